@@ -1,0 +1,106 @@
+namespace Roadwise.Engine.Core;
+
+/// <summary>
+/// A set of root objects loaded together. A scene under construction is not live: its objects get
+/// no Awake or OnEnable until <see cref="GoLive"/>, so that a loader can wire every field first.
+/// </summary>
+public sealed class Scene
+{
+    internal readonly List<GameObject> RootList = new();
+
+    internal Scene(World world, string name, int buildIndex)
+    {
+        World = world;
+        Name = name;
+        BuildIndex = buildIndex;
+    }
+
+    public World World { get; }
+    public string Name { get; }
+
+    /// <summary>Index in the build list, or -1 for a scene that was not loaded from it.</summary>
+    public int BuildIndex { get; }
+
+    /// <summary>Seeded random source of this scene.</summary>
+    public Random Random { get; internal set; } = new(0);
+
+    public bool IsLive { get; private set; }
+    public bool IsUnloaded { get; internal set; }
+
+    public IReadOnlyList<GameObject> Roots => RootList;
+
+    /// <summary>Creates an object under <paramref name="parent"/>, or as a root when it is null.</summary>
+    public GameObject CreateObject(string name, GameObject? parent = null)
+    {
+        var go = new GameObject(parent?.Scene ?? this, name);
+        if (parent == null) go.Scene.RootList.Add(go);
+        else parent.ChildList.Add(go);
+        go.SetParentInitial(parent);
+        go.RefreshHierarchyActive();
+        return go;
+    }
+
+    /// <summary>Makes the scene live: every active object gets Awake and OnEnable, parents first.</summary>
+    public void GoLive()
+    {
+        if (IsLive) return;
+        IsLive = true;
+        for (int i = 0; i < RootList.Count; i++) RootList[i].RefreshHierarchyActive();
+    }
+
+    /// <summary>Every object of the scene, depth first, active or not.</summary>
+    public IEnumerable<GameObject> AllObjects()
+    {
+        var stack = new Stack<GameObject>();
+        for (int i = RootList.Count - 1; i >= 0; i--) stack.Push(RootList[i]);
+        while (stack.Count > 0)
+        {
+            var go = stack.Pop();
+            yield return go;
+            for (int i = go.ChildList.Count - 1; i >= 0; i--) stack.Push(go.ChildList[i]);
+        }
+    }
+
+    /// <summary>The object at a path of names from a root ("Road/StopLine"), or null.</summary>
+    public GameObject? FindPath(string path)
+    {
+        int slash = path.IndexOf('/');
+        string rootName = slash < 0 ? path : path[..slash];
+        foreach (var root in RootList)
+        {
+            if (root.Name != rootName) continue;
+            if (slash < 0) return root;
+            var found = root.FindChild(path[(slash + 1)..]);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>The first object with that name; an active one is preferred over an inactive one.</summary>
+    public GameObject? Find(string name)
+    {
+        GameObject? inactive = null;
+        foreach (var go in AllObjects())
+        {
+            if (go.Name != name || go.IsDestroyed) continue;
+            if (go.ActiveInHierarchy) return go;
+            inactive ??= go;
+        }
+        return inactive;
+    }
+
+    /// <summary>The first object with that tag; an active one is preferred over an inactive one.</summary>
+    public GameObject? FindWithTag(string tag)
+    {
+        GameObject? inactive = null;
+        foreach (var go in AllObjects())
+        {
+            if (go.Tag != tag || go.IsDestroyed) continue;
+            if (go.ActiveInHierarchy) return go;
+            inactive ??= go;
+        }
+        return inactive;
+    }
+
+    public override string ToString() => $"{Name} (build index {BuildIndex})";
+}

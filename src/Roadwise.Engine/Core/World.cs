@@ -1,0 +1,296 @@
+using Roadwise.Engine.Audio;
+using Roadwise.Engine.Diagnostics;
+using Roadwise.Engine.Input;
+using Roadwise.Engine.Physics;
+using Roadwise.Engine.Scheduling;
+using Roadwise.Engine.Storage;
+
+namespace Roadwise.Engine.Core;
+
+/// <summary>
+/// The running game: the active scene, the objects kept across loads, the clock, the scheduler and
+/// the engine's systems. One frame, <see cref="Step"/>, always runs in this order:
+/// <list type="number">
+/// <item>the clock advances by the (capped) frame time; input is sampled;</item>
+/// <item>a scene load that was requested earlier completes (the old scene is unloaded first);</item>
+/// <item>Start of every component that is live and not yet started;</item>
+/// <item>zero or more fixed steps of 0.02 s: FixedUpdate, the physics step, then trigger and collision notifications;</item>
+/// <item>Update;</item>
+/// <item>delayed calls and timed sequences that are due;</item>
+/// <item>LateUpdate;</item>
+/// <item>objects and components destroyed during the frame are removed (OnDisable, OnDestroy).</item>
+/// </list>
+/// The renderer draws after <see cref="Step"/> returns. Everything runs on one thread.
+/// </summary>
+public sealed class World
+{
+    private readonly List<Component> _updaters = new();
+    private readonly List<Component> _fixedUpdaters = new();
+    private readonly List<Component> _lateUpdaters = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _startBuffer = new();
+    private readonly List<GameObject> _destroyObjects = new();
+    private readonly List<Component> _destroyComponents = new();
+    private readonly HashSet<Component> _inLists = new(ReferenceEqualityComparer.Instance);
+    private bool _listsDirty;
+
+    public World(IPreferenceStore? prefs = null, DiagnosticLog? log = null)
+    {
+        Prefs = prefs ?? new MemoryPreferenceStore();
+        Log = log ?? new DiagnosticLog();
+        Kept = new Scene(this, "(kept across loads)", -1);
+        Kept.GoLive();
+        ActiveScene = new Scene(this, "(empty)", -1);
+        ActiveScene.GoLive();
+        Physics = new PhysicsWorld(this);
+        Audio = new AudioSystem(this);
+        Input = new InputState();
+        Scenes = new SceneManager(this);
+    }
+
+    public Clock Clock { get; } = new();
+    public Scheduler Scheduler { get; } = new();
+    public IPreferenceStore Prefs { get; }
+    public DiagnosticLog Log { get; }
+    public PhysicsWorld Physics { get; }
+    public AudioSystem Audio { get; }
+    public InputState Input { get; }
+    public SceneManager Scenes { get; }
+
+    /// <summary>Platform services (the vehicle package, the URL opener, ...) that the app wires in.</summary>
+    public ServiceRegistry Services { get; } = new();
+
+    /// <summary>The scene that was loaded last.</summary>
+    public Scene ActiveScene { get; internal set; }
+
+    /// <summary>Holds the objects kept across scene loads.</summary>
+    public Scene Kept { get; }
+
+    /// <summary>Seed of the per-scene random sources.</summary>
+    public int Seed { get; set; }
+
+    /// <summary>Set by <see cref="Quit"/>; the app's frame loop ends when it sees it.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Raised every time a scene has finished loading and gone live.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Asks the app to end after this frame.</summary>
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Creates a new object in the active scene.</summary>
+    public GameObject CreateObject(string name, GameObject? parent = null) => ActiveScene.CreateObject(name, parent);
+
+    /// <summary>Finds an object by name in the active scene, then among the kept objects.</summary>
+    public GameObject? Find(string name) => ActiveScene.Find(name) ?? Kept.Find(name);
+
+    /// <summary>Finds an object by tag in the active scene, then among the kept objects.</summary>
+    public GameObject? FindWithTag(string tag) => ActiveScene.FindWithTag(tag) ?? Kept.FindWithTag(tag);
+
+    /// <summary>Keeps a root object (and everything under it) alive across scene loads.</summary>
+    public void DontDestroyOnLoad(GameObject go)
+    {
+        while (go.Parent != null) go = go.Parent;
+        if (go.Scene == Kept) return;
+        go.Scene.RootList.Remove(go);
+        go.MoveToScene(Kept);
+        Kept.RootList.Add(go);
+    }
+
+    /// <summary>Destroys an object and everything under it at the end of the frame.</summary>
+    public void Destroy(GameObject go)
+    {
+        if (go.DestroyQueued || go.IsDestroyed) return;
+        go.DestroyQueued = true;
+        _destroyObjects.Add(go);
+    }
+
+    /// <summary>Removes one component at the end of the frame.</summary>
+    public void Destroy(Component c)
+    {
+        if (c.Destroyed || _destroyComponents.Contains(c)) return;
+        _destroyComponents.Add(c);
+    }
+
+    /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds of real time (see the class summary for the order).</summary>
+    public void Step(float deltaTime)
+    {
+        Clock.BeginFrame(deltaTime);
+        Scheduler.SetTime(Clock.TimeAsDouble, Clock.FrameCount);
+        Input.BeginFrame();
+        Scenes.CompletePendingLoad();
+        RunStarts();
+
+        while (Clock.TryBeginFixedStep())
+        {
+            for (int i = 0; i < _fixedUpdaters.Count; i++)
+            {
+                var c = _fixedUpdaters[i];
+                if (c.Live && c.Started) c.FixedUpdate();
+            }
+            Physics.Step(Clock.FixedDeltaTime);
+            Physics.DispatchEvents();
+        }
+
+        for (int i = 0; i < _updaters.Count; i++)
+        {
+            var c = _updaters[i];
+            if (c.Live && c.Started) c.Update();
+        }
+
+        Scheduler.RunDue(Clock.TimeAsDouble, Clock.FrameCount);
+
+        for (int i = 0; i < _lateUpdaters.Count; i++)
+        {
+            var c = _lateUpdaters[i];
+            if (c.Live && c.Started) c.LateUpdate();
+        }
+
+        Audio.Update();
+        FlushDestroyed();
+        if (_listsDirty) CompactLists();
+    }
+
+    /// <summary>Runs frames of <paramref name="frameTime"/> until <paramref name="seconds"/> of game time have passed.</summary>
+    public void RunFor(float seconds, float frameTime = 1f / 60f)
+    {
+        int frames = (int)Math.Round(seconds / frameTime);
+        for (int i = 0; i < frames; i++) Step(frameTime);
+    }
+
+    private void RunStarts()
+    {
+        if (_pendingStart.Count == 0) return;
+        // Components that become live during a Start get started in this same pass.
+        while (_pendingStart.Count > 0)
+        {
+            _startBuffer.Clear();
+            _startBuffer.AddRange(_pendingStart);
+            _pendingStart.Clear();
+            foreach (var c in _startBuffer)
+            {
+                if (c.Started || c.Destroyed) continue;
+                if (!c.Live) { c.StartQueued = false; continue; }
+                c.Started = true;
+                c.StartQueued = false;
+                c.Start();
+            }
+        }
+        _startBuffer.Clear();
+    }
+
+    internal void OnComponentAdded(Component c) { }
+
+    internal void OnComponentLive(Component c)
+    {
+        if (!c.Started && !c.StartQueued)
+        {
+            c.StartQueued = true;
+            _pendingStart.Add(c);
+        }
+        if (_inLists.Add(c))
+        {
+            var info = ComponentTypeInfo.Of(c.GetType());
+            if (info.HasUpdate) _updaters.Add(c);
+            if (info.HasFixedUpdate) _fixedUpdaters.Add(c);
+            if (info.HasLateUpdate) _lateUpdaters.Add(c);
+        }
+        Physics.OnComponentLive(c);
+        Audio.OnComponentLive(c);
+    }
+
+    internal void OnComponentNotLive(Component c)
+    {
+        _listsDirty = true;
+        Physics.OnComponentNotLive(c);
+        Audio.OnComponentNotLive(c);
+    }
+
+    internal void OnActiveChanged(GameObject go) => Physics.OnActiveChanged(go);
+
+    private void CompactLists()
+    {
+        _listsDirty = false;
+        Compact(_updaters);
+        Compact(_fixedUpdaters);
+        Compact(_lateUpdaters);
+        // Drop membership of components that are no longer live so they can be re-added later.
+        _inLists.RemoveWhere(c => !c.Live);
+    }
+
+    private static void Compact(List<Component> list)
+    {
+        int w = 0;
+        for (int r = 0; r < list.Count; r++)
+        {
+            if (!list[r].Live) continue;
+            list[w++] = list[r];
+        }
+        if (w < list.Count) list.RemoveRange(w, list.Count - w);
+    }
+
+    private void FlushDestroyed()
+    {
+        // Destroy callbacks may destroy more; keep going until nothing is queued.
+        while (_destroyObjects.Count > 0 || _destroyComponents.Count > 0)
+        {
+            if (_destroyComponents.Count > 0)
+            {
+                var comps = _destroyComponents.ToArray();
+                _destroyComponents.Clear();
+                foreach (var c in comps) DestroyComponentNow(c);
+            }
+            if (_destroyObjects.Count > 0)
+            {
+                var objs = _destroyObjects.ToArray();
+                _destroyObjects.Clear();
+                foreach (var go in objs) DestroyObjectNow(go);
+            }
+        }
+    }
+
+    internal void DestroyObjectNow(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        // Children go first, as an unloading subtree would.
+        for (int i = go.ChildList.Count - 1; i >= 0; i--) DestroyObjectNow(go.ChildList[i]);
+        go.IsDestroyed = true;
+        go.RefreshHierarchyActive();
+        foreach (var c in go.Components.ToArray()) DestroyComponentNow(c);
+        go.DetachForDestroy();
+        Physics.OnObjectDestroyed(go);
+    }
+
+    internal void DestroyComponentNow(Component c)
+    {
+        if (c.Destroyed) return;
+        if (c.Live)
+        {
+            c.Live = false;
+            c.OnDisable();
+            OnComponentNotLive(c);
+        }
+        c.Destroyed = true;
+        Scheduler.CancelOwner(c);
+        if (c.Awoken) c.OnDestroy();
+        _listsDirty = true;
+        if (!c.GameObject.IsDestroyed) c.GameObject.RemoveComponentEntry(c);
+        Physics.OnComponentDestroyed(c);
+    }
+
+    /// <summary>Unloads a scene at once: every object is destroyed and its pending work cancelled.</summary>
+    internal void UnloadScene(Scene scene)
+    {
+        Scheduler.CancelScene(scene);
+        foreach (var root in scene.Roots.ToArray()) DestroyObjectNow(root);
+        scene.IsUnloaded = true;
+        _destroyObjects.RemoveAll(g => g.Scene == scene);
+        _destroyComponents.RemoveAll(c => c.GameObject.Scene == scene);
+        CompactLists();
+    }
+
+    internal void RaiseSceneLoaded(Scene scene) => SceneLoaded?.Invoke(scene);
+
+    internal Scene NewScene(string name, int buildIndex) =>
+        new(this, name, buildIndex) { Random = new Random(unchecked(Seed * 7919 + buildIndex)) };
+}

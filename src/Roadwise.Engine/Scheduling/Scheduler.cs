@@ -1,0 +1,260 @@
+using System.Reflection;
+using Roadwise.Engine.Core;
+
+namespace Roadwise.Engine.Scheduling;
+
+/// <summary>
+/// Delayed calls by name and timed sequences, advanced by the game time it is given.
+/// <para>
+/// When things fire: a delayed call scheduled at game time T with delay D is due at T + D and runs
+/// in the first scheduler pass whose time is at least that (within a microsecond). A repeating call
+/// is due again one interval after its previous due time, and runs at most once per pass. Calls due
+/// in the same pass run in order of due time, then in the order they were scheduled. A call
+/// scheduled during the pass that is already due (delay 0) runs in the same pass.
+/// </para>
+/// <para>
+/// Owners: pending calls and sequences keep running while their owner is disabled or its object
+/// inactive; destroying the owner, or unloading its scene, cancels them.
+/// </para>
+/// </summary>
+public sealed class Scheduler
+{
+    private const double Tolerance = 1e-6;
+
+    private struct Entry
+    {
+        public Component Owner;
+        public string Name;
+        public Action<Component> Call;
+        public double Due;
+        public float Interval; // < 0: once
+        public long Seq;
+        public long LastPass;
+        public bool Dead;
+    }
+
+    private static readonly Dictionary<(Type, string), Action<Component>> s_methods = new();
+    private static readonly MethodInfo s_wrap = typeof(Scheduler).GetMethod(nameof(Wrap), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private readonly List<Entry> _entries = new();
+    private readonly List<int> _due = new();
+    private readonly List<Sequence> _sequences = new();
+    private readonly DueComparer _comparer;
+    private long _seq;
+    private long _pass;
+    private double _now;
+    private long _frame;
+    private bool _inPass;
+
+    public Scheduler() => _comparer = new DueComparer(_entries);
+
+    /// <summary>Number of delayed calls that are still pending.</summary>
+    public int PendingCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var e in _entries) if (!e.Dead) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Number of timed sequences still running.</summary>
+    public int SequenceCount => _sequences.Count;
+
+    /// <summary>Schedules <paramref name="owner"/>'s parameterless operation <paramref name="name"/>.</summary>
+    /// <exception cref="InvalidOperationException">The owner's type has no such operation.</exception>
+    public void Schedule(Component owner, string name, float delay, float interval)
+    {
+        var call = Resolve(owner.GetType(), name);
+        _entries.Add(new Entry
+        {
+            Owner = owner, Name = name, Call = call, Due = _now + Math.Max(0f, delay),
+            Interval = interval < 0f ? -1f : interval, Seq = _seq++, LastPass = -1,
+        });
+    }
+
+    /// <summary>Cancels the owner's pending calls with that name, or all of them when it is null.</summary>
+    public void Cancel(Component owner, string? name)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_entries);
+        for (int i = 0; i < span.Length; i++)
+            if (span[i].Owner == owner && (name == null || span[i].Name == name)) span[i].Dead = true;
+    }
+
+    public bool IsPending(Component owner, string name)
+    {
+        foreach (var e in _entries)
+            if (!e.Dead && e.Owner == owner && e.Name == name) return true;
+        return false;
+    }
+
+    /// <summary>Starts a sequence: its first step runs now, up to its first wait.</summary>
+    public Sequence StartSequence(Component owner, IEnumerator<Wait> routine)
+    {
+        var seq = new Sequence(owner, routine);
+        if (Advance(seq)) _sequences.Add(seq);
+        return seq;
+    }
+
+    public void StopSequence(Sequence? seq)
+    {
+        if (seq != null) seq.Stopped = true;
+    }
+
+    public void StopSequences(Component owner)
+    {
+        foreach (var s in _sequences) if (s.Owner == owner) s.Stopped = true;
+    }
+
+    /// <summary>Cancels every call and sequence owned by a component of <paramref name="scene"/>.</summary>
+    public void CancelScene(Scene scene)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_entries);
+        for (int i = 0; i < span.Length; i++)
+            if (span[i].Owner.GameObject.Scene == scene) span[i].Dead = true;
+        foreach (var s in _sequences) if (s.Owner.GameObject.Scene == scene) s.Stopped = true;
+        Compact();
+    }
+
+    /// <summary>Cancels everything owned by one component (it is being destroyed).</summary>
+    public void CancelOwner(Component owner)
+    {
+        Cancel(owner, null);
+        StopSequences(owner);
+    }
+
+    /// <summary>Sets the current time without running anything (used before the first pass).</summary>
+    internal void SetTime(double now, long frame)
+    {
+        _now = now;
+        _frame = frame;
+    }
+
+    /// <summary>Runs every delayed call and sequence step that is due at <paramref name="now"/>.</summary>
+    public void RunDue(double now, long frame)
+    {
+        _now = now;
+        _frame = frame;
+        _pass++;
+        _inPass = true;
+        try
+        {
+            // Calls scheduled by the calls of this pass with no delay run in the same pass.
+            for (int round = 0; round < 64; round++)
+            {
+                _due.Clear();
+                for (int i = 0; i < _entries.Count; i++)
+                {
+                    var e = _entries[i];
+                    if (!e.Dead && e.LastPass != _pass && e.Due <= now + Tolerance) _due.Add(i);
+                }
+                if (_due.Count == 0) break;
+                _due.Sort(_comparer);
+                for (int k = 0; k < _due.Count; k++) Fire(_due[k]);
+            }
+            RunSequences(now, frame);
+        }
+        finally
+        {
+            _inPass = false;
+        }
+        Compact();
+    }
+
+    private void Fire(int index)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_entries);
+        ref var e = ref span[index];
+        if (e.Dead) return;
+        e.LastPass = _pass;
+        var owner = e.Owner;
+        var call = e.Call;
+        if (e.Interval < 0f) e.Dead = true;
+        else e.Due += Math.Max(e.Interval, 1e-4);
+        if (owner.Destroyed) { e.Dead = true; return; }
+        call(owner);
+    }
+
+    private void RunSequences(double now, long frame)
+    {
+        // Sequences started during this loop were already advanced once by StartSequence.
+        int count = _sequences.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var s = _sequences[i];
+            if (s.Stopped) continue;
+            bool due = s.ResumeFrame > 0 ? frame >= s.ResumeFrame : s.ResumeAt <= now + Tolerance;
+            if (due) Advance(s);
+        }
+    }
+
+    private bool Advance(Sequence s)
+    {
+        if (s.Stopped || s.Owner.Destroyed) { s.Stopped = true; return false; }
+        if (!s.Routine.MoveNext()) { s.Stopped = true; return false; }
+        var wait = s.Routine.Current;
+        if (wait.IsNextFrame) { s.ResumeFrame = _frame + 1; s.ResumeAt = 0; }
+        else { s.ResumeFrame = 0; s.ResumeAt = _now + Math.Max(0f, wait.SecondsToWait); }
+        return true;
+    }
+
+    private void Compact()
+    {
+        if (_inPass) return;
+        int w = 0;
+        for (int r = 0; r < _entries.Count; r++)
+        {
+            if (_entries[r].Dead) continue;
+            if (w != r) _entries[w] = _entries[r];
+            w++;
+        }
+        if (w < _entries.Count) _entries.RemoveRange(w, _entries.Count - w);
+        w = 0;
+        for (int r = 0; r < _sequences.Count; r++)
+        {
+            if (_sequences[r].Stopped) continue;
+            if (w != r) _sequences[w] = _sequences[r];
+            w++;
+        }
+        if (w < _sequences.Count) _sequences.RemoveRange(w, _sequences.Count - w);
+    }
+
+    /// <summary>Looks up (once per type and name) a parameterless instance method to call by name.</summary>
+    public static Action<Component> Resolve(Type type, string name)
+    {
+        lock (s_methods)
+        {
+            if (s_methods.TryGetValue((type, name), out var cached)) return cached;
+            MethodInfo? method = null;
+            for (var t = type; t != null && method == null; t = t.BaseType)
+                method = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
+                    null, Type.EmptyTypes, null);
+            if (method == null || method.ReturnType != typeof(void))
+                throw new InvalidOperationException($"{type.Name} has no parameterless operation named '{name}' to call by name.");
+            var call = (Action<Component>)s_wrap.MakeGenericMethod(method.DeclaringType!).Invoke(null, new object[] { method })!;
+            s_methods[(type, name)] = call;
+            return call;
+        }
+    }
+
+    private static Action<Component> Wrap<T>(MethodInfo method) where T : Component
+    {
+        var typed = method.CreateDelegate<Action<T>>();
+        return c => typed((T)c);
+    }
+
+    private sealed class DueComparer : IComparer<int>
+    {
+        private readonly List<Entry> _entries;
+        public DueComparer(List<Entry> entries) => _entries = entries;
+
+        public int Compare(int a, int b)
+        {
+            var ea = _entries[a];
+            var eb = _entries[b];
+            int c = ea.Due.CompareTo(eb.Due);
+            return c != 0 ? c : ea.Seq.CompareTo(eb.Seq);
+        }
+    }
+}
