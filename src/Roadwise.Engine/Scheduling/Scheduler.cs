@@ -67,6 +67,7 @@ public sealed class Scheduler
     public void Schedule(Component owner, string name, float delay, float interval)
     {
         var call = Resolve(owner.GetType(), name);
+        if (owner.Destroyed) return; // nothing runs for a destroyed owner
         _entries.Add(new Entry
         {
             Owner = owner, Name = name, Call = call, Due = _now + Math.Max(0f, delay),
@@ -93,6 +94,7 @@ public sealed class Scheduler
     public Sequence StartSequence(Component owner, IEnumerator<Wait> routine)
     {
         var seq = new Sequence(owner, routine);
+        if (owner.Destroyed) { seq.Stopped = true; return seq; }
         if (Advance(seq)) _sequences.Add(seq);
         return seq;
     }
