@@ -2,12 +2,14 @@ namespace Roadwise.Engine.Diagnostics;
 
 /// <summary>
 /// The game's diagnostic log: one line of text or one number per call. Lines go to every sink
-/// (standard output and the log file in the app; a list in tests).
+/// (standard output and the log file in the app; a list in tests) and the latest ones stay in
+/// <see cref="Lines"/>, so tests and the command line can read what was written.
 /// </summary>
 public sealed class DiagnosticLog
 {
     private readonly List<Action<string>> _sinks = new();
     private readonly List<string> _recent = new();
+    private readonly object _gate = new();
 
     /// <summary>How many of the latest lines are kept in <see cref="Lines"/>.</summary>
     public int Keep { get; set; } = 10_000;
@@ -15,23 +17,59 @@ public sealed class DiagnosticLog
     /// <summary>The latest lines, oldest first.</summary>
     public IReadOnlyList<string> Lines => _recent;
 
-    public void AddSink(Action<string> sink) => _sinks.Add(sink);
+    /// <summary>Sends every later line to <paramref name="sink"/> as well; disposing the result removes it.</summary>
+    public IDisposable AddSink(Action<string> sink)
+    {
+        lock (_gate) _sinks.Add(sink);
+        return new Removal(this, sink);
+    }
 
+    public void RemoveSink(Action<string> sink)
+    {
+        lock (_gate) _sinks.Remove(sink);
+    }
+
+    /// <summary>Writes one line (a line break inside it is kept as written).</summary>
     public void Write(string line)
     {
-        if (_recent.Count >= Keep) _recent.RemoveAt(0);
-        _recent.Add(line);
-        foreach (var s in _sinks) s(line);
+        lock (_gate)
+        {
+            if (_recent.Count >= Keep && _recent.Count > 0) _recent.RemoveRange(0, _recent.Count - Keep + 1);
+            _recent.Add(line);
+            // A sink that throws must not stop the game or the other sinks.
+            for (int i = 0; i < _sinks.Count; i++)
+            {
+                try { _sinks[i](line); }
+                catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException) { }
+            }
+        }
     }
 
     public void Write(int number) => Write(number.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
-    public bool Contains(string line) => _recent.Contains(line);
+    public bool Contains(string line)
+    {
+        lock (_gate) return _recent.Contains(line);
+    }
 
     public int Count(string line)
     {
-        int n = 0;
-        foreach (var l in _recent) if (l == line) n++;
-        return n;
+        lock (_gate)
+        {
+            int n = 0;
+            foreach (var l in _recent) if (l == line) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Forgets the kept lines (the sinks stay).</summary>
+    public void Clear()
+    {
+        lock (_gate) _recent.Clear();
+    }
+
+    private sealed class Removal(DiagnosticLog log, Action<string> sink) : IDisposable
+    {
+        public void Dispose() => log.RemoveSink(sink);
     }
 }

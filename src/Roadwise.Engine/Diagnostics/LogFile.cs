@@ -1,0 +1,73 @@
+using System.Globalization;
+using System.Text;
+
+namespace Roadwise.Engine.Diagnostics;
+
+/// <summary>
+/// Appends the lines of a <see cref="DiagnosticLog"/> to a file, each prefixed with its UTC time
+/// and flushed at once, so the file is complete up to the last line even after a crash. A log file
+/// that cannot be opened or written never stops the game: the log says so once and goes on
+/// without the file.
+/// </summary>
+public sealed class LogFile : IDisposable
+{
+    private readonly StreamWriter _writer;
+    private readonly IDisposable _subscription;
+    private readonly DiagnosticLog _log;
+    private bool _broken;
+
+    private LogFile(string path, StreamWriter writer, DiagnosticLog log)
+    {
+        Path = path;
+        _writer = writer;
+        _log = log;
+        _subscription = log.AddSink(WriteLine);
+    }
+
+    /// <summary>The log file.</summary>
+    public string Path { get; }
+
+    /// <summary>Starts appending the lines of <paramref name="log"/> to <paramref name="path"/>; null (with a log line) when it cannot be opened.</summary>
+    public static LogFile? Open(string path, DiagnosticLog log)
+    {
+        try
+        {
+            var full = System.IO.Path.GetFullPath(path);
+            var folder = System.IO.Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            var stream = new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            var writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true, NewLine = "\n" };
+            return new LogFile(full, writer, log);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            log.Write($"Cannot open the log file {path} ({e.Message}); the log goes to standard output only.");
+            return null;
+        }
+    }
+
+    private void WriteLine(string line)
+    {
+        if (_broken) return;
+        try
+        {
+            _writer.Write(DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            _writer.Write(' ');
+            _writer.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+        {
+            // Stop writing here before reporting it, or the report would come back to this sink.
+            _broken = true;
+            _subscription.Dispose();
+            _log.Write($"Writing the log file {Path} failed ({e.Message}); the log goes to standard output only.");
+        }
+    }
+
+    public void Dispose()
+    {
+        _subscription.Dispose();
+        try { _writer.Dispose(); }
+        catch (IOException) { }
+    }
+}

@@ -1,0 +1,218 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text.Json;
+using Roadwise.Engine.Diagnostics;
+
+namespace Roadwise.Engine.Storage;
+
+/// <summary>
+/// The preference store kept in a small JSON file (one object of integers, keys sorted). Every
+/// write that changes a value rewrites the file atomically: the new content goes to a temporary
+/// file in the same folder, is flushed to disk, renamed over the old file, and the folder itself is
+/// flushed, so a crash or power loss at any moment leaves either the old or the new file.
+/// <para>
+/// A damaged or unreadable file is renamed aside with a timestamp (for example
+/// <c>prefs.json.damaged-20261223T054500Z</c>), the log says so, and the store starts empty. When
+/// the file cannot be written (a read-only folder, a full disk) the store says so once and keeps
+/// working from memory; later writes keep trying.
+/// </para>
+/// </summary>
+public sealed class FilePreferenceStore : IPreferenceStore
+{
+    private const string TempSuffix = ".tmp";
+    private const string DamagedMarker = ".damaged-";
+
+    private readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly DiagnosticLog? _log;
+    private readonly ArrayBufferWriter<byte> _buffer = new(1024);
+    private readonly string _folder;
+    private readonly string _tempPath;
+    private bool _neverWrite;
+    private bool _failing;
+
+    /// <summary>Opens the store at <paramref name="path"/>, reading what is there; problems go to <paramref name="log"/>.</summary>
+    public FilePreferenceStore(string path, DiagnosticLog? log = null)
+    {
+        FilePath = Path.GetFullPath(path);
+        _folder = Path.GetDirectoryName(FilePath) ?? ".";
+        _tempPath = FilePath + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + TempSuffix;
+        _log = log;
+        RemoveStrayTempFiles();
+        Load();
+    }
+
+    /// <summary>The preference file.</summary>
+    public string FilePath { get; }
+
+    /// <summary>False while the latest change could not be written to the file (values are then kept in memory only).</summary>
+    public bool IsSaved { get; private set; } = true;
+
+    /// <summary>Where a damaged file was moved on opening, or null.</summary>
+    public string? SetAsidePath { get; private set; }
+
+    public int GetInt(string key) => _values.TryGetValue(key, out var v) ? v : 0;
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        // Flags are written often with the value they already have; only a real change touches the disk.
+        if (_values.TryGetValue(key, out var old) && old == value) return;
+        _values[key] = value;
+        Persist();
+    }
+
+    public IReadOnlyDictionary<string, int> Snapshot() => new SortedDictionary<string, int>(_values, StringComparer.Ordinal);
+
+    private void Load()
+    {
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(FilePath))
+            {
+                if (Directory.Exists(FilePath)) throw new IOException("it is a folder, not a file");
+                return;
+            }
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SetAside($"cannot be read ({e.Message})");
+            return;
+        }
+
+        if (!TryParse(bytes, _values, out var problem))
+        {
+            _values.Clear();
+            SetAside(problem);
+        }
+    }
+
+    /// <summary>Reads a preference file's content; false with a reason when it is not an object of 32-bit integers.</summary>
+    internal static bool TryParse(ReadOnlySpan<byte> bytes, IDictionary<string, int> into, out string problem)
+    {
+        problem = "";
+        try
+        {
+            var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
+            if (!reader.Read()) { problem = "it is empty"; return false; }
+            if (reader.TokenType != JsonTokenType.StartObject) { problem = "it is not a JSON object"; return false; }
+            while (reader.Read())
+            {
+                if (reader.TokenType == JsonTokenType.EndObject)
+                {
+                    if (reader.Read()) { problem = "there is more after the object"; return false; }
+                    return true;
+                }
+                string key = reader.GetString()!;
+                reader.Read();
+                if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out int value))
+                {
+                    problem = $"the value of \"{key}\" is not a 32-bit integer";
+                    return false;
+                }
+                into[key] = value;
+            }
+            problem = "it ends in the middle";
+            return false;
+        }
+        catch (JsonException e)
+        {
+            problem = $"it is not valid JSON (line {(e.LineNumber ?? 0) + 1}: {FirstSentence(e.Message)})";
+            return false;
+        }
+        catch (InvalidOperationException e)
+        {
+            problem = $"it is not valid JSON ({e.Message})";
+            return false;
+        }
+    }
+
+    private void SetAside(string problem)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var target = FilePath + DamagedMarker + stamp;
+        for (int n = 1; File.Exists(target) || Directory.Exists(target); n++)
+            target = FilePath + DamagedMarker + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(FilePath, target);
+            DirectorySync.TryFlush(_folder);
+            SetAsidePath = target;
+            _log?.Write($"The preference file {FilePath} is damaged: {problem}. It was moved to {target}; starting from empty preferences.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The file stays where it is and is never overwritten, so nothing in it is lost.
+            _neverWrite = true;
+            IsSaved = false;
+            _log?.Write($"The preference file {FilePath} is damaged: {problem}. It could not be moved aside ({e.Message}), so it is left untouched and preferences are kept in memory for this run only.");
+        }
+    }
+
+    private void Persist()
+    {
+        if (_neverWrite) return;
+        try
+        {
+            Serialize();
+            Directory.CreateDirectory(_folder);
+            using (var file = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
+            {
+                file.Write(_buffer.WrittenSpan);
+                file.Flush(flushToDisk: true);
+            }
+            File.Move(_tempPath, FilePath, overwrite: true);
+            DirectorySync.TryFlush(_folder);
+            IsSaved = true;
+            if (_failing)
+            {
+                _failing = false;
+                _log?.Write($"Preferences are saved to {FilePath} again.");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            IsSaved = false;
+            TryDelete(_tempPath);
+            if (_failing) return;
+            _failing = true;
+            _log?.Write($"Cannot save preferences to {FilePath} ({e.Message}); changes are kept in memory for this run only.");
+        }
+    }
+
+    private void Serialize()
+    {
+        _buffer.ResetWrittenCount();
+        using var json = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true });
+        json.WriteStartObject();
+        foreach (var (key, value) in _values) json.WriteNumber(key, value);
+        json.WriteEndObject();
+        json.Flush();
+        _buffer.Write("\n"u8);
+    }
+
+    private void RemoveStrayTempFiles()
+    {
+        // A temporary file left by a crash before its rename holds nothing the real file lacks.
+        try
+        {
+            if (!Directory.Exists(_folder)) return;
+            var prefix = Path.GetFileName(FilePath) + ".";
+            foreach (var stray in Directory.EnumerateFiles(_folder, prefix + "*" + TempSuffix)) TryDelete(stray);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private static string FirstSentence(string message)
+    {
+        int dot = message.IndexOf(". ", StringComparison.Ordinal);
+        return dot < 0 ? message.TrimEnd('.') : message[..dot];
+    }
+}

@@ -1,0 +1,24 @@
+using Roadwise.Engine.Storage;
+
+namespace Roadwise.Engine.Tests;
+
+/// <summary>
+/// Entry point of the test assembly when it is started as a program, so that a test can open the
+/// preference store from a second, fresh process: <c>probe-prefs FILE [KEY=VALUE...]</c> writes the
+/// pairs, then prints every stored pair as KEY=VALUE lines.
+/// </summary>
+public static class ProbeProgram
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length < 2 || args[0] != "probe-prefs") return 2;
+        var store = new FilePreferenceStore(args[1]);
+        foreach (var pair in args.Skip(2))
+        {
+            var eq = pair.IndexOf('=');
+            store.SetInt(pair[..eq], int.Parse(pair[(eq + 1)..], System.Globalization.CultureInfo.InvariantCulture));
+        }
+        foreach (var (key, value) in store.Snapshot()) Console.WriteLine($"{key}={value}");
+        return 0;
+    }
+}
