@@ -1,0 +1,18 @@
+using Roadwise.Engine.Core;
+using Roadwise.Engine.Physics;
+
+namespace Roadwise.Game.Rules;
+
+/// <summary>What every rule check shares: only the player's car counts.</summary>
+internal static class RuleCheck
+{
+    /// <summary>The tag of the player's car.</summary>
+    public const string PlayerTag = "Player";
+
+    /// <summary>True when <paramref name="other"/> belongs to an object tagged "Player".</summary>
+    public static bool IsPlayer(Collider? other) => other?.GameObject is { } go && go.Tag == PlayerTag;
+
+    public static void Show(GameObject? message) => message?.SetActive(true);
+
+    public static void Hide(GameObject? message) => message?.SetActive(false);
+}

@@ -1,0 +1,49 @@
+using Roadwise.Engine.Core;
+using Roadwise.Engine.Physics;
+using Roadwise.Engine.Scheduling;
+using Roadwise.Platform;
+
+namespace Roadwise.Game.Rules;
+
+/// <summary>
+/// A speed trap. When the player's car enters the volume faster than <see cref="LimitKmh"/> it shows
+/// <see cref="OverSpeed_Txt"/> and logs "Speed Greater than 20" (the line keeps its old wording);
+/// otherwise <see cref="NormalSpeed_Txt"/>. Every entry is judged, and each hides both messages 1 s
+/// later. No sound.
+/// </summary>
+public sealed class SpeedCheckingTrigger : Component
+{
+    /// <summary>The limit of every speed trap; exactly the limit is still within it.</summary>
+    public const float LimitKmh = 40f;
+
+    public const string OverSpeedLine = "Speed Greater than 20";
+
+    public GameObject? OverSpeed_Txt;
+    public GameObject? NormalSpeed_Txt;
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (!RuleCheck.IsPlayer(other)) return;
+        float speed = World.Services.Get<IVehiclePackage>()?.ActiveVehicle?.SpeedKmh ?? 0f;
+        if (speed > LimitKmh)
+        {
+            World.Log.Write(OverSpeedLine);
+            RuleCheck.Show(OverSpeed_Txt);
+            RuleCheck.Hide(NormalSpeed_Txt);
+        }
+        else
+        {
+            RuleCheck.Hide(OverSpeed_Txt);
+            RuleCheck.Show(NormalSpeed_Txt);
+        }
+        StartCoroutine(SpeedCheckDelay());
+    }
+
+    /// <summary>Hides both messages 1 s after the entry that started it.</summary>
+    public IEnumerator<Wait> SpeedCheckDelay()
+    {
+        yield return Wait.Seconds(1f);
+        RuleCheck.Hide(OverSpeed_Txt);
+        RuleCheck.Hide(NormalSpeed_Txt);
+    }
+}
