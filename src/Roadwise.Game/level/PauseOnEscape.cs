@@ -1,0 +1,42 @@
+using Roadwise.Engine.Core;
+using Roadwise.Engine.Input;
+
+namespace Roadwise.Game.Level;
+
+/// <summary>
+/// The desktop's ways to pause: Escape works as the pause button while the driving screen is up
+/// (the pause button is visible), and pressing it again on the pause panel drives on. Losing the
+/// window's focus pauses the same way, once per loss. Placed in a level scene next to the
+/// <see cref="GameController"/>, or anywhere (it then finds the controller by name).
+/// </summary>
+public sealed class PauseOnEscape : Component
+{
+    private GameController? _controller;
+    private bool _hadFocus = true;
+
+    protected override void Start()
+    {
+        _controller = GetComponent<GameController>() ?? LevelScene.ControllerOn(LevelScene.FindController(World));
+        _hadFocus = World.Input.HasFocus;
+    }
+
+    protected override void Update()
+    {
+        var controller = _controller;
+        if (controller == null) return;
+        var input = World.Input;
+
+        bool focusLost = _hadFocus && !input.HasFocus;
+        _hadFocus = input.HasFocus;
+
+        bool driving = controller.pausebtn != null && controller.pausebtn.ActiveInHierarchy;
+        if (driving && (focusLost || input.GetKeyDown(Key.Escape)))
+        {
+            controller.GamePause();
+            return;
+        }
+
+        bool paused = controller.PauseMenu != null && controller.PauseMenu.ActiveInHierarchy;
+        if (paused && input.GetKeyDown(Key.Escape)) controller.PauseMenuOff();
+    }
+}
