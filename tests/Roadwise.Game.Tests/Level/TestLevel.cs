@@ -55,10 +55,10 @@ internal sealed class TestLevel
 
     public bool Shown(string name) => Get(name).ActiveSelf;
 
-    /// <summary>Runs frames until the game clock has reached <paramref name="time"/>.</summary>
+    /// <summary>Runs frames as long as the game clock stays at or before <paramref name="time"/>.</summary>
     public void AdvanceTo(double time)
     {
-        while (World.Clock.TimeAsDouble < time - 1e-5) World.Step(Frame);
+        while (World.Clock.TimeAsDouble + Frame <= time + 1e-5) World.Step(Frame);
     }
 
     public void Advance(double seconds) => AdvanceTo(World.Clock.TimeAsDouble + seconds);
