@@ -81,6 +81,17 @@ public sealed class World
     /// <summary>Creates a new object in the active scene.</summary>
     public GameObject CreateObject(string name, GameObject? parent = null) => ActiveScene.CreateObject(name, parent);
 
+    /// <summary>
+    /// Creates a copy of <paramref name="original"/> and everything under it, with copies of their
+    /// components, and returns the copy of <paramref name="original"/>. Under a
+    /// <paramref name="parent"/> the copy keeps the original's local position, rotation and scale;
+    /// without one it becomes a root object of the active scene at the original's world pose. The
+    /// public fields of each component are copied, references into the copied subtree pointing at
+    /// the copies (see <see cref="ObjectCloner"/>). The copy then goes live like a new object:
+    /// Awake and OnEnable at once when it is active, Start before its first frame.
+    /// </summary>
+    public GameObject Instantiate(GameObject original, GameObject? parent = null) => ObjectCloner.Clone(this, original, parent);
+
     /// <summary>Finds an object by name in the active scene, then among the kept objects.</summary>
     public GameObject? Find(string name) => ActiveScene.Find(name) ?? Kept.Find(name);
 

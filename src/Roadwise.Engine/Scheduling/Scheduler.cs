@@ -10,7 +10,9 @@ namespace Roadwise.Engine.Scheduling;
 /// in the first scheduler pass whose time is at least that (within a microsecond). A repeating call
 /// is due again one interval after its previous due time, and runs at most once per pass. Calls due
 /// in the same pass run in order of due time, then in the order they were scheduled. A call
-/// scheduled during the pass that is already due (delay 0) runs in the same pass.
+/// scheduled during the pass that is already due (delay 0) runs in the same pass. Within a pass
+/// the due delayed calls run first, then the due sequence steps, then the calls that those steps
+/// scheduled with no delay.
 /// </para>
 /// <para>
 /// Owners: pending calls and sequences keep running while their owner is disabled or its object
@@ -39,14 +41,15 @@ public sealed class Scheduler
     private readonly List<Entry> _entries = new();
     private readonly List<int> _due = new();
     private readonly List<Sequence> _sequences = new();
-    private readonly DueComparer _comparer;
+    private readonly Comparison<int> _byDue;
     private long _seq;
     private long _pass;
     private double _now;
     private long _frame;
     private bool _inPass;
 
-    public Scheduler() => _comparer = new DueComparer(_entries);
+    // Sorting with a Comparison kept here allocates nothing; List.Sort(IComparer) wraps it anew each time.
+    public Scheduler() => _byDue = CompareDue;
 
     /// <summary>Number of delayed calls that are still pending.</summary>
     public int PendingCount
@@ -142,26 +145,33 @@ public sealed class Scheduler
         _inPass = true;
         try
         {
-            // Calls scheduled by the calls of this pass with no delay run in the same pass.
-            for (int round = 0; round < 64; round++)
-            {
-                _due.Clear();
-                for (int i = 0; i < _entries.Count; i++)
-                {
-                    var e = _entries[i];
-                    if (!e.Dead && e.LastPass != _pass && e.Due <= now + Tolerance) _due.Add(i);
-                }
-                if (_due.Count == 0) break;
-                _due.Sort(_comparer);
-                for (int k = 0; k < _due.Count; k++) Fire(_due[k]);
-            }
+            RunDueCalls(now);
             RunSequences(now, frame);
+            // Calls that the sequence steps scheduled with no delay belong to this pass too.
+            RunDueCalls(now);
         }
         finally
         {
             _inPass = false;
         }
         Compact();
+    }
+
+    private void RunDueCalls(double now)
+    {
+        // Calls scheduled by the calls of this pass with no delay run in the same pass.
+        for (int round = 0; round < 64; round++)
+        {
+            _due.Clear();
+            for (int i = 0; i < _entries.Count; i++)
+            {
+                var e = _entries[i];
+                if (!e.Dead && e.LastPass != _pass && e.Due <= now + Tolerance) _due.Add(i);
+            }
+            if (_due.Count == 0) break;
+            _due.Sort(_byDue);
+            for (int k = 0; k < _due.Count; k++) Fire(_due[k]);
+        }
     }
 
     private void Fire(int index)
@@ -246,17 +256,10 @@ public sealed class Scheduler
         return c => typed((T)c);
     }
 
-    private sealed class DueComparer : IComparer<int>
+    private int CompareDue(int a, int b)
     {
-        private readonly List<Entry> _entries;
-        public DueComparer(List<Entry> entries) => _entries = entries;
-
-        public int Compare(int a, int b)
-        {
-            var ea = _entries[a];
-            var eb = _entries[b];
-            int c = ea.Due.CompareTo(eb.Due);
-            return c != 0 ? c : ea.Seq.CompareTo(eb.Seq);
-        }
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_entries);
+        int c = span[a].Due.CompareTo(span[b].Due);
+        return c != 0 ? c : span[a].Seq.CompareTo(span[b].Seq);
     }
 }
