@@ -2,52 +2,146 @@ using Roadwise.Engine.Core;
 
 namespace Roadwise.Engine.Audio;
 
-/// <summary>What actually makes sound: raylib in the app, silence headless.</summary>
-public interface IAudioBackend
-{
-    /// <summary>Plays a clip for a source; a looping play goes on until stopped.</summary>
-    void Play(AudioSource source, AudioClip clip, bool loop, float volume);
-    void PlayOneShot(AudioSource source, AudioClip clip, float volume);
-    void Stop(AudioSource source);
-    void SetMasterVolume(float volume);
-    void Update();
-}
-
-/// <summary>The back end that plays nothing, for headless runs and machines without a sound device.</summary>
-public sealed class SilentAudioBackend : IAudioBackend
-{
-    public void Play(AudioSource source, AudioClip clip, bool loop, float volume) { }
-    public void PlayOneShot(AudioSource source, AudioClip clip, float volume) { }
-    public void Stop(AudioSource source) { }
-    public void SetMasterVolume(float volume) { }
-    public void Update() { }
-}
-
-/// <summary>The global listener volume and the routing of sources to the back end.</summary>
+/// <summary>
+/// The global listener volume, the clips of the content folder, and the bookkeeping of what every
+/// source is playing. Timing is the engine's own (game time and the clip lengths from the WAV
+/// headers), so headless runs and tests see the same <see cref="AudioSource.IsPlaying"/> as the app.
+/// </summary>
 public sealed class AudioSystem
 {
+    /// <summary>Most sounds tracked at once; a further one-shot replaces the oldest one-shot.</summary>
+    public const int MaxVoices = 64;
+
     private readonly World _world;
+    private readonly List<Voice> _voices = new(MaxVoices);
     private float _listenerVolume = 1f;
+    private IAudioBackend _backend = new SilentAudioBackend();
 
     internal AudioSystem(World world) => _world = world;
 
-    public IAudioBackend Backend { get; set; } = new SilentAudioBackend();
+    /// <summary>The back end that makes the sound; silent until the app sets a real one.</summary>
+    public IAudioBackend Backend
+    {
+        get => _backend;
+        set
+        {
+            _backend = value ?? new SilentAudioBackend();
+            _backend.SetMasterVolume(_listenerVolume);
+        }
+    }
 
-    /// <summary>Global volume 0..1 that every source is multiplied by (the sound switch sets 0 or 1).</summary>
+    /// <summary>The clips of the content folder (set <see cref="AudioClipLibrary.ContentRoot"/> first).</summary>
+    public AudioClipLibrary Clips { get; } = new();
+
+    /// <summary>Global volume 0..1 that every source is multiplied by (the sound switch sets 0 or 1). Values outside are clamped; NaN is ignored.</summary>
     public float ListenerVolume
     {
         get => _listenerVolume;
         set
         {
+            if (float.IsNaN(value)) return;
             _listenerVolume = Math.Clamp(value, 0f, 1f);
-            Backend.SetMasterVolume(_listenerVolume);
+            _backend.SetMasterVolume(_listenerVolume);
         }
     }
 
-    internal void PlaySource(AudioSource s, AudioClip clip, bool loop) => Backend.Play(s, clip, loop, s.Volume);
-    internal void PlayOneShot(AudioSource s, AudioClip clip) => Backend.PlayOneShot(s, clip, s.Volume);
-    internal void StopSource(AudioSource s) => Backend.Stop(s);
+    /// <summary>Number of sounds playing now, from every source.</summary>
+    public int PlayingCount
+    {
+        get
+        {
+            int n = 0;
+            double now = Now;
+            foreach (var v in _voices) if (v.EndTime > now) n++;
+            return n;
+        }
+    }
+
+    private double Now => _world.Clock.TimeAsDouble;
+
+    internal bool IsPlaying(AudioSource s)
+    {
+        double now = Now;
+        foreach (var v in _voices)
+            if (v.Source == s && v.EndTime > now) return true;
+        return false;
+    }
+
+    internal int VoiceCount(AudioSource s)
+    {
+        int n = 0;
+        double now = Now;
+        foreach (var v in _voices)
+            if (v.Source == s && v.EndTime > now) n++;
+        return n;
+    }
+
+    internal void Play(AudioSource s, AudioClip clip)
+    {
+        RemoveVoices(s, mainOnly: true);
+        AddVoice(new Voice(s, false, s.Loop ? double.PositiveInfinity : Now + Duration(clip, s.Pitch)));
+        s.SentVolume = s.Volume;
+        s.SentPitch = s.Pitch;
+        _backend.Play(s, clip, s.Loop, Math.Clamp(s.Volume, 0f, 1f));
+    }
+
+    internal void PlayOneShot(AudioSource s, AudioClip clip, float volumeScale)
+    {
+        AddVoice(new Voice(s, true, Now + Duration(clip, 1f)));
+        _backend.PlayOneShot(s, clip, Math.Clamp(s.Volume * volumeScale, 0f, 1f));
+    }
+
+    internal void Stop(AudioSource s)
+    {
+        if (RemoveVoices(s, mainOnly: false)) _backend.Stop(s);
+    }
+
     internal void OnComponentLive(Component c) { }
     internal void OnComponentNotLive(Component c) { }
-    internal void Update() => Backend.Update();
+
+    internal void Update()
+    {
+        double now = Now;
+        for (int i = _voices.Count - 1; i >= 0; i--)
+        {
+            var v = _voices[i];
+            if (v.EndTime <= now) { _voices.RemoveAt(i); continue; }
+            var s = v.Source;
+            // Volume and pitch are plain fields (scenes set them); pass changes on while playing.
+            if (s.Volume != s.SentVolume) { s.SentVolume = s.Volume; _backend.SetVolume(s, Math.Clamp(s.Volume, 0f, 1f)); }
+            if (!v.OneShot && s.Pitch != s.SentPitch) { s.SentPitch = s.Pitch; _backend.SetPitch(s, s.Pitch); }
+        }
+        _backend.Update();
+    }
+
+    // Clips of unknown length count as one second, so a play is still observable.
+    private static double Duration(AudioClip clip, float pitch)
+    {
+        double length = clip.Length > 0 ? clip.Length : 1.0;
+        return pitch > 0.01f ? length / pitch : length;
+    }
+
+    private void AddVoice(Voice v)
+    {
+        if (_voices.Count >= MaxVoices)
+        {
+            int oldest = _voices.FindIndex(x => x.OneShot);
+            _voices.RemoveAt(oldest >= 0 ? oldest : 0);
+        }
+        _voices.Add(v);
+    }
+
+    private bool RemoveVoices(AudioSource s, bool mainOnly)
+    {
+        bool any = false;
+        for (int i = _voices.Count - 1; i >= 0; i--)
+        {
+            if (_voices[i].Source != s || (mainOnly && _voices[i].OneShot)) continue;
+            _voices.RemoveAt(i);
+            any = true;
+        }
+        return any;
+    }
+
+    private readonly record struct Voice(AudioSource Source, bool OneShot, double EndTime);
 }

@@ -84,6 +84,7 @@ public sealed class GameObject
         }
         else Scene.RootList.Add(this);
         Transform.MarkDirty();
+        World.OnParentChanged(this);
         RefreshHierarchyActive();
     }
 

@@ -4,6 +4,7 @@ using Roadwise.Engine.Input;
 using Roadwise.Engine.Physics;
 using Roadwise.Engine.Scheduling;
 using Roadwise.Engine.Storage;
+using Roadwise.Engine.UI;
 
 namespace Roadwise.Engine.Core;
 
@@ -14,11 +15,13 @@ namespace Roadwise.Engine.Core;
 /// <item>the clock advances by the (capped) frame time; input is sampled;</item>
 /// <item>a scene load that was requested earlier completes (the old scene is unloaded first);</item>
 /// <item>Start of every component that is live and not yet started;</item>
+/// <item>the UI pass: HUD layout, then pointer presses, releases, clicks and slider drags (<see cref="UISystem"/>);</item>
 /// <item>zero or more fixed steps of 0.02 s: FixedUpdate, the physics step, then trigger and collision notifications;</item>
 /// <item>Update;</item>
 /// <item>delayed calls and timed sequences that are due;</item>
 /// <item>LateUpdate;</item>
-/// <item>objects and components destroyed during the frame are removed (OnDisable, OnDestroy).</item>
+/// <item>objects and components destroyed during the frame are removed (OnDisable, OnDestroy);</item>
+/// <item>the HUD is laid out again, so the renderer sees what the frame changed.</item>
 /// </list>
 /// The renderer draws after <see cref="Step"/> returns. Everything runs on one thread.
 /// </summary>
@@ -45,6 +48,7 @@ public sealed class World
         Physics = new PhysicsWorld(this);
         Audio = new AudioSystem(this);
         Input = new InputState();
+        UI = new UISystem(this);
         Scenes = new SceneManager(this);
     }
 
@@ -55,6 +59,9 @@ public sealed class World
     public PhysicsWorld Physics { get; }
     public AudioSystem Audio { get; }
     public InputState Input { get; }
+
+    /// <summary>The HUD: layout, draw order, hit testing, clicks and drags.</summary>
+    public UISystem UI { get; }
     public SceneManager Scenes { get; }
 
     /// <summary>Platform services (the vehicle package, the URL opener, ...) that the app wires in.</summary>
@@ -106,6 +113,7 @@ public sealed class World
         go.Scene.RootList.Remove(go);
         go.MoveToScene(Kept);
         Kept.RootList.Add(go);
+        UI.MarkOrderDirty();
     }
 
     /// <summary>Destroys an object and everything under it at the end of the frame.</summary>
@@ -131,6 +139,7 @@ public sealed class World
         Input.BeginFrame();
         Scenes.CompletePendingLoad();
         RunStarts();
+        UI.Update();
 
         while (Clock.TryBeginFixedStep())
         {
@@ -160,6 +169,7 @@ public sealed class World
         Audio.Update();
         FlushDestroyed();
         if (_listsDirty) CompactLists();
+        UI.Layout();
     }
 
     /// <summary>Runs frames of <paramref name="frameTime"/> until <paramref name="seconds"/> of game time have passed.</summary>
@@ -190,7 +200,7 @@ public sealed class World
         _startBuffer.Clear();
     }
 
-    internal void OnComponentAdded(Component c) { }
+    internal void OnComponentAdded(Component c) => UI.OnComponentChanged(c);
 
     internal void OnComponentLive(Component c)
     {
@@ -208,6 +218,7 @@ public sealed class World
         }
         Physics.OnComponentLive(c);
         Audio.OnComponentLive(c);
+        UI.OnComponentChanged(c);
     }
 
     internal void OnComponentNotLive(Component c)
@@ -215,9 +226,17 @@ public sealed class World
         _listsDirty = true;
         Physics.OnComponentNotLive(c);
         Audio.OnComponentNotLive(c);
+        UI.OnComponentChanged(c);
     }
 
-    internal void OnActiveChanged(GameObject go) => Physics.OnActiveChanged(go);
+    internal void OnActiveChanged(GameObject go)
+    {
+        Physics.OnActiveChanged(go);
+        UI.OnActiveChanged(go);
+    }
+
+    // Reparenting changes the HUD's draw order even when nothing changes activity.
+    internal void OnParentChanged(GameObject go) => UI.MarkOrderDirty();
 
     private void CompactLists()
     {
@@ -282,6 +301,7 @@ public sealed class World
             OnComponentNotLive(c);
         }
         c.Destroyed = true;
+        UI.OnComponentChanged(c);
         Scheduler.CancelOwner(c);
         if (c.Awoken) c.OnDestroy();
         _listsDirty = true;

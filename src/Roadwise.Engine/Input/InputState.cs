@@ -4,33 +4,46 @@ namespace Roadwise.Engine.Input;
 
 /// <summary>
 /// What the player is doing this frame: keys, the pointer (the mouse acts as the first touch),
-/// the virtual button "Fire1" and a gamepad. Fed by the window's back end or by an input script;
-/// the game only reads it. Pointer positions are in window pixels, origin at the top left.
+/// the virtual buttons and axes, and a gamepad. Fed by the window's back end or by an input script
+/// through <see cref="Source"/>; the game only reads it. Pointer positions are in window pixels,
+/// origin at the top left.
+/// <para>
+/// Feeding: between two frames the feeder calls <see cref="SetKey"/>, <see cref="SetPointer"/> and
+/// <see cref="SetGamepadButton"/> as often as it likes. Every change of state is remembered as an
+/// edge, so a key or the pointer pressed and released again before the frame begins still reads as
+/// pressed and released in that frame (held is then false): a fast click is never lost.
+/// </para>
 /// </summary>
 public sealed class InputState
 {
-    private readonly bool[] _held = new bool[Enum.GetValues<Key>().Length];
-    private readonly bool[] _was = new bool[Enum.GetValues<Key>().Length];
-    private readonly bool[] _next = new bool[Enum.GetValues<Key>().Length];
-    private bool _pointerNext, _pointerHeld, _pointerWas;
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private static readonly int PadCount = Enum.GetValues<GamepadButton>().Length;
+
+    private readonly Channels _keys = new(KeyCount);
+    private readonly Channels _pad = new(PadCount);
+    private readonly Channels _pointer = new(1);
     private Vector2 _pointerNextPos;
 
     /// <summary>Feeds this state once per frame, before the game reads it (the window or an input script).</summary>
     public Action<InputState>? Source { get; set; }
 
-    /// <summary>Size of the window the pointer positions refer to.</summary>
+    /// <summary>Size of the window the pointer positions refer to; the HUD is laid out to it.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
     public Vector2 PointerPosition { get; private set; }
-    public bool PointerHeld => _pointerHeld;
-    public bool PointerPressed => _pointerHeld && !_pointerWas;
-    public bool PointerReleased => !_pointerHeld && _pointerWas;
+    public bool PointerHeld => _pointer.Held(0);
+    public bool PointerPressed => _pointer.Pressed(0);
+    public bool PointerReleased => _pointer.Released(0);
 
     /// <summary>Number of touches: 1 while the mouse button (the first touch) is held.</summary>
-    public int TouchCount => _pointerHeld ? 1 : 0;
+    public int TouchCount => PointerHeld ? 1 : 0;
 
-    /// <summary>Gamepad left stick X and Y (-1..1), and the two triggers (0..1).</summary>
+    /// <summary>Mouse position in window pixels (the same as the first touch's).</summary>
+    public Vector2 MousePosition => PointerPosition;
+
+    /// <summary>Gamepad left and right sticks (-1..1 each; Y is down-positive as the pad reports it), and the two triggers (0..1).</summary>
     public Vector2 GamepadLeftStick { get; set; }
+    public Vector2 GamepadRightStick { get; set; }
     public float GamepadLeftTrigger { get; set; }
     public float GamepadRightTrigger { get; set; }
     public bool GamepadConnected { get; set; }
@@ -38,44 +51,158 @@ public sealed class InputState
     /// <summary>True while the window has focus (a level pauses when it loses it).</summary>
     public bool HasFocus { get; set; } = true;
 
-    public bool GetKey(Key k) => _held[(int)k];
-    public bool GetKeyDown(Key k) => _held[(int)k] && !_was[(int)k];
-    public bool GetKeyUp(Key k) => !_held[(int)k] && _was[(int)k];
+    public bool GetKey(Key k) => _keys.Held((int)k);
+    public bool GetKeyDown(Key k) => _keys.Pressed((int)k);
+    public bool GetKeyUp(Key k) => _keys.Released((int)k);
 
-    /// <summary>Virtual buttons: "Fire1" is the left mouse button or left Ctrl.</summary>
+    public bool GetGamepadButton(GamepadButton b) => _pad.Held((int)b);
+    public bool GetGamepadButtonDown(GamepadButton b) => _pad.Pressed((int)b);
+    public bool GetGamepadButtonUp(GamepadButton b) => _pad.Released((int)b);
+
+    /// <summary>
+    /// Virtual buttons: "Fire1" is the left mouse button or left Ctrl (or the pad's A); "Submit" is
+    /// Enter, Space or the pad's A; "Cancel" is Escape or the pad's B; "Pause" is Escape, P or the pad's Start.
+    /// Unknown names read as not pressed.
+    /// </summary>
     public bool GetButton(string name) => name switch
     {
-        "Fire1" => _pointerHeld || GetKey(Key.LeftControl),
+        "Fire1" => PointerHeld || GetKey(Key.LeftControl) || GetGamepadButton(GamepadButton.A),
+        "Submit" => GetKey(Key.Enter) || GetKey(Key.Space) || GetGamepadButton(GamepadButton.A),
+        "Cancel" => GetKey(Key.Escape) || GetGamepadButton(GamepadButton.B),
+        "Pause" => GetKey(Key.Escape) || GetKey(Key.P) || GetGamepadButton(GamepadButton.Start),
         _ => false,
     };
 
     public bool GetButtonDown(string name) => name switch
     {
-        "Fire1" => PointerPressed || GetKeyDown(Key.LeftControl),
+        "Fire1" => PointerPressed || GetKeyDown(Key.LeftControl) || GetGamepadButtonDown(GamepadButton.A),
+        "Submit" => GetKeyDown(Key.Enter) || GetKeyDown(Key.Space) || GetGamepadButtonDown(GamepadButton.A),
+        "Cancel" => GetKeyDown(Key.Escape) || GetGamepadButtonDown(GamepadButton.B),
+        "Pause" => GetKeyDown(Key.Escape) || GetKeyDown(Key.P) || GetGamepadButtonDown(GamepadButton.Start),
         _ => false,
     };
+
+    public bool GetButtonUp(string name) => name switch
+    {
+        "Fire1" => PointerReleased || GetKeyUp(Key.LeftControl) || GetGamepadButtonUp(GamepadButton.A),
+        "Submit" => GetKeyUp(Key.Enter) || GetKeyUp(Key.Space) || GetGamepadButtonUp(GamepadButton.A),
+        "Cancel" => GetKeyUp(Key.Escape) || GetGamepadButtonUp(GamepadButton.B),
+        "Pause" => GetKeyUp(Key.Escape) || GetKeyUp(Key.P) || GetGamepadButtonUp(GamepadButton.Start),
+        _ => false,
+    };
+
+    /// <summary>
+    /// Virtual axes, -1..1: "Horizontal" (A/D, Left/Right, the left stick's X), "Vertical"
+    /// (W/S, Up/Down, minus the left stick's Y, so up is positive). Keys win over a stick that is
+    /// merely resting. Unknown names read 0.
+    /// </summary>
+    public float GetAxis(string name)
+    {
+        float keys, stick;
+        switch (name)
+        {
+            case "Horizontal":
+                keys = KeyAxis(Key.A, Key.Left, Key.D, Key.Right);
+                stick = GamepadLeftStick.X;
+                break;
+            case "Vertical":
+                keys = KeyAxis(Key.S, Key.Down, Key.W, Key.Up);
+                stick = -GamepadLeftStick.Y;
+                break;
+            default:
+                return 0f;
+        }
+        float v = keys != 0f ? keys : stick;
+        return Math.Clamp(v, -1f, 1f);
+    }
+
+    private float KeyAxis(Key neg1, Key neg2, Key pos1, Key pos2)
+    {
+        float v = 0f;
+        if (GetKey(neg1) || GetKey(neg2)) v -= 1f;
+        if (GetKey(pos1) || GetKey(pos2)) v += 1f;
+        return v;
+    }
 
     // ---- Feeding ----
 
     /// <summary>Sets a key's held state for the coming frame.</summary>
-    public void SetKey(Key k, bool down) => _next[(int)k] = down;
+    public void SetKey(Key k, bool down) => _keys.Set((int)k, down);
+
+    /// <summary>Sets a gamepad button's held state for the coming frame.</summary>
+    public void SetGamepadButton(GamepadButton b, bool down) => _pad.Set((int)b, down);
 
     /// <summary>Sets the pointer (first touch) for the coming frame.</summary>
     public void SetPointer(Vector2 position, bool down)
     {
         _pointerNextPos = position;
-        _pointerNext = down;
+        _pointer.Set(0, down);
     }
 
     public void MovePointer(Vector2 position) => _pointerNextPos = position;
 
+    /// <summary>A complete press and release at <paramref name="position"/> before the coming frame.</summary>
+    public void Tap(Vector2 position)
+    {
+        SetPointer(position, true);
+        SetPointer(position, false);
+    }
+
+    /// <summary>Lets go of every key, button and the pointer (when the window loses focus, say).</summary>
+    public void ReleaseAll()
+    {
+        _keys.ReleaseAll();
+        _pad.ReleaseAll();
+        _pointer.ReleaseAll();
+    }
+
     internal void BeginFrame()
     {
         Source?.Invoke(this);
-        Array.Copy(_held, _was, _held.Length);
-        Array.Copy(_next, _held, _next.Length);
-        _pointerWas = _pointerHeld;
-        _pointerHeld = _pointerNext;
+        _keys.BeginFrame();
+        _pad.BeginFrame();
+        _pointer.BeginFrame();
         PointerPosition = _pointerNextPos;
+    }
+
+    // Held state plus the edges collected since the previous frame, for a set of digital inputs.
+    private sealed class Channels
+    {
+        private readonly bool[] _next, _held, _downEdge, _upEdge, _pressed, _released;
+
+        public Channels(int n)
+        {
+            _next = new bool[n]; _held = new bool[n];
+            _downEdge = new bool[n]; _upEdge = new bool[n];
+            _pressed = new bool[n]; _released = new bool[n];
+        }
+
+        public bool Held(int i) => _held[i];
+        public bool Pressed(int i) => _pressed[i];
+        public bool Released(int i) => _released[i];
+
+        public void Set(int i, bool down)
+        {
+            if (down == _next[i]) return;
+            if (down) _downEdge[i] = true;
+            else _upEdge[i] = true;
+            _next[i] = down;
+        }
+
+        public void ReleaseAll()
+        {
+            for (int i = 0; i < _next.Length; i++) Set(i, false);
+        }
+
+        public void BeginFrame()
+        {
+            for (int i = 0; i < _next.Length; i++)
+            {
+                _pressed[i] = _downEdge[i];
+                _released[i] = _upEdge[i];
+                _downEdge[i] = _upEdge[i] = false;
+                _held[i] = _next[i];
+            }
+        }
     }
 }

@@ -1,96 +1,66 @@
+using System.Drawing;
 using System.Numerics;
+using Roadwise.Engine.Core;
 
 namespace Roadwise.Engine.UI;
 
 /// <summary>
-/// A rectangle of the HUD, laid out on a 1280×720 reference screen and scaled with the window.
-/// <see cref="AnchorMin"/> and <see cref="AnchorMax"/> are fractions of the parent rectangle (0,0 top
-/// left); <see cref="OffsetMin"/> and <see cref="OffsetMax"/> are reference pixels added to them.
+/// A rectangle of the HUD, laid out on a 1280×720 reference screen that is scaled to the window
+/// (see <see cref="UISystem"/>). <see cref="AnchorMin"/> and <see cref="AnchorMax"/> are fractions
+/// of the parent rectangle, (0,0) at its top left and (1,1) at its bottom right; <see cref="OffsetMin"/>
+/// and <see cref="OffsetMax"/> are reference pixels added to the two anchored corners. The parent
+/// rectangle is that of the first UI element on the nearest ancestor object that carries one, or the
+/// whole window when there is none. The defaults fill the parent.
+/// <para>
+/// A 200×80 element centred on its parent: AnchorMin = AnchorMax = (0.5, 0.5),
+/// OffsetMin = (-100, -40), OffsetMax = (100, 40).
+/// </para>
 /// </summary>
-public class UIElement : Core.Component
+public class UIElement : Component
 {
     public Vector2 AnchorMin = Vector2.Zero;
     public Vector2 AnchorMax = Vector2.One;
     public Vector2 OffsetMin;
     public Vector2 OffsetMax;
-}
 
-public enum TextAlign { Left, Center, Right }
+    /// <summary>
+    /// Whether the element stops the pointer: a click on it goes to the nearest button or slider on
+    /// its object or above it, and never to anything drawn underneath.
+    /// </summary>
+    public bool RaycastTarget = true;
 
-/// <summary>A line of HUD text.</summary>
-public sealed class Text : UIElement
-{
-    public string Value = "";
-    public float FontSize = 28f;
-    public Color Color = Color.White;
-    public TextAlign Alignment = TextAlign.Center;
-}
+    // Written by the UI system's layout pass; read through Rect.
+    internal RectangleF LaidOutRect;
+    internal UIElement? LayoutParent;
 
-/// <summary>A filled rectangle or a texture on the HUD.</summary>
-public sealed class Image : UIElement
-{
-    public Color Color = Color.White;
-    public Rendering.Texture? Texture;
-    private float _fill = 1f;
+    /// <summary>The element's rectangle in window pixels as of the latest layout pass.</summary>
+    public RectangleF Rect => LaidOutRect;
 
-    /// <summary>Fraction of the image shown, clamped to 0..1.</summary>
-    public float FillAmount
+    /// <summary>
+    /// Whether the renderer draws this element. Graphics are drawn while active and enabled; a
+    /// button or slider whose component is disabled is still drawn (it only stops reacting).
+    /// </summary>
+    public virtual bool IsVisible => IsActiveAndEnabled;
+
+    internal bool BlocksPointer => RaycastTarget && IsVisible;
+
+    internal bool IsDestroyed => Destroyed;
+
+    /// <summary>Places the element inside <paramref name="parent"/>, with offsets scaled by <paramref name="scale"/>.</summary>
+    internal RectangleF Place(RectangleF parent, float scale)
     {
-        get => _fill;
-        set => _fill = Math.Clamp(value, 0f, 1f);
-    }
-}
-
-/// <summary>
-/// A HUD button. A click reaches its listeners only while the button is interactable, enabled and
-/// on an active object.
-/// </summary>
-public sealed class Button : UIElement
-{
-    public bool Interactable = true;
-    private readonly List<Action> _onClick = new();
-
-    public event Action? Pressed;
-    public event Action? Released;
-
-    /// <summary>Listeners called on a click, in the order they were added.</summary>
-    public void AddClickListener(Action listener) => _onClick.Add(listener);
-
-    public bool CanBeClicked => Interactable && IsActiveAndEnabled;
-
-    /// <summary>Clicks the button as a pointer would: nothing happens unless it can be clicked.</summary>
-    public bool Click()
-    {
-        if (!CanBeClicked) return false;
-        foreach (var l in _onClick.ToArray()) l();
-        return true;
+        float x0 = parent.X + AnchorMin.X * parent.Width + OffsetMin.X * scale;
+        float y0 = parent.Y + AnchorMin.Y * parent.Height + OffsetMin.Y * scale;
+        float x1 = parent.X + AnchorMax.X * parent.Width + OffsetMax.X * scale;
+        float y1 = parent.Y + AnchorMax.Y * parent.Height + OffsetMax.Y * scale;
+        return new RectangleF(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
     }
 
-    internal void RaisePressed() => Pressed?.Invoke();
-    internal void RaiseReleased() => Released?.Invoke();
-}
-
-/// <summary>A HUD slider; a change of value calls its listeners with the slider itself.</summary>
-public sealed class Slider : UIElement
-{
-    public float MinValue;
-    public float MaxValue = 1f;
-    public bool WholeNumbers;
-    private float _value;
-    private readonly List<Action<Slider>> _onChanged = new();
-
-    public float Value
+    /// <summary>Sets the anchors and offsets for a fixed-size box of reference pixels around an anchor point.</summary>
+    public void SetBox(Vector2 anchor, Vector2 centreOffset, Vector2 size)
     {
-        get => _value;
-        set
-        {
-            float v = Math.Clamp(value, MinValue, MaxValue);
-            if (WholeNumbers) v = MathF.Round(v);
-            if (v == _value) return;
-            _value = v;
-            foreach (var l in _onChanged.ToArray()) l(this);
-        }
+        AnchorMin = AnchorMax = anchor;
+        OffsetMin = centreOffset - size / 2f;
+        OffsetMax = centreOffset + size / 2f;
     }
-
-    public void AddValueChangedListener(Action<Slider> listener) => _onChanged.Add(listener);
 }

@@ -1,0 +1,93 @@
+using System.Buffers.Binary;
+using Roadwise.Engine.Audio;
+
+namespace Roadwise.Engine.Tests.Audio;
+
+public sealed class TempContent : IDisposable
+{
+    public TempContent()
+    {
+        Root = Path.Combine(Path.GetTempPath(), "roadwise-audio-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(Root, "sounds"));
+    }
+
+    public string Root { get; }
+
+    public void Write(string relative, byte[] bytes) => File.WriteAllBytes(Path.Combine(Root, relative), bytes);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>A PCM WAV file; an extra chunk before "fmt " checks that unknown chunks are skipped.</summary>
+    public static byte[] Wav(int rate, int channels, int bits, int frames, bool extraChunk = false)
+    {
+        int dataBytes = frames * channels * bits / 8;
+        using var ms = new MemoryStream();
+        var w = new BinaryWriter(ms);
+        w.Write("RIFF"u8); w.Write(0); w.Write("WAVE"u8);
+        if (extraChunk) { w.Write("LIST"u8); w.Write(3); w.Write(new byte[] { 1, 2, 3, 0 }); }
+        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)channels); w.Write(rate);
+        w.Write(rate * channels * bits / 8); w.Write((short)(channels * bits / 8)); w.Write((short)bits);
+        w.Write("data"u8); w.Write(dataBytes); w.Write(new byte[dataBytes]);
+        w.Flush();
+        var bytes = ms.ToArray();
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4), bytes.Length - 8);
+        return bytes;
+    }
+}
+
+public class AudioClipLibraryTests
+{
+    [Theory]
+    [InlineData(22050, 1, 16, 11025, false, 0.5f)]
+    [InlineData(44100, 2, 16, 44100, true, 1.0f)]
+    [InlineData(8000, 1, 8, 2000, false, 0.25f)]
+    public void Get_WavFile_LengthFromHeader(int rate, int channels, int bits, int frames, bool extra, float seconds)
+    {
+        using var content = new TempContent();
+        content.Write("sounds/chime.wav", TempContent.Wav(rate, channels, bits, frames, extra));
+        var lib = new AudioClipLibrary { ContentRoot = content.Root };
+
+        Assert.True(lib.TryGet("sounds/chime.wav", out var clip, out var error), error);
+        Assert.Equal(seconds, clip.Length, 4);
+        Assert.True(File.Exists(clip.FilePath));
+        Assert.Same(clip, lib.Get("chime")); // the bare name means sounds/chime.wav
+    }
+
+    [Theory]
+    [InlineData("sounds/missing.wav", "file not found")]
+    [InlineData("sounds/broken.wav", "not a RIFF/WAVE file")]
+    [InlineData("sounds/short.wav", "no data chunk")]
+    [InlineData("../secret.wav", "only paths inside the content folder")]
+    public void TryGet_BadFile_FalseWithReasonAndSilentClip(string path, string reason)
+    {
+        using var content = new TempContent();
+        content.Write("sounds/broken.wav", "hello, not a sound"u8.ToArray());
+        content.Write("sounds/short.wav", TempContent.Wav(22050, 1, 16, 10)[..36]);
+        var lib = new AudioClipLibrary { ContentRoot = content.Root };
+
+        Assert.False(lib.TryGet(path, out var clip, out var error));
+        Assert.Contains(reason, error);
+        Assert.Equal("", clip.FilePath);
+        Assert.Equal(0f, clip.Length);
+        // Asking again gives the same answer from the cache.
+        Assert.False(lib.TryGet(path, out _, out var again));
+        Assert.Equal(error, again);
+    }
+
+    [Fact]
+    public void ShippedSounds_AllReadableAndShort()
+    {
+        string? dir = AppContext.BaseDirectory;
+        while (dir != null && !Directory.Exists(Path.Combine(dir, "content", "sounds"))) dir = Path.GetDirectoryName(dir);
+        Assert.NotNull(dir);
+        var lib = new AudioClipLibrary { ContentRoot = Path.Combine(dir!, "content") };
+        foreach (var name in new[] { "click", "chime", "wrong", "correct", "horn", "crash", "explosion", "engine", "tick", "music" })
+        {
+            Assert.True(lib.TryGet(name, out var clip, out var error), error);
+            Assert.InRange(clip.Length, 0.02f, 25f);
+        }
+    }
+}
