@@ -22,11 +22,11 @@ public interface IAudioBackend
     /// <summary>Stops everything the source plays: its own clip and its one-shots.</summary>
     void Stop(AudioSource source);
 
-    /// <summary>Changes the volume of what the source plays now.</summary>
-    void SetVolume(AudioSource source, float volume);
+    /// <summary>Changes the volume of what the source plays now. A back end without per-voice volume may ignore it.</summary>
+    void SetVolume(AudioSource source, float volume) { }
 
-    /// <summary>Changes the playback speed of the source's own clip (1 is normal; the engine hum rises with speed).</summary>
-    void SetPitch(AudioSource source, float pitch);
+    /// <summary>Changes the playback speed of the source's own clip (1 is normal; the engine hum rises with speed). May be ignored.</summary>
+    void SetPitch(AudioSource source, float pitch) { }
 
     /// <summary>The global listener volume, 0..1.</summary>
     void SetMasterVolume(float volume);
