@@ -1,21 +1,19 @@
 using System.Collections;
-using System.Reflection;
+using Roadwise.Engine.Content;
 
 namespace Roadwise.Engine.Core;
 
 /// <summary>
 /// Copies an object subtree with its components (see <see cref="World.Instantiate"/>). Copied per
-/// component: <see cref="Component.Enabled"/>, every public instance field that is not read-only,
-/// and every public property with a public setter that carries an attribute named
-/// <c>SceneFieldAttribute</c> (the same members a scene file sets). A reference to an object, a
+/// component: <see cref="Component.Enabled"/> and the members that a scene file sets
+/// (<see cref="SceneMembers"/>: public fields, and properties marked
+/// <see cref="SceneFieldAttribute"/>). A reference to an object, a
 /// component or a transform inside the copied subtree is pointed at its copy; a reference outside
 /// it is kept. Arrays and lists are copied element by element, with the same remapping; any other
 /// reference (a material, a clip, a texture) is shared with the original, as assets are.
 /// </summary>
 internal sealed class ObjectCloner
 {
-    private static readonly Dictionary<Type, MemberInfo[]> s_members = new();
-
     private readonly Dictionary<GameObject, GameObject> _objects = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Component, Component> _components = new(ReferenceEqualityComparer.Instance);
 
@@ -70,18 +68,8 @@ internal sealed class ObjectCloner
 
     private void CopyMembers(Component source, Component copy)
     {
-        foreach (var member in MembersOf(source.GetType()))
-        {
-            switch (member)
-            {
-                case FieldInfo f:
-                    f.SetValue(copy, Remap(f.GetValue(source)));
-                    break;
-                case PropertyInfo p:
-                    p.SetValue(copy, Remap(p.GetValue(source)));
-                    break;
-            }
-        }
+        foreach (var member in SceneMembers.Of(source.GetType()))
+            member.SetValue(copy, Remap(member.GetValue(source)));
     }
 
     private object? Remap(object? value)
@@ -117,23 +105,4 @@ internal sealed class ObjectCloner
     private static bool IsGenericList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
 
     private static bool IsValueLike(Type t) => t.IsValueType || t == typeof(string);
-
-    private static MemberInfo[] MembersOf(Type type)
-    {
-        lock (s_members)
-        {
-            if (s_members.TryGetValue(type, out var cached)) return cached;
-            var members = new List<MemberInfo>();
-            foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
-                if (!f.IsInitOnly && !f.IsLiteral) members.Add(f);
-            foreach (var p in type.GetProperties(BindingFlags.Instance | BindingFlags.Public))
-            {
-                if (p.GetIndexParameters().Length > 0 || p.GetMethod?.IsPublic != true || p.SetMethod?.IsPublic != true) continue;
-                if (p.GetCustomAttributes(true).Any(a => a.GetType().Name == "SceneFieldAttribute")) members.Add(p);
-            }
-            cached = members.ToArray();
-            s_members[type] = cached;
-            return cached;
-        }
-    }
 }

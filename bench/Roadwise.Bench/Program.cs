@@ -1,0 +1,18 @@
+using BenchmarkDotNet.Running;
+
+namespace Roadwise.Bench;
+
+/// <summary>
+/// Runs the benchmarks (BenchmarkDotNet's own command line, e.g. <c>--filter '*' --job short</c>),
+/// or, with <c>--alloc-check</c>, a quick count of the bytes each benchmark allocates per call.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "--alloc-check")
+            return AllocationCheck.Run(args.Length > 1 ? args[1] : null);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
+}
