@@ -1,4 +1,5 @@
 using System.Numerics;
+using Roadwise.Engine.Content;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Rendering;
 
@@ -144,5 +145,30 @@ public class InstantiateTests
         Assert.Null(atRoot.Parent);
         Assert.Contains(atRoot, world.ActiveScene.Roots);
         Assert.Equal(new Vector3(10, 0, -2), atRoot.Transform.Position);
+    }
+
+    private sealed class Gauge : Component
+    {
+        private float _level;
+
+        [SceneField]
+        public float Level { get => _level; set => _level = Math.Clamp(value, 0f, 1f); }
+
+        public int NotForScenes { get; set; }
+    }
+
+    [Fact]
+    public void Instantiate_Properties_CopiesOnlyThoseThatScenesSet()
+    {
+        var world = new World();
+        var go = world.CreateObject("g");
+        var gauge = go.AddComponent<Gauge>();
+        gauge.Level = 0.25f;
+        gauge.NotForScenes = 5;
+
+        var copy = world.Instantiate(go).GetComponent<Gauge>()!;
+
+        Assert.Equal(0.25f, copy.Level);
+        Assert.Equal(0, copy.NotForScenes);
     }
 }
