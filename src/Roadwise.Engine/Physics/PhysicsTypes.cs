@@ -45,6 +45,7 @@ public static class Layers
     public const int AllLayers = ~0;
     public const int DefaultRaycastLayers = ~(1 << IgnoreRaycast);
 
+    /// <summary>The mask of the given layers.</summary>
     public static int Mask(params int[] layers)
     {
         int m = 0;
@@ -53,7 +54,7 @@ public static class Layers
     }
 }
 
-/// <summary>The nearest hit of a ray.</summary>
+/// <summary>The nearest hit of a ray: the collider, the point and surface normal, and the distance from the origin.</summary>
 public readonly record struct RaycastHit(Collider Collider, Vector3 Point, Vector3 Normal, float Distance)
 {
     public GameObject GameObject => Collider.GameObject;
@@ -63,7 +64,14 @@ public readonly record struct RaycastHit(Collider Collider, Vector3 Point, Vecto
     public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
 }
 
-/// <summary>A solid contact, as reported to the components of each of the two objects.</summary>
+/// <summary>
+/// A solid contact, as reported to the components of each of the two objects. Seen from the object
+/// that receives it: <see cref="Collider"/> and <see cref="GameObject"/> are the other object's,
+/// <see cref="Normal"/> points from the other object towards the receiving one, and
+/// <see cref="RelativeVelocity"/> is the other body's velocity minus the receiver's, both taken
+/// before the step that reported the contact. The engine reuses one instance per contact pair and
+/// side, so read it inside the callback rather than keeping it.
+/// </summary>
 public sealed class Collision
 {
     public Collision(Collider collider, Vector3 relativeVelocity, Vector3 point, Vector3 normal)
@@ -75,13 +83,20 @@ public sealed class Collision
     }
 
     /// <summary>The other object's collider.</summary>
-    public Collider Collider { get; }
+    public Collider Collider { get; internal set; }
 
     /// <summary>The other object.</summary>
     public GameObject GameObject => Collider.GameObject;
 
+    public Transform Transform => Collider.GameObject.Transform;
+
+    /// <summary>The other object's rigid body, or null when it is static.</summary>
     public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
-    public Vector3 RelativeVelocity { get; }
-    public Vector3 Point { get; }
-    public Vector3 Normal { get; }
+
+    public Vector3 RelativeVelocity { get; internal set; }
+
+    /// <summary>A contact point in world space (the mean of the pair's contact points).</summary>
+    public Vector3 Point { get; internal set; }
+
+    public Vector3 Normal { get; internal set; }
 }
