@@ -7,8 +7,9 @@ namespace Roadwise.Engine.Audio;
 /// <para>
 /// Volumes: <c>volume</c> is the source's own volume, 0..1; the global listener volume comes through
 /// <see cref="SetMasterVolume"/> and multiplies everything. <c>clip.FilePath</c> is the WAV file to
-/// play (empty for clips without a file: play nothing). A back end may load clips lazily on first
-/// use and should cache them per clip.
+/// play; when it is empty, <c>clip.Path</c> is relative to the content folder (and a clip made in
+/// code may have no file at all: play nothing). A back end may load clips lazily on first use and
+/// should cache them per clip.
 /// </para>
 /// </summary>
 public interface IAudioBackend

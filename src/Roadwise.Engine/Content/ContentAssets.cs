@@ -33,7 +33,7 @@ public sealed class ContentAssets
         string? full = FullPath(path);
         if (full == null) { error = $"the sound path \"{path}\" must be relative to the content folder, with '/' between names"; return null; }
         if (!File.Exists(full)) { error = $"no sound file \"{path}\" in the content folder"; return null; }
-        clip = new AudioClip(path, WavLength(full));
+        clip = new AudioClip(path, WavLength(full), full);
         _clips[path] = clip;
         return clip;
     }

@@ -1,3 +1,5 @@
+using Roadwise.Engine.Content;
+
 namespace Roadwise.Engine.UI;
 
 /// <summary>
@@ -11,6 +13,7 @@ public class Image : UIElement
     private float _fill = 1f;
 
     /// <summary>Fraction of the image shown from the left, clamped to 0..1 (NaN counts as 0).</summary>
+    [SceneField]
     public float FillAmount
     {
         get => _fill;

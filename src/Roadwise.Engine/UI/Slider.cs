@@ -1,3 +1,5 @@
+using Roadwise.Engine.Content;
+
 namespace Roadwise.Engine.UI;
 
 /// <summary>
@@ -22,12 +24,22 @@ public sealed class Slider : UIElement
     private float _value;
     private readonly List<Action<Slider>> _onChanged = new();
 
-    /// <summary>The value, kept within MinValue..MaxValue and whole when <see cref="WholeNumbers"/> is set; NaN is ignored.</summary>
+    /// <summary>
+    /// The value, kept within MinValue..MaxValue and whole when <see cref="WholeNumbers"/> is set;
+    /// NaN is ignored. A value given before the slider wakes (by a scene file, in any order of
+    /// fields) is kept as given and fitted to the range when it wakes, without notifying.
+    /// </summary>
+    [SceneField]
     public float Value
     {
         get => _value;
         set
         {
+            if (!Awoken)
+            {
+                if (!float.IsNaN(value)) _value = value;
+                return;
+            }
             float v = Constrain(value);
             if (float.IsNaN(v) || v == _value) return;
             _value = v;
@@ -72,6 +84,8 @@ public sealed class Slider : UIElement
         if (WholeNumbers) v = MathF.Round(v);
         return v;
     }
+
+    protected internal override void Awake() => SetValueWithoutNotify(_value);
 
     protected internal override void OnDisable() => IsDragged = false;
 }

@@ -92,4 +92,24 @@ public class SliderAndImageTests
         img.FillAmount = set;
         Assert.Equal(expected, img.FillAmount);
     }
+
+    [Fact]
+    public void Slider_ValueSetBeforeRangeWhileSceneNotLive_FittedToRangeOnWake()
+    {
+        var world = new World();
+        Slider? s = null;
+        int calls = 0;
+        world.Scenes.Source = new DelegateSceneSource().Add("garage", scene =>
+        {
+            s = scene.CreateObject("height").AddComponent<Slider>();
+            s.AddValueChangedListener(_ => calls++);
+            s.Value = 7f;       // a scene file may give the value before the range
+            s.MaxValue = 10f;
+            s.WholeNumbers = true;
+        });
+        world.Scenes.LoadSceneAsync(0);
+        world.Step(Frame);
+        Assert.Equal(7f, s!.Value);
+        Assert.Equal(0, calls);
+    }
 }
