@@ -47,6 +47,7 @@ public sealed class Scheduler
     private double _now;
     private long _frame;
     private bool _inPass;
+    private bool _addedSinceCheck;
 
     // Sorting with a Comparison kept here allocates nothing; List.Sort(IComparer) wraps it anew each time.
     public Scheduler() => _byDue = CompareDue;
@@ -71,6 +72,7 @@ public sealed class Scheduler
     {
         var call = Resolve(owner.GetType(), name);
         if (owner.Destroyed) return; // nothing runs for a destroyed owner
+        _addedSinceCheck = true;
         _entries.Add(new Entry
         {
             Owner = owner, Name = name, Call = call, Due = _now + Math.Max(0f, delay),
@@ -146,9 +148,10 @@ public sealed class Scheduler
         try
         {
             RunDueCalls(now);
+            _addedSinceCheck = false;
             RunSequences(now, frame);
             // Calls that the sequence steps scheduled with no delay belong to this pass too.
-            RunDueCalls(now);
+            if (_addedSinceCheck) RunDueCalls(now);
         }
         finally
         {
