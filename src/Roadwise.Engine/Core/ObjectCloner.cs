@@ -17,15 +17,14 @@ internal sealed class ObjectCloner
     private readonly Dictionary<GameObject, GameObject> _objects = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Component, Component> _components = new(ReferenceEqualityComparer.Instance);
 
-    public static GameObject Clone(World world, GameObject original, GameObject? parent)
+    public static GameObject Clone(Scene scene, GameObject original, GameObject? parent)
     {
         if (original.IsDestroyed) throw new InvalidOperationException($"'{original.Path}' was destroyed and cannot be copied.");
-        return new ObjectCloner().Run(world, original, parent);
+        return new ObjectCloner().Run(scene, original, parent);
     }
 
-    private GameObject Run(World world, GameObject original, GameObject? parent)
+    private GameObject Run(Scene scene, GameObject original, GameObject? parent)
     {
-        var scene = parent?.Scene ?? world.ActiveScene;
         var root = scene.CreateObject(original.Name, parent);
         // Kept inactive while it is put together, so that no Awake sees a half-copied object.
         root.SetActive(false);

@@ -40,6 +40,14 @@ public sealed class Scene
         return go;
     }
 
+    /// <summary>
+    /// Copies <paramref name="original"/> and everything under it into this scene (under
+    /// <paramref name="parent"/>, or as a root); see <see cref="World.Instantiate"/>. A scene that
+    /// is still being built uses this, so the copy lands in it and not in the active scene.
+    /// </summary>
+    public GameObject Instantiate(GameObject original, GameObject? parent = null) =>
+        ObjectCloner.Clone(parent?.Scene ?? this, original, parent);
+
     /// <summary>Makes the scene live: every active object gets Awake and OnEnable, parents first.</summary>
     public void GoLive()
     {

@@ -97,7 +97,8 @@ public sealed class World
     /// the copies (see <see cref="ObjectCloner"/>). The copy then goes live like a new object:
     /// Awake and OnEnable at once when it is active, Start before its first frame.
     /// </summary>
-    public GameObject Instantiate(GameObject original, GameObject? parent = null) => ObjectCloner.Clone(this, original, parent);
+    public GameObject Instantiate(GameObject original, GameObject? parent = null) =>
+        ObjectCloner.Clone(parent?.Scene ?? ActiveScene, original, parent);
 
     /// <summary>Finds an object by name in the active scene, then among the kept objects.</summary>
     public GameObject? Find(string name) => ActiveScene.Find(name) ?? Kept.Find(name);
@@ -113,6 +114,8 @@ public sealed class World
         go.Scene.RootList.Remove(go);
         go.MoveToScene(Kept);
         Kept.RootList.Add(go);
+        // An object kept while its scene is still being built wakes now, as the kept scene is live.
+        go.RefreshHierarchyActive();
         UI.MarkOrderDirty();
     }
 

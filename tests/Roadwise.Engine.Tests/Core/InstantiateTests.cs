@@ -171,4 +171,26 @@ public class InstantiateTests
         Assert.Equal(0.25f, copy.Level);
         Assert.Equal(0, copy.NotForScenes);
     }
+
+    [Fact]
+    public void SceneInstantiate_WhileTheSceneIsBuilt_CopyBelongsToTheNewScene()
+    {
+        var world = new World();
+        world.Scenes.Source = new DelegateSceneSource().Add("level", s =>
+        {
+            var prefab = s.CreateObject("Car");
+            prefab.AddComponent<Walker>().Target = prefab;
+            s.Instantiate(prefab).Name = "Car2";
+        });
+        world.CreateObject("old");
+
+        world.Scenes.LoadSceneNow(0);
+        world.Step(1 / 60f);
+
+        var copy = world.Find("Car2")!;
+        Assert.Same(world.ActiveScene, copy.Scene);
+        Assert.Same(copy, copy.GetComponent<Walker>()!.Target);
+        Assert.Equal(new[] { "awake", "start", "update" }, copy.GetComponent<Walker>()!.Calls);
+        Assert.Null(world.Find("old"));
+    }
 }

@@ -113,4 +113,23 @@ public class LookupTests
         Assert.Null(world.Find("LevelOnly"));
         Assert.NotNull(world.Find("MenuOnly"));
     }
+
+    [Fact]
+    public void DontDestroyOnLoad_WhileTheSceneIsBuilt_ObjectStillWakesAndStarts()
+    {
+        var world = new World();
+        Manager? kept = null;
+        world.Scenes.Source = new DelegateSceneSource().Add("menu", s =>
+        {
+            kept = s.CreateObject("AdManager").AddComponent<Manager>();
+            world.DontDestroyOnLoad(kept.GameObject);
+        });
+
+        world.Scenes.LoadSceneNow(0);
+        world.Step(0.05f);
+
+        Assert.True(kept!.GameObject.ActiveInHierarchy);
+        Assert.Equal(1, kept.Starts);
+        Assert.Equal(1, kept.Ticks);
+    }
 }
