@@ -2,9 +2,5 @@ namespace Roadwise.Desktop;
 
 internal static class Program
 {
-    private static int Main(string[] args)
-    {
-        Console.Error.WriteLine("roadwise: the command line is not built yet.");
-        return 1;
-    }
+    private static int Main(string[] args) => Cli.Cli.Run(args, Console.Out, Console.Error);
 }

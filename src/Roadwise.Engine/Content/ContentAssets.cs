@@ -25,15 +25,35 @@ public sealed class ContentAssets
         return full.StartsWith(root, StringComparison.Ordinal) ? full : null;
     }
 
-    /// <summary>The clip at a content path; null with <paramref name="error"/> when the file is not there.</summary>
-    public AudioClip? Clip(string path, out string error)
+    /// <summary>
+    /// The clip at a content path ("sounds/click.wav"; a bare name "click" means sounds/click.wav);
+    /// null with <paramref name="error"/> when the file is not there or is not a WAV file. Clips come
+    /// from <paramref name="library"/> when it serves the same content folder, so that scenes and
+    /// code share one clip per path.
+    /// </summary>
+    public AudioClip? Clip(string path, out string error, AudioClipLibrary? library = null)
     {
         error = "";
+        path = path.Trim();
+        if (!path.Contains('/') && !path.Contains('.') && path.Length > 0) path = "sounds/" + path + ".wav";
         if (_clips.TryGetValue(path, out var clip)) return clip;
         string? full = FullPath(path);
         if (full == null) { error = $"the sound path \"{path}\" must be relative to the content folder, with '/' between names"; return null; }
         if (!File.Exists(full)) { error = $"no sound file \"{path}\" in the content folder"; return null; }
-        clip = new AudioClip(path, WavLength(full), full);
+        if (library != null && library.ContentRoot.Length > 0 && Path.GetFullPath(library.ContentRoot).TrimEnd(Path.DirectorySeparatorChar) == ContentRoot.TrimEnd(Path.DirectorySeparatorChar))
+        {
+            if (!library.TryGet(path, out clip, out var why)) { error = why; return null; }
+        }
+        else
+        {
+            try
+            {
+                using var stream = File.OpenRead(full);
+                if (!WavHeader.TryRead(stream, out var info, out var why)) { error = $"the sound file \"{path}\" cannot be played: {why}"; return null; }
+                clip = new AudioClip(path, info.LengthSeconds, full);
+            }
+            catch (IOException e) { error = $"the sound file \"{path}\" cannot be read: {e.Message}"; return null; }
+        }
         _clips[path] = clip;
         return clip;
     }
@@ -53,35 +73,5 @@ public sealed class ContentAssets
         tex = new Texture(path);
         _textures[path] = tex;
         return tex;
-    }
-
-    // Length of a PCM WAV file from its header (0 when it is not one), so IsPlaying ends on time headless.
-    private static float WavLength(string file)
-    {
-        try
-        {
-            using var s = File.OpenRead(file);
-            using var r = new BinaryReader(s);
-            if (s.Length < 12 || r.ReadUInt32() != 0x46464952 /* RIFF */) return 0f;
-            r.ReadUInt32();
-            if (r.ReadUInt32() != 0x45564157 /* WAVE */) return 0f;
-            uint byteRate = 0;
-            while (s.Position + 8 <= s.Length)
-            {
-                uint id = r.ReadUInt32();
-                uint size = r.ReadUInt32();
-                long next = s.Position + size + (size & 1);
-                if (id == 0x20746D66 /* fmt  */ && size >= 16)
-                {
-                    r.ReadUInt16(); r.ReadUInt16(); r.ReadUInt32();
-                    byteRate = r.ReadUInt32();
-                }
-                else if (id == 0x61746164 /* data */)
-                    return byteRate > 0 ? (float)size / byteRate : 0f;
-                s.Position = next;
-            }
-        }
-        catch (IOException) { }
-        return 0f;
     }
 }

@@ -56,7 +56,7 @@ internal sealed partial class SceneBuild
         if (type == typeof(AudioClip))
         {
             if (v.Kind != JsonKind.String) return Fail(v, site, field, $"expected a sound path such as \"sounds/click.wav\", got {v.Describe()}");
-            var clip = _loader.Assets.Clip(v.Text!, out var error);
+            var clip = _loader.Assets.Clip(v.Text!, out var error, _scene.World.Audio.Clips);
             return clip != null ? Ok(clip, out value) : Fail(v, site, field, error);
         }
         if (type == typeof(Texture))

@@ -1,0 +1,93 @@
+using System.Reflection;
+using Roadwise.Desktop.Platform;
+using Roadwise.Engine.Content;
+using Roadwise.Engine.Core;
+using Roadwise.Engine.Diagnostics;
+using Roadwise.Engine.Storage;
+using Roadwise.Platform;
+
+namespace Roadwise.Desktop.Cli;
+
+/// <summary>A world ready to run, with the things that must be closed after it.</summary>
+internal sealed class GameHost : IDisposable
+{
+    private readonly LogFile? _logFile;
+    private readonly IDisposable _stdoutSink;
+
+    public GameHost(World world, SceneLoader loader, BuildList buildList, string preferenceFile, LogFile? logFile, IDisposable stdoutSink)
+    {
+        World = world;
+        Loader = loader;
+        BuildList = buildList;
+        PreferenceFile = preferenceFile;
+        _logFile = logFile;
+        _stdoutSink = stdoutSink;
+    }
+
+    public World World { get; }
+    public SceneLoader Loader { get; }
+    public BuildList BuildList { get; }
+    public string PreferenceFile { get; }
+
+    public void Dispose()
+    {
+        _stdoutSink.Dispose();
+        _logFile?.Dispose();
+    }
+}
+
+/// <summary>
+/// Builds the world the app runs: the log (standard output and the log file beside the preference
+/// file), the preference store, the scenes of the build list, the seed, and the services of the
+/// platform and the packages.
+/// </summary>
+internal static class Bootstrap
+{
+    public static SceneLoader CreateLoader(string contentRoot) =>
+        new(contentRoot, new ComponentTypes(LoadComponentAssemblies()));
+
+    public static GameHost Create(string contentRoot, RunOptions options, TextWriter stdout, Func<string, string?> environment)
+    {
+        var log = new DiagnosticLog();
+        var stdoutSink = log.AddSink(stdout.WriteLine);
+        string prefsFile = PreferencePaths.ResolvePreferenceFile(options.PrefsFile, environment);
+        var logFile = LogFile.Open(PreferencePaths.LogFileFor(prefsFile), log);
+        var prefs = new FilePreferenceStore(prefsFile, log);
+
+        var world = new World(prefs, log) { Seed = options.Seed };
+        world.Audio.Clips.ContentRoot = contentRoot;
+
+        var loader = CreateLoader(contentRoot);
+        var problems = new ContentProblems();
+        var buildList = BuildList.Read(loader.Assets, problems);
+        foreach (var p in problems.All) log.Write(p.ToString());
+        world.Scenes.Source = new SceneFileSource(loader, buildList);
+
+        var launch = new LaunchOptions
+        {
+            Headless = options.Headless,
+            Autopilot = options.Autopilot,
+            Seed = options.Seed,
+            FramesPerSecond = options.Fps,
+        };
+        world.Services.Register(launch);
+        world.Services.Register(new LevelReport());
+        world.Services.Register<IGameSettings>(new JsonGameSettings(Path.Combine(contentRoot, "settings.json"), log.Write));
+        world.Services.Register<IUrlOpener>(options.Headless ? new LoggingUrlOpener(log) : new SystemUrlOpener(log));
+        Packages.Register(world, launch);
+
+        return new GameHost(world, loader, buildList, prefsFile, logFile, stdoutSink);
+    }
+
+    private static IEnumerable<Assembly> LoadComponentAssemblies()
+    {
+        foreach (var name in Packages.ComponentAssemblies)
+        {
+            Assembly? assembly = null;
+            try { assembly = Assembly.Load(new AssemblyName(name)); }
+            catch (IOException) { }
+            catch (BadImageFormatException) { }
+            if (assembly != null) yield return assembly;
+        }
+    }
+}

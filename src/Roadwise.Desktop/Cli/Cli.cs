@@ -1,0 +1,150 @@
+using Roadwise.Engine.Content;
+
+namespace Roadwise.Desktop.Cli;
+
+/// <summary>Where the command line looks things up; tests give their own.</summary>
+internal sealed class CliEnvironment
+{
+    /// <summary>The content folder to use, or null to find it (see <see cref="ContentLocator"/>).</summary>
+    public string? ContentRoot { get; init; }
+
+    /// <summary>Reads an environment variable.</summary>
+    public Func<string, string?> Variable { get; init; } = Environment.GetEnvironmentVariable;
+
+    public static readonly CliEnvironment Process = new();
+}
+
+/// <summary>
+/// The command line of <c>roadwise</c>. Exit codes: 0 success; 1 the run or the validation failed
+/// (a scene that cannot be loaded, content with problems, no window); 2 a bad flag or a bad line
+/// of the input script.
+/// </summary>
+public static class Cli
+{
+    public const int Ok = 0;
+    public const int Failed = 1;
+    public const int BadUsage = 2;
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => Run(args, stdout, stderr, CliEnvironment.Process);
+
+    internal static int Run(string[] args, TextWriter stdout, TextWriter stderr, CliEnvironment env)
+    {
+        if (!CommandLine.TryParse(args, out var options, out var error))
+        {
+            stderr.WriteLine($"roadwise: {error}");
+            stderr.WriteLine(CommandLine.Usage);
+            return BadUsage;
+        }
+        if (options.Help)
+        {
+            stdout.WriteLine(CommandLine.Usage);
+            return Ok;
+        }
+
+        string searched = "";
+        string? content = env.ContentRoot ?? ContentLocator.Find(env.Variable, out searched);
+        if (content == null)
+        {
+            stderr.WriteLine($"roadwise: cannot find the content folder (a folder \"content\" with {BuildList.FileName}); looked in {searched}. Set {ContentLocator.EnvironmentVariable} to its path.");
+            return Failed;
+        }
+        if (options.Validate) return Validate(content, options.ValidateFiles, stdout);
+
+        InputScript? script = null;
+        if (options.InputFile != null)
+        {
+            try { script = InputScript.Load(options.InputFile); }
+            catch (InputScriptException e)
+            {
+                stderr.WriteLine($"roadwise: {e.Message}");
+                return BadUsage;
+            }
+        }
+
+        using var host = Bootstrap.Create(content, options, stdout, env.Variable);
+        var world = host.World;
+        if (options.Scene >= world.Scenes.Count)
+        {
+            stderr.WriteLine($"roadwise: there is no scene with build index {options.Scene}; the build list has {world.Scenes.Count} (0 to {world.Scenes.Count - 1}).");
+            return BadUsage;
+        }
+        if (!world.Scenes.LoadSceneNow(options.Scene))
+        {
+            stderr.WriteLine($"roadwise: the scene at build index {options.Scene} cannot be loaded:");
+            stderr.WriteLine(world.Scenes.LastError);
+            return Failed;
+        }
+
+        int code;
+        if (options.Headless)
+        {
+            int frames;
+            double wall;
+            try { frames = HeadlessRunner.Run(host, options, script, out wall); }
+            catch (InputScriptException e)
+            {
+                stderr.WriteLine($"roadwise: {e.Message}; the run stopped.");
+                return BadUsage;
+            }
+            code = WriteDump(host, options, stderr);
+            stdout.WriteLine(RunSummary.Build(world, frames, wall));
+            return code;
+        }
+
+        if (!WindowBridge.TryRun(world, options.Seconds, options.ScreenshotFile, out code))
+        {
+            stderr.WriteLine("roadwise: the window is not available yet; use --headless --seconds S.");
+            return Failed;
+        }
+        int dump = WriteDump(host, options, stderr);
+        return code != Ok ? code : dump;
+    }
+
+    private static int WriteDump(GameHost host, RunOptions options, TextWriter stderr)
+    {
+        if (options.DumpFile == null) return Ok;
+        string full = Path.GetFullPath(options.DumpFile);
+        string temp = full + ".tmp";
+        try
+        {
+            using (var stream = File.Create(temp)) SceneDump.Write(host.World, stream);
+            File.Move(temp, full, overwrite: true);
+            return Ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"roadwise: the scene state cannot be written to {options.DumpFile}: {e.Message}");
+            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            return Failed;
+        }
+    }
+
+    private static int Validate(string content, IReadOnlyList<string> files, TextWriter stdout)
+    {
+        var loader = Bootstrap.CreateLoader(content);
+        var problems = new ContentProblems();
+        var checkedFiles = new List<string>();
+        if (files.Count == 0)
+        {
+            var list = BuildList.Read(loader.Assets, problems);
+            foreach (var scene in list.Scenes)
+            {
+                if (scene.Length == 0 || !File.Exists(loader.Assets.FullPath(scene))) continue;
+                checkedFiles.Add(scene);
+                problems.AddRange(loader.Validate(scene));
+            }
+        }
+        else
+        {
+            foreach (var file in files)
+            {
+                checkedFiles.Add(file);
+                problems.AddRange(loader.Validate(Path.GetFullPath(file)));
+            }
+        }
+        foreach (var p in problems.All) stdout.WriteLine(p.ToString());
+        string what = files.Count == 0 ? $"{checkedFiles.Count} scene(s) of the build list" : $"{checkedFiles.Count} file(s)";
+        stdout.WriteLine(problems.Count == 0 ? $"{what}: no problems." : $"{what}: {problems.Count} problem(s).");
+        return problems.Count == 0 ? Ok : Failed;
+    }
+}
