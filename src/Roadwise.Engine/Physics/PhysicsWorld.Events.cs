@@ -209,7 +209,7 @@ public sealed partial class PhysicsWorld
 
     private void TouchContact(ColliderState c1, ColliderState c2, ref ContactData cd, RigidBody b1, RigidBody b2)
     {
-        // Mean contact point and the normal from body 2 towards body 1.
+        // Mean contact point, and Jitter2's normal, which points from body 1 towards body 2.
         var point = Vector3.Zero;
         var normal = Vector3.Zero;
         int n = 0;
@@ -221,7 +221,7 @@ public sealed partial class PhysicsWorld
         if ((mask & ContactData.MaskContact3) != 0) Accumulate(ref cd.Contact3, p1, ref point, ref normal, ref n);
         if (n == 0) return;
         point /= n;
-        if (normal.LengthSquared() > 1e-12f) normal = Vector3.Normalize(normal);
+        if (normal.LengthSquared() > 1e-12f) normal = -Vector3.Normalize(normal); // now from body 2 towards body 1
 
         var v1 = PointVelocityBeforeStep(c1.Body!, point);
         var v2 = PointVelocityBeforeStep(c2.Body!, point);
