@@ -1,4 +1,5 @@
 using System.Numerics;
+using Roadwise.Engine.Content;
 using Roadwise.Engine.Core;
 
 namespace Roadwise.Engine.Physics;
@@ -49,6 +50,7 @@ public sealed class Rigidbody : Component
     /// completely still, whatever forces act on it, until the constraints are cleared again;
     /// frozen axes lose their velocity at once.
     /// </summary>
+    [SceneField]
     public RigidbodyConstraints Constraints
     {
         get => _constraints;
