@@ -31,7 +31,7 @@ public sealed class RulePrefabTests : IDisposable
     private (World World, FakeVehicle Car) Load(string objectsJson)
     {
         string file = Path.Combine(_dir, "street.json");
-        File.WriteAllText(file, ("{ 'objects': [ { 'prefab': 'hud/rule_messages' }, " + objectsJson + " ] }").Replace('\'', '"'));
+        File.WriteAllText(file, ("{ 'objects': [ { 'prefab': 'prefabs/hud/rule_messages.json' }, " + objectsJson + " ] }").Replace('\'', '"'));
         var loader = new SceneLoader(ContentRoot(), new ComponentTypes(typeof(RedLightCrossingTrig).Assembly));
         var world = new World();
         world.Scenes.Source = new DelegateSceneSource().Add("street", scene => loader.Load(scene, file));
@@ -52,11 +52,11 @@ public sealed class RulePrefabTests : IDisposable
         world.Find("RuleMessages")!.FindChild(message + "/Title")!.GetComponent<Text>()!.Value;
 
     [Theory]
-    [InlineData("rules/right_turn_check", nameof(RightIndicatorCheck))]
-    [InlineData("rules/left_turn_check", nameof(LeftIndicatorCheck))]
-    [InlineData("rules/speed_trap", nameof(SpeedCheckingTrigger))]
-    [InlineData("rules/double_line", nameof(DoubleLineCrossing))]
-    [InlineData("rules/wrong_way", nameof(WrongWayTrigger))]
+    [InlineData("prefabs/rules/right_turn_check.json", nameof(RightIndicatorCheck))]
+    [InlineData("prefabs/rules/left_turn_check.json", nameof(LeftIndicatorCheck))]
+    [InlineData("prefabs/rules/speed_trap.json", nameof(SpeedCheckingTrigger))]
+    [InlineData("prefabs/rules/double_line.json", nameof(DoubleLineCrossing))]
+    [InlineData("prefabs/rules/wrong_way.json", nameof(WrongWayTrigger))]
     [InlineData("traffic_signal", nameof(TrafficLightManger))]
     public void Prefab_PlacedWithRuleMessages_LoadsWithEveryReferenceSet(string prefab, string component)
     {
