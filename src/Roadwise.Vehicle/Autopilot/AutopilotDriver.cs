@@ -1,0 +1,217 @@
+using System.Globalization;
+using System.Numerics;
+using Roadwise.Engine.Core;
+using Roadwise.Engine.UI;
+using Roadwise.Platform;
+using Roadwise.Vehicle.Controls;
+
+namespace Roadwise.Vehicle.Autopilot;
+
+/// <summary>
+/// Drives the player's car along an <see cref="AutopilotRoute"/> through the same inputs the
+/// player's controls give: pedals, steering, handbrake and the indicator switch. It reports in the
+/// log when it reaches a point, when it reaches the end, and when it is stuck ("Autopilot stuck
+/// before point 3 at (x, y, z)"), then backs up and tries again. While the car is frozen (a panel
+/// is up) it waits and taps the panel's buttons that the route lists in its PressWhenShown fields.
+/// </summary>
+public sealed class AutopilotDriver : Component
+{
+    public AutopilotRoute? Route;
+
+    /// <summary>Distance to a point below which the car starts aiming at the point after it.</summary>
+    public float LookAhead = 6f;
+
+    private VehicleController? _car;
+    private int _index;
+    private bool _finished;
+    private double _waitUntil = -1, _recoverUntil = -1, _bestTime;
+    private float _best = float.MaxValue, _recoverSteer;
+    private int _reportedStuckAt = -1;
+    private string? _indicatorOnFor;
+    private readonly Dictionary<string, double> _pressed = new();
+
+    /// <summary>Index of the point the car is heading for (the number of points when finished).</summary>
+    public int NextPoint => _index;
+
+    public bool Finished => _finished;
+
+    /// <summary>True once the autopilot said it was stuck before the current point.</summary>
+    public bool Stuck => _reportedStuckAt == _index && !_finished;
+
+    public VehicleController? Car => _car;
+
+    protected override void Update()
+    {
+        if (Route == null) return;
+        if (_car == null && !TakeOver()) return;
+        var car = _car!;
+        double now = World.Clock.TimeAsDouble;
+        PressShownButtons(now);
+
+        if (_finished || car.Frozen)
+        {
+            car.Inputs = new DriverInputs(0f, 0f, 0f, handbrake: _finished);
+            _bestTime = now;
+            return;
+        }
+        var points = Route.Points;
+        if (_index >= points.Count) { Finish(); return; }
+
+        var point = points[_index];
+        var carPos = car.Transform.Position;
+        var target = point.Transform.Position;
+        float distance = RoutePlanner.FlatDistance(carPos, target);
+        float radius = point.Radius > 0f ? point.Radius : Route.ReachRadius;
+        var local = car.Transform.InverseTransformPoint(target);
+        float ahead = -local.Z, right = local.X;
+
+        UpdateIndicator(car, point, distance, now);
+        if (distance <= radius || (ahead < 0f && distance < radius * 2.5f))
+        {
+            Reached(car, point, now);
+            return;
+        }
+        if (now < _waitUntil)
+        {
+            car.Inputs = new DriverInputs(0f, 0f, 0f, handbrake: true);
+            return;
+        }
+        if (now < _recoverUntil)
+        {
+            car.Inputs = new DriverInputs(0f, 1f, _recoverSteer);
+            return;
+        }
+
+        // Near a point, start turning for the one after it.
+        var aim = target;
+        if (distance < LookAhead && _index + 1 < points.Count)
+            aim = Vector3.Lerp(target, points[_index + 1].Transform.Position, (LookAhead - distance) / LookAhead * 0.5f);
+        var aimLocal = car.Transform.InverseTransformPoint(aim);
+        float steer = RoutePlanner.Steer(aimLocal.X, -aimLocal.Z, CarBuilder.RearAxle - CarBuilder.FrontAxle, car.Steering.MaxAngle(car.SpeedKmh));
+        float nextKmh = _index + 1 < points.Count ? points[_index + 1].TargetSpeedKmh : 0f;
+        if (point.StopSeconds > 0f) nextKmh = 0f;
+        float desired = RoutePlanner.DesiredSpeed(distance, point.TargetSpeedKmh, nextKmh, RoutePlanner.HeadingError(right, ahead));
+        desired = MathF.Max(desired, 8f); // never crawl to a halt short of the point
+        var inputs = RoutePlanner.Pedals(car.ForwardSpeed * 3.6f, desired);
+        inputs.Steer = steer;
+        car.Inputs = inputs;
+
+        WatchProgress(car, distance, steer, now);
+    }
+
+    private bool TakeOver()
+    {
+        _car = World.FindWithTag("Player")?.GetComponent<VehicleController>();
+        if (_car == null) return false;
+        var player = _car.GetComponent<PlayerDriver>();
+        if (player != null) player.Enabled = false;
+        _bestTime = World.Clock.TimeAsDouble;
+        World.Log.Write($"Autopilot: driving the route of {Route!.Points.Count} points");
+        return true;
+    }
+
+    private void Reached(VehicleController car, AutopilotPoint point, double now)
+    {
+        if (_indicatorOnFor != null) SwitchIndicator(car, _indicatorOnFor, on: false, now);
+        _index++;
+        _best = float.MaxValue;
+        _bestTime = now;
+        _recoverUntil = -1;
+        if (point.StopSeconds > 0f) _waitUntil = now + point.StopSeconds;
+        int count = Route!.Points.Count;
+        World.Log.Write($"Autopilot reached point {_index} of {count}");
+        if (_index >= count) Finish();
+    }
+
+    private void Finish()
+    {
+        if (_finished) return;
+        _finished = true;
+        if (_car != null)
+        {
+            _car.Inputs = new DriverInputs(0f, 0f, 0f, handbrake: true);
+            World.Log.Write($"Autopilot reached the end of the route at {Format(_car.Transform.Position)}");
+        }
+    }
+
+    private void UpdateIndicator(VehicleController car, AutopilotPoint point, float distance, double now)
+    {
+        string side = point.Indicator.Trim().ToLowerInvariant();
+        if (side is not ("left" or "right") || distance > point.IndicatorDistance) return;
+        if (_indicatorOnFor != side) SwitchIndicator(car, side, on: true, now);
+    }
+
+    private void SwitchIndicator(VehicleController car, string side, bool on, double now)
+    {
+        var want = side == "left" ? IndicatorState.Left : IndicatorState.Right;
+        var state = car.Indicators.State;
+        // Press the stalk as a player would: once to switch a side on, once more to switch it off.
+        if (on && state != want)
+        {
+            if (side == "left") car.Indicators.PressLeft(now); else car.Indicators.PressRight(now);
+        }
+        else if (!on && state == want)
+        {
+            if (side == "left") car.Indicators.PressLeft(now); else car.Indicators.PressRight(now);
+        }
+        _indicatorOnFor = on ? side : null;
+    }
+
+    private void WatchProgress(VehicleController car, float distance, float steer, double now)
+    {
+        if (distance < _best - 0.5f)
+        {
+            _best = distance;
+            _bestTime = now;
+            return;
+        }
+        bool onItsSide = !car.Upright;
+        if (now - _bestTime < Route!.StuckSeconds && !onItsSide) return;
+        if (_reportedStuckAt != _index)
+        {
+            _reportedStuckAt = _index;
+            var p = car.Transform.Position;
+            World.Log.Write(onItsSide
+                ? $"Autopilot stuck before point {_index + 1} at {Format(p)}: the car is not on its wheels"
+                : $"Autopilot stuck before point {_index + 1} at {Format(p)}");
+        }
+        // Back up with the wheels turned the other way, then try again.
+        _recoverUntil = now + 2.0;
+        _recoverSteer = steer >= 0f ? -1f : 1f;
+        _bestTime = now + 2.0;
+        _best = float.MaxValue;
+    }
+
+    private void PressShownButtons(double now)
+    {
+        if (Route!.PressWhenShown.Count > 0) PressShown(Route.PressWhenShown, now);
+        var points = Route.Points;
+        if (_index < points.Count && points[_index].PressWhenShown.Count > 0) PressShown(points[_index].PressWhenShown, now);
+    }
+
+    private void PressShown(List<string> paths, double now)
+    {
+        foreach (var path in paths)
+        {
+            var go = World.ActiveScene.FindPath(path) ?? World.Kept.FindPath(path);
+            var button = go?.GetComponent<Button>();
+            if (button == null || !button.CanBeClicked) continue;
+            // Tap once when it shows, and again each second while it stays (a panel that ignored the tap).
+            if (_pressed.TryGetValue(path, out var last) && now - last < 1.0) continue;
+            _pressed[path] = now;
+            World.Log.Write($"Autopilot pressed {path}");
+            button.Click();
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (_car == null) return;
+        _car.Inputs = default;
+        var player = _car.GetComponent<PlayerDriver>();
+        if (player != null) player.Enabled = true;
+    }
+
+    private static string Format(Vector3 p) =>
+        string.Format(CultureInfo.InvariantCulture, "({0:0.0}, {1:0.0}, {2:0.0})", p.X, p.Y, p.Z);
+}

@@ -1,0 +1,40 @@
+using Roadwise.Engine.Core;
+
+namespace Roadwise.Vehicle.Controls;
+
+/// <summary>
+/// Drives its car from the player's controls, all at once: keyboard, gamepad and the on-screen
+/// controls of the current control mode (see <see cref="InputMapping"/> and <see cref="OnScreenControls"/>).
+/// The autopilot switches this component off while it drives.
+/// </summary>
+public sealed class PlayerDriver : Component
+{
+    private VehicleController? _car;
+    private VehiclePackage? _package;
+
+    protected override void Start()
+    {
+        _car = GetComponent<VehicleController>();
+        _package = VehiclePackage.Of(World);
+    }
+
+    protected override void Update()
+    {
+        if (_car == null || _package == null) return;
+        var input = World.Input;
+        var inputs = InputMapping.FromKeyboard(input).CombinedWith(InputMapping.FromGamepad(input));
+        var screen = _package.ActiveControls;
+        if (screen != null && screen.IsActiveAndEnabled) inputs = inputs.CombinedWith(screen.Current);
+        _car.Inputs = inputs;
+
+        double now = World.Clock.TimeAsDouble;
+        if (input.GetKeyDown(InputMapping.LeftIndicator)) _car.Indicators.PressLeft(now);
+        if (input.GetKeyDown(InputMapping.RightIndicator)) _car.Indicators.PressRight(now);
+        if (input.GetKeyDown(InputMapping.Hazard)) _car.Indicators.PressHazard(now);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_car != null) _car.Inputs = default;
+    }
+}

@@ -1,0 +1,29 @@
+using Roadwise.Engine.Audio;
+using Roadwise.Engine.Core;
+
+namespace Roadwise.Vehicle;
+
+/// <summary>The engine's hum: a looping clip that plays while the car can drive and grows louder with the revs.</summary>
+public sealed class EngineAudio : Component
+{
+    public AudioSource? Source;
+    public float IdleVolume = 0.18f;
+    public float FullVolume = 0.5f;
+
+    private VehicleController? _car;
+
+    protected override void Start() => _car = GetComponent<VehicleController>();
+
+    protected override void Update()
+    {
+        if (_car == null || Source == null) return;
+        if (_car.Frozen)
+        {
+            if (Source.IsPlaying) Source.Stop();
+            return;
+        }
+        float t = (_car.Drivetrain.Rpm - Drivetrain.IdleRpm) / (Drivetrain.RedlineRpm - Drivetrain.IdleRpm);
+        Source.Volume = IdleVolume + (FullVolume - IdleVolume) * Math.Clamp(t, 0f, 1f);
+        if (!Source.IsPlaying) Source.Play();
+    }
+}

@@ -1,0 +1,98 @@
+using Roadwise.Engine;
+using Roadwise.Engine.Core;
+using Roadwise.Engine.Rendering;
+using Roadwise.Platform;
+using Roadwise.Vehicle.Controls;
+
+namespace Roadwise.Vehicle;
+
+/// <summary>
+/// The vehicle package of one running game: the global control mode, the cars it drives (the last
+/// one to come alive is the active player vehicle), the garage's wheel models, the car paint and the
+/// autopilot switch. It lives as long as the world, across scene loads; register it once with
+/// <see cref="Install"/>.
+/// </summary>
+public sealed class VehiclePackage : IVehiclePackage
+{
+    private readonly World _world;
+    private readonly List<VehicleController> _vehicles = new();
+    private readonly List<OnScreenControls> _controls = new();
+    private List<WheelModelEntry>? _wheelModels;
+    private int _controlMode;
+
+    public VehiclePackage(World world)
+    {
+        _world = world;
+        PaintMaterial = CarBuilder.CreatePaintMaterial();
+    }
+
+    /// <summary>Creates the package and registers it as the world's <see cref="IVehiclePackage"/>.</summary>
+    public static VehiclePackage Install(World world)
+    {
+        var package = new VehiclePackage(world);
+        world.Services.Register<IVehiclePackage>(package);
+        return package;
+    }
+
+    /// <summary>The world's package; one is installed the first time a car asks in a world that has none (tests, tools).</summary>
+    public static VehiclePackage Of(World world) =>
+        world.Services.Get<IVehiclePackage>() as VehiclePackage ?? Install(world);
+
+    /// <summary>Global touch control mode, 0 to 3; other values are ignored. The on-screen controls follow at once.</summary>
+    public int ControlMode
+    {
+        get => _controlMode;
+        set
+        {
+            if (value < ControlModes.TouchButtons || value > ControlModes.Joystick || value == _controlMode) return;
+            _controlMode = value;
+            foreach (var c in _controls) c.ApplyMode(value);
+        }
+    }
+
+    public bool Autopilot { get; set; }
+
+    /// <summary>The paint shared by every player car: the paint screen changes this material itself.</summary>
+    public Material PaintMaterial { get; }
+
+    /// <summary>The car that came alive last, while it lives.</summary>
+    public VehicleController? ActiveController => _vehicles.Count > 0 ? _vehicles[^1] : null;
+
+    public IPlayerVehicle? ActiveVehicle => ActiveController;
+
+    /// <summary>The on-screen controls that are shown, newest last.</summary>
+    public OnScreenControls? ActiveControls => _controls.Count > 0 ? _controls[^1] : null;
+
+    public IReadOnlyList<WheelModelEntry> WheelModels => _wheelModels ??= WheelModelLibrary.Create(_world);
+
+    public void ChangeWheels(IPlayerVehicle vehicle, GameObject wheelModel)
+    {
+        if (vehicle is not VehicleController car || wheelModel == null) return;
+        foreach (var wheel in car.Wheels) wheel.SetModel(wheelModel);
+    }
+
+    public void SetRearSuspensionTarget(IPlayerVehicle vehicle, float value)
+    {
+        if (vehicle is not VehicleController car || float.IsNaN(value)) return;
+        float target = MathUtil.Clamp01(value);
+        foreach (var wheel in car.Wheels)
+            if (!wheel.Front) wheel.SuspensionTarget = target;
+    }
+
+    internal void Register(VehicleController car)
+    {
+        _vehicles.Remove(car);
+        _vehicles.Add(car);
+    }
+
+    internal void Unregister(VehicleController car) => _vehicles.Remove(car);
+
+    internal void Register(OnScreenControls controls)
+    {
+        _controls.Remove(controls);
+        _controls.Add(controls);
+        controls.ApplyMode(_controlMode);
+    }
+
+    internal void Unregister(OnScreenControls controls) => _controls.Remove(controls);
+}
