@@ -61,6 +61,11 @@ public interface IVehiclePackage
     /// <summary>
     /// When true, the autopilot drives the player's car along the route of the loaded scene, through
     /// the same inputs a player uses (the command line's <c>--autopilot</c> sets it before the first scene loads).
+    /// A package without an autopilot keeps it false.
     /// </summary>
-    bool Autopilot { get; set; }
+    bool Autopilot
+    {
+        get => false;
+        set { }
+    }
 }

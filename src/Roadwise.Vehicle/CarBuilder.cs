@@ -61,7 +61,6 @@ public static class CarBuilder
     {
         var go = car.GameObject;
         var world = go.World;
-        if (go.Layer == 0) go.Layer = VehicleController.VehicleLayer;
         if (go.GetComponent<Rigidbody>() == null)
         {
             var rb = go.AddComponent<Rigidbody>();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Roadwise.Engine;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Physics;
+using Roadwise.Engine.Rendering;
 using Roadwise.Platform;
 
 namespace Roadwise.Vehicle;
@@ -25,9 +26,6 @@ namespace Roadwise.Vehicle;
 /// </summary>
 public sealed class VehicleController : Component, IPlayerVehicle
 {
-    /// <summary>The physics layer of player cars; their own suspension rays skip it.</summary>
-    public const int VehicleLayer = 8;
-
     public float TopSpeedKmh = 120f;
     public float MaxTractiveForce = 5200f;
     public float EnginePower = 56000f;
@@ -57,6 +55,12 @@ public sealed class VehicleController : Component, IPlayerVehicle
     /// <summary>When true (the default), the player's keyboard, gamepad and on-screen controls drive the car.</summary>
     public bool PlayerControlled = true;
 
+    /// <summary>
+    /// The body's paint. Left empty, the car uses the package's paint; a scene that has a paint
+    /// screen gives the material that screen changes. Either way the chosen paint lasts across scene loads.
+    /// </summary>
+    public Material? Paint;
+
     /// <summary>What the driver asks for; kept until the driver sets it again.</summary>
     public DriverInputs Inputs;
 
@@ -65,7 +69,8 @@ public sealed class VehicleController : Component, IPlayerVehicle
     private Rigidbody? _body;
     private float _steerAngle;
     private float _brakeDemand;
-    private int _layerMask;
+    /// <summary>Layers the suspension rays stand on. The car's own box is never hit: the rays start inside it.</summary>
+    public int GroundLayers = Layers.DefaultRaycastLayers;
 
     /// <summary>The indicator switch; its state is what the indicator checks read.</summary>
     public IndicatorSwitch Indicators { get; } = new();
@@ -119,7 +124,11 @@ public sealed class VehicleController : Component, IPlayerVehicle
             CollectWheels();
         }
         _body ??= Body;
-        _layerMask = Layers.DefaultRaycastLayers & ~(1 << GameObject.Layer);
+        var package = VehiclePackage.Of(World);
+        if (Paint == null) Paint = package.PaintMaterial;
+        else package.AdoptPaint(Paint);
+        var body = GameObject.FindChild("Body")?.GetComponent<MeshRenderer>();
+        if (body != null) body.Material = Paint;
     }
 
     protected override void OnEnable() => VehiclePackage.Of(World).Register(this);
@@ -169,7 +178,7 @@ public sealed class VehicleController : Component, IPlayerVehicle
         int drivenOnGround = 0;
         foreach (var w in _wheels)
         {
-            w.Load = w.UpdateSuspension(physics, up, staticLoad, dt, _layerMask);
+            w.Load = w.UpdateSuspension(physics, up, staticLoad, dt, GroundLayers);
             if (w.IsGrounded && w.Driven) drivenOnGround++;
         }
         ApplyAntiRoll();
@@ -246,6 +255,7 @@ public sealed class VehicleController : Component, IPlayerVehicle
     {
         float dt = World.Clock.DeltaTime;
         foreach (var w in _wheels) w.UpdateVisual(dt);
+        if (Paint != null) VehiclePackage.Of(World).WatchPaint(Paint);
     }
 
     /// <summary>Stops the car where it is: no speed, no spin, pedals released, first gear.</summary>

@@ -79,6 +79,40 @@ public sealed class VehiclePackage : IVehiclePackage
             if (!wheel.Front) wheel.SuspensionTarget = target;
     }
 
+    private static readonly string[] s_paintColors = { Material.DiffuseColor, Material.DetailColor };
+    private static readonly string[] s_paintMaps = { Material.DiffuseMap, Material.DetailMap };
+    private readonly Color[] _paintColorState = new Color[2];
+    private readonly Texture?[] _paintMapState = new Texture?[2];
+    private bool _hasPaintState;
+    private Material? _paintSeen;
+    private int _paintSeenVersion = -1;
+
+    /// <summary>
+    /// A car painted with a scene's own material (the one the paint screen of that scene changes)
+    /// takes on the paint chosen earlier in the run, so the colour lasts across scene loads.
+    /// </summary>
+    internal void AdoptPaint(Material material)
+    {
+        if (_hasPaintState && material != _paintSeen)
+        {
+            for (int i = 0; i < 2; i++) material.SetColor(s_paintColors[i], _paintColorState[i]);
+            for (int i = 0; i < 2; i++) material.SetTexture(s_paintMaps[i], _paintMapState[i]);
+        }
+        _paintSeen = material;
+        _paintSeenVersion = material.Version;
+    }
+
+    /// <summary>Remembers the paint of a live car whenever its material has changed.</summary>
+    internal void WatchPaint(Material material)
+    {
+        if (material == _paintSeen && material.Version == _paintSeenVersion) return;
+        for (int i = 0; i < 2; i++) _paintColorState[i] = material.GetColor(s_paintColors[i]);
+        for (int i = 0; i < 2; i++) _paintMapState[i] = material.GetTexture(s_paintMaps[i]);
+        _hasPaintState = true;
+        _paintSeen = material;
+        _paintSeenVersion = material.Version;
+    }
+
     internal void Register(VehicleController car)
     {
         _vehicles.Remove(car);

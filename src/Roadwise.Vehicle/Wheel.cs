@@ -106,7 +106,7 @@ public sealed class Wheel : Component
             old.SetActive(false);
             World.Destroy(old);
         }
-        var copy = ObjectCopier.Copy(template, visual);
+        var copy = World.Instantiate(template, visual);
         copy.SetActive(true);
         copy.Transform.LocalPosition = Vector3.Zero;
         // Models face +X (the car's right); the left wheels show the same face outwards.

@@ -45,6 +45,13 @@ public sealed class FollowCamera : Component
         _placed = false;
     }
 
+    private bool IsTarget(GameObject go)
+    {
+        for (var g = go; g != null; g = g.Parent)
+            if (g == Target) return true;
+        return false;
+    }
+
     protected override void LateUpdate()
     {
         if (Target == null || Target.IsDestroyed) Target = World.FindWithTag("Player");
@@ -76,8 +83,8 @@ public sealed class FollowCamera : Component
         if (length > 1e-3f)
         {
             var dir = toCamera / length;
-            int mask = Layers.DefaultRaycastLayers & ~(1 << Target.Layer);
-            if (World.Physics.Raycast(focus, dir, out var hit, length, mask))
+            // The car itself never blocks the view (the ray may graze its roof).
+            if (World.Physics.Raycast(focus, dir, out var hit, length) && !IsTarget(hit.GameObject))
                 place = focus + dir * MathF.Max(hit.Distance - WallMargin, 0.5f);
         }
         Transform.Position = place;

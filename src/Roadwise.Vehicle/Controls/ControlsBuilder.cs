@@ -40,6 +40,7 @@ public static class ControlsBuilder
         var stick = Control<JoystickControl>(stickGroup, "Stick", BottomLeft, new(50, -280), new(280, -50), Pad, "");
         var knob = Element<Image>(stick, "Knob", new(0.5f, 0.5f), new(-45, -45), new(45, 45));
         knob.Color = new Color(1f, 1f, 1f, 0.6f);
+        knob.RaycastTarget = false;
 
         Control<HoldButton>(root, "Handbrake", BottomRight, new(-170, -330), new(-40, -250), Pad, "HAND");
         Tap(root, "IndicatorLeft", TopCentre, new(-190, 16), new(-110, 86), Pad, "<");
@@ -71,23 +72,20 @@ public static class ControlsBuilder
         return go;
     }
 
-    /// <summary>An image with a button of the same rectangle and a centred label.</summary>
+    /// <summary>A button of the given colour with a centred label.</summary>
     private static GameObject Tap(GameObject parent, string name, Vector2 anchor, Vector2 min, Vector2 max, Color color, string label)
     {
-        var image = Element<Image>(parent, name, anchor, min, max);
-        image.Color = color;
-        var button = image.GameObject.AddComponent<Button>();
-        button.AnchorMin = button.AnchorMax = anchor;
-        button.OffsetMin = min;
-        button.OffsetMax = max;
+        var button = Element<Button>(parent, name, anchor, min, max);
+        button.Color = color;
+        button.PressedColor = new Color(color.R * 0.6f, color.G * 0.6f, color.B * 0.6f, MathF.Min(color.A + 0.25f, 1f));
         if (label.Length > 0)
         {
-            var text = Element<Text>(image.GameObject, "Label", Vector2.Zero, Vector2.Zero, Vector2.Zero);
+            var text = Element<Text>(button.GameObject, "Label", Vector2.Zero, Vector2.Zero, Vector2.Zero);
             text.AnchorMax = Vector2.One;
             text.Value = label;
             text.FontSize = 24f;
         }
-        return image.GameObject;
+        return button.GameObject;
     }
 
     private static void Arrow(GameObject root, string name, Vector2 min, Vector2 max, string label)

@@ -24,9 +24,9 @@ public class HoldButton : Component
         _button ??= GetComponent<Button>();
         if (_button == null) return;
         _button.Pressed -= Press;
-        _button.Released -= Release;
+        _button.Released -= OnButtonReleased;
         _button.Pressed += Press;
-        _button.Released += Release;
+        _button.Released += OnButtonReleased;
     }
 
     protected override void OnDisable()
@@ -34,8 +34,20 @@ public class HoldButton : Component
         if (_button != null)
         {
             _button.Pressed -= Press;
-            _button.Released -= Release;
+            _button.Released -= OnButtonReleased;
         }
+        Release();
+    }
+
+    /// <summary>
+    /// True for controls that are dragged (a wheel, a stick): the finger may leave them while it is
+    /// down, and only lifting it lets go.
+    /// </summary>
+    protected virtual bool HoldsUntilPointerUp => false;
+
+    private void OnButtonReleased()
+    {
+        if (HoldsUntilPointerUp && World.Input.PointerHeld) return;
         Release();
     }
 

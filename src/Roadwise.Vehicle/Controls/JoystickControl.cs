@@ -38,6 +38,8 @@ public sealed class JoystickControl : HoldButton
         if (_knob != null) { _knobMin = _knob.OffsetMin; _knobMax = _knob.OffsetMax; }
     }
 
+    protected override bool HoldsUntilPointerUp => true;
+
     protected override void WhileHeld()
     {
         var d = DragInReferencePixels() / Radius;

@@ -24,6 +24,8 @@ public sealed class SteeringWheelControl : HoldButton
     /// <summary>Steering from -1 to 1.</summary>
     public float Steer => _angle / MaxAngle;
 
+    protected override bool HoldsUntilPointerUp => true;
+
     protected override void OnPressed() => _angleAtPress = _angle;
 
     protected override void WhileHeld()

@@ -1,0 +1,193 @@
+using System.Numerics;
+using Roadwise.Engine.Core;
+using Roadwise.Engine.Input;
+using Roadwise.Engine.UI;
+using Roadwise.Platform;
+using Roadwise.Vehicle;
+using Roadwise.Vehicle.Controls;
+
+namespace Roadwise.Vehicle.Tests;
+
+public class ControlsTests
+{
+    private sealed class Rig
+    {
+        public readonly World World;
+        public readonly VehiclePackage Package;
+        public readonly OnScreenControls Controls;
+        public readonly VehicleController Car;
+
+        public Rig(int mode = 0)
+        {
+            (World, Package) = TestKit.NewWorld();
+            Package.ControlMode = mode;
+            Car = TestKit.Car(World, settle: false);
+            var hud = World.CreateObject("UIControls");
+            Controls = World.CreateObject("VehicleControls", hud).AddComponent<OnScreenControls>();
+            World.Step(TestKit.Frame);
+        }
+
+        public Vector2 Centre(string path)
+        {
+            var e = Controls.GameObject.FindChild(path)!.GetComponent<UIElement>()!;
+            Assert.True(World.UI.TryGetScreenCenter(e, out var c), path + " is not on screen");
+            return c;
+        }
+
+        public void Pointer(Vector2 at, bool down, int frames = 1)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                World.Input.SetPointer(at, down);
+                World.Step(TestKit.Frame);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(0, "Buttons")]
+    [InlineData(1, "Tilt")]
+    [InlineData(2, "SteeringWheel")]
+    [InlineData(3, "Joystick")]
+    public void ControlMode_Value_ShowsOnlyThatModesControls(int mode, string group)
+    {
+        var rig = new Rig();
+        rig.Package.ControlMode = mode;
+        foreach (var name in OnScreenControls.ModeGroupNames)
+            Assert.Equal(name == group, rig.Controls.GameObject.FindChild(name)!.ActiveSelf);
+        Assert.True(rig.Controls.GameObject.FindChild("IndicatorLeft")!.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(4)]
+    public void ControlMode_OutOfRange_IsIgnored(int value)
+    {
+        var rig = new Rig(mode: 2);
+        rig.Package.ControlMode = value;
+        Assert.Equal(2, rig.Package.ControlMode);
+        Assert.Equal(2, rig.Controls.Mode);
+    }
+
+    // Holding the finger where the touch buttons' left-steer button is: in mode 0 it steers left,
+    // in tilt mode the finger's position on the left of the screen steers left as well, while the
+    // wheel and the stick that lie there only act once dragged.
+    [Theory]
+    [InlineData(0, -1f)]
+    [InlineData(1, -1f)]
+    [InlineData(2, 0f)]
+    [InlineData(3, 0f)]
+    public void HoldLeftButtonSpot_EachMode_SteersAsThatModesControlsDo(int mode, float steer)
+    {
+        var rig = new Rig();
+        var spot = rig.Centre("Buttons/SteerLeft");
+        rig.Package.ControlMode = mode;
+        rig.Pointer(spot, down: true, frames: 3);
+        Assert.Equal(steer, rig.Controls.Current.Steer, 3);
+        Assert.Equal(steer, rig.Car.Inputs.Steer, 3);
+
+        rig.Pointer(spot, down: false);
+        Assert.Equal(0f, rig.Controls.Current.Steer);
+    }
+
+    [Fact]
+    public void Pedals_HeldInButtonMode_GiveThrottleAndBrake()
+    {
+        var rig = new Rig(mode: 0);
+        rig.Pointer(rig.Centre("Buttons/Gas"), down: true, frames: 2);
+        Assert.Equal(1f, rig.Car.Inputs.Throttle);
+        rig.Pointer(rig.Centre("Buttons/Gas"), down: false);
+        rig.Pointer(rig.Centre("Buttons/Brake"), down: true, frames: 2);
+        Assert.Equal(0f, rig.Car.Inputs.Throttle);
+        Assert.Equal(1f, rig.Car.Inputs.Brake);
+    }
+
+    [Fact]
+    public void ModeChange_WhilePedalHeld_LetsThePedalGoAtOnce()
+    {
+        var rig = new Rig(mode: 0);
+        rig.Pointer(rig.Centre("Buttons/Gas"), down: true, frames: 2);
+        Assert.Equal(1f, rig.Controls.Current.Throttle);
+
+        rig.Package.ControlMode = ControlModes.Joystick;
+        rig.Pointer(rig.Centre("Joystick/Stick"), down: true); // the finger is still down elsewhere
+        Assert.Equal(0f, rig.Controls.Current.Throttle);
+    }
+
+    [Fact]
+    public void SteeringWheel_DraggedRightAndReleased_TurnsRightThenCentres()
+    {
+        var rig = new Rig(mode: 2);
+        var start = rig.Centre("SteeringWheel/Wheel");
+        float px = rig.World.UI.Scale;
+        rig.Pointer(start, down: true);
+        // Far enough to leave the wheel's own rectangle: dragging keeps hold of it.
+        rig.Pointer(start + new Vector2(200f * px, 0f), down: true, frames: 2);
+        Assert.Equal(1f, rig.Controls.Current.Steer, 3);
+        rig.Pointer(start + new Vector2(75f * px, 0f), down: true);
+        Assert.Equal(0.5f, rig.Controls.Current.Steer, 2);
+
+        rig.Pointer(start, down: false, frames: 40);
+        Assert.Equal(0f, rig.Controls.Current.Steer);
+    }
+
+    [Theory]
+    [InlineData(0f, -90f, 1f, 0f, 0f)]   // up: throttle
+    [InlineData(0f, 90f, 0f, 1f, 0f)]    // down: brake
+    [InlineData(90f, 0f, 0f, 0f, 1f)]    // right: steer right
+    [InlineData(-300f, 0f, 0f, 0f, -1f)] // beyond the stick's reach: full left
+    public void Joystick_Dragged_MapsToPedalsAndSteering(float dx, float dy, float throttle, float brake, float steer)
+    {
+        var rig = new Rig(mode: 3);
+        var start = rig.Centre("Joystick/Stick");
+        float px = rig.World.UI.Scale;
+        rig.Pointer(start, down: true);
+        rig.Pointer(start + new Vector2(dx, dy) * px, down: true);
+        var c = rig.Controls.Current;
+        Assert.Equal(throttle, c.Throttle, 2);
+        Assert.Equal(brake, c.Brake, 2);
+        Assert.Equal(steer, c.Steer, 2);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0f)]
+    [InlineData(0.52f, 0f)]
+    [InlineData(1f, 1f)]
+    [InlineData(0f, -1f)]
+    [InlineData(0.7f, 0.5f)]
+    public void Tilt_PointerAcrossTheScreen_SteersFromItsHorizontalPosition(float across, float steer)
+    {
+        var rig = new Rig(mode: 1);
+        var size = rig.World.Input.ScreenSize;
+        rig.Pointer(new Vector2(across * (size.X - 1f), size.Y * 0.4f), down: true, frames: 2);
+        Assert.Equal(steer, rig.Controls.Current.Steer, 1);
+    }
+
+    [Fact]
+    public void HiddenControls_PointerDown_DoNotDriveTheCar()
+    {
+        var rig = new Rig(mode: 0);
+        rig.Controls.GameObject.Parent!.SetActive(false);
+        rig.Pointer(new Vector2(100f, 650f), down: true, frames: 2);
+        Assert.Equal(default, rig.Car.Inputs);
+    }
+
+    [Fact]
+    public void Keyboard_And_Gamepad_AlwaysDriveWhatever_The_Mode()
+    {
+        var rig = new Rig(mode: 3);
+        rig.World.Input.SetKey(Key.W, true);
+        rig.World.Input.SetKey(Key.A, true);
+        rig.World.Step(TestKit.Frame);
+        Assert.Equal(new DriverInputs(1f, 0f, -1f), rig.Car.Inputs);
+
+        rig.World.Input.SetKey(Key.W, false);
+        rig.World.Input.SetKey(Key.A, false);
+        rig.World.Input.GamepadConnected = true;
+        rig.World.Input.GamepadLeftStick = new Vector2(0.56f, 0f);
+        rig.World.Input.GamepadLeftTrigger = 0.7f;
+        rig.World.Step(TestKit.Frame);
+        Assert.Equal(0.7f, rig.Car.Inputs.Brake, 3);
+        Assert.Equal(0.5f, rig.Car.Inputs.Steer, 2);
+    }
+}
