@@ -17,7 +17,7 @@ public sealed class Drivetrain
     public const float DirectionChangeSpeed = 0.8f;
 
     public float MaxTractiveForce = 5200f;
-    public float Power = 56000f;
+    public float Power = 62000f;
     public float TopSpeedKmh = 120f;
     public float ReverseForce = 3200f;
     public float ReverseTopSpeedKmh = 20f;

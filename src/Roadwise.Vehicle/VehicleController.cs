@@ -28,7 +28,7 @@ public sealed class VehicleController : Component, IPlayerVehicle
 {
     public float TopSpeedKmh = 120f;
     public float MaxTractiveForce = 5200f;
-    public float EnginePower = 56000f;
+    public float EnginePower = 62000f;
 
     /// <summary>Total brake force of all four wheels in newtons; 60 % of it acts at the front.</summary>
     public float BrakeForce = 12000f;
@@ -44,10 +44,10 @@ public sealed class VehicleController : Component, IPlayerVehicle
     public float SteerRate = 130f;
 
     /// <summary>Anti-roll bar rate in newtons per metre of difference between the two sides of an axle.</summary>
-    public float AntiRoll = 22000f;
+    public float AntiRoll = 14000f;
 
     /// <summary>Where the tyre forces act: 0 at the road, 1 at the height of the centre of mass.</summary>
-    public float TyreForceHeight = 0.55f;
+    public float TyreForceHeight = 0.3f;
 
     /// <summary>Air drag in newtons per (m/s)².</summary>
     public float AirDrag = 0.42f;

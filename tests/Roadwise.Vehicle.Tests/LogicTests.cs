@@ -44,7 +44,7 @@ public class LogicTests
 
     [Theory]
     [InlineData(0f, 5200f)]
-    [InlineData(20f, 2800f)]
+    [InlineData(20f, 3100f)]
     [InlineData(33.34f, 0f)]
     [InlineData(40f, 0f)]
     public void Drivetrain_ForwardForce_IsTractionThenPowerLimitedAndStopsAtTopSpeed(float speed, float expected)
