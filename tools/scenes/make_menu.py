@@ -1,0 +1,369 @@
+#!/usr/bin/env python3
+"""Writes content/scenes/menu.json, the main menu (build index 0).
+
+The menu has many similar buttons; this script keeps their layout in one place. Run it after
+changing the layout: python3 tools/scenes/make_menu.py
+"""
+import json
+import os
+
+HERE = os.path.dirname(os.path.abspath(__file__))
+OUT = os.path.join(HERE, "..", "..", "content", "scenes", "menu.json")
+
+# Theme 1 levels that exist in the build list; the other themes have none yet.
+THEME_LEVELS = {1: [1, 2], 2: [], 3: [], 4: []}
+THEME_NAMES = {1: "City Streets", 2: "Harbour", 3: "Hill Roads", 4: "Night Drive"}
+THEME_COLORS = {1: [0.20, 0.55, 0.90], 2: [0.10, 0.62, 0.62], 3: [0.35, 0.62, 0.25], 4: [0.35, 0.30, 0.72]}
+
+BLUE = [0.16, 0.45, 0.85]
+ORANGE = [0.96, 0.55, 0.12]
+GREY = [0.30, 0.33, 0.38]
+RED = [0.80, 0.22, 0.20]
+GREEN = [0.18, 0.65, 0.32]
+
+CTRL = "MainMenu Controller"
+
+
+def box(ax, ay, dx, dy, w, h):
+    return {"AnchorMin": [ax, ay], "AnchorMax": [ax, ay],
+            "OffsetMin": [dx - w / 2, dy - h / 2], "OffsetMax": [dx + w / 2, dy + h / 2]}
+
+
+def fill(l=0, t=0, r=0, b=0):
+    return {"AnchorMin": [0, 0], "AnchorMax": [1, 1], "OffsetMin": [l, t], "OffsetMax": [-r, -b]}
+
+
+def obj(name, components=None, children=None, active=True, **extra):
+    o = {"name": name}
+    if not active:
+        o["active"] = False
+    o.update(extra)
+    if components:
+        o["components"] = components
+    if children:
+        o["children"] = children
+    return o
+
+
+def text(name, value, size=28, color=(1, 1, 1), rect=None, align="Center", active=True):
+    c = {"type": "Text", "Value": value, "FontSize": size, "Color": list(color), "Alignment": align}
+    c.update(rect or fill())
+    return obj(name, [c], active=active)
+
+
+def panel(name, rect, color, children=None, active=True):
+    c = {"type": "Panel", "Color": color}
+    c.update(rect)
+    return obj(name, [c], children, active=active)
+
+
+def call(operation, target=CTRL, component="MainMenuController", argument=None):
+    b = {"target": target, "component": component, "operation": operation}
+    if argument is not None:
+        b["argument"] = argument
+    return b
+
+
+def switch(show, hide):
+    """A PanelSwitch on the button itself, so the button moves the menu to another panel."""
+    return {"type": "PanelSwitch", "Show": show, "Hide": hide}
+
+
+def button(name, label, rect, on_click, color=BLUE, size=30, interactable=True, enabled=True,
+           extra_components=None, children=None, active=True, label_color=(1, 1, 1)):
+    c = {"type": "Button", "Color": color + [1], "PressedColor": [x * 0.7 for x in color] + [1],
+         "onClick": on_click}
+    if not interactable:
+        c["Interactable"] = False
+    if not enabled:
+        c["enabled"] = False
+    c.update(rect)
+    kids = [text("Label", label, size, label_color)] if label else []
+    kids += children or []
+    return obj(name, [c] + (extra_components or []), kids, active=active)
+
+
+def switching_button(name, label, rect, show, hide, **kw):
+    return button(name, label, rect, [{"target": ".", "component": "PanelSwitch", "operation": "Apply"}],
+                  extra_components=[switch(show, hide)], **kw)
+
+
+def back_button(show, hide):
+    return switching_button("Back", "Back", box(0, 1, 110, -60, 160, 60), show, hide, color=GREY, size=26)
+
+
+def title(value, sub=None):
+    kids = [text("Title", value, 52, rect=box(0.5, 0, 0, 70, 900, 70))]
+    if sub:
+        kids.append(text("Subtitle", sub, 24, (0.85, 0.88, 0.95), rect=box(0.5, 0, 0, 118, 900, 34)))
+    return kids
+
+
+def main_panel():
+    x = 0.21
+    items = [
+        text("Game Title", "ROADWISE", 76, (1, 0.86, 0.35), rect=box(x, 0, 0, 110, 480, 90)),
+        text("Tagline", "Drive the city. Learn the rules of the road.", 22, (0.9, 0.92, 0.97),
+             rect=box(x, 0, 0, 168, 520, 30)),
+        switching_button("Play", "PLAY", box(x, 0, 0, 265, 360, 76), ["Canvas/Themes"], ["Canvas/Main Menu"],
+                         color=ORANGE, size=40),
+        switching_button("Garage", "Garage", box(x, 0, -92, 360, 176, 64), ["Canvas/Garage"], ["Canvas/Main Menu"]),
+        switching_button("Paint", "Paint", box(x, 0, 92, 360, 176, 64), ["Canvas/Paint"], ["Canvas/Main Menu"]),
+        switching_button("Settings", "Settings", box(x, 0, 0, 440, 360, 64), ["Canvas/Settings"], ["Canvas/Main Menu"]),
+        button("Rate Us", "Rate us", box(x, 0, -92, 520, 176, 58), [call("RateUS")], color=GREEN, size=26),
+        button("Remove Ads", "Remove ads", box(x, 0, 92, 520, 176, 58), [call("RemoveADs")], color=GREY, size=26),
+        button("Quit", "Quit", box(x, 0, 0, 600, 360, 58), [call("Quit")], color=RED, size=28),
+    ]
+    return obj("Main Menu", [dict({"type": "UIElement"}, **fill())], items)
+
+
+def themes_panel():
+    kids = title("Choose a theme", "New themes open as you clear levels, or unlock them now.")
+    for t in range(1, 5):
+        cx = 0.5 + (t - 2.5) * 0.2
+        card_rect = box(cx, 0.5, 0, -10, 230, 250)
+        label = THEME_NAMES[t]
+        if t == 1:
+            kids.append(switching_button("Theme 1", label, card_rect, ["Canvas/Theme 1 Levels"], ["Canvas/Themes"],
+                                         color=THEME_COLORS[t], size=30))
+        else:
+            kids.append(switching_button(f"Theme {t}", label, card_rect, [f"Canvas/Theme {t} Levels"], ["Canvas/Themes"],
+                                         color=THEME_COLORS[t], size=30, enabled=False))
+            kids.append(panel(f"Theme {t} Lock", card_rect, [0.05, 0.05, 0.08, 0.72],
+                              [text("Lock Label", "LOCKED", 30, (1, 0.85, 0.4), rect=fill(0, 60, 0, 60)),
+                               text("Lock Hint", "Clear the last level\nof the theme before", 18, (0.85, 0.85, 0.9),
+                                    rect=box(0.5, 1, 0, -40, 220, 50))]))
+            kids.append(button(f"Unlock Theme {t}", "Unlock", box(cx, 0.5, 0, 150, 170, 52),
+                               [call(f"BuyTheme{t}")], color=GREEN, size=24))
+    kids.append(back_button(["Canvas/Main Menu"], ["Canvas/Themes"]))
+    return obj("Themes", [dict({"type": "Panel", "Color": [0.04, 0.06, 0.10, 0.55]}, **fill())], kids, active=False)
+
+
+def level_panel(t):
+    kids = title(THEME_NAMES[t], "Choose a level")
+    levels = THEME_LEVELS[t]
+    for j, index in enumerate(levels):
+        cx = 0.5 + (j - (len(levels) - 1) / 2) * 0.16
+        rect = box(cx, 0.5, 0, 0, 170, 170)
+        kids.append(button(f"Level {j + 1}", str(j + 1), rect, [call("LoadLevel", argument=index)],
+                           color=THEME_COLORS[t], size=64, interactable=False))
+        kids.append(panel(f"Level {j + 1} Lock", rect, [0.05, 0.05, 0.08, 0.7],
+                          [text("Lock Label", "LOCKED", 26, (1, 0.85, 0.4))]))
+    if not levels:
+        kids.append(text("Coming Soon", "Coming soon: new levels for this theme are on the way.", 28,
+                         (0.95, 0.95, 1), rect=box(0.5, 0.5, 0, 0, 900, 60)))
+    kids.append(back_button(["Canvas/Themes"], [f"Canvas/Theme {t} Levels"]))
+    return obj(f"Theme {t} Levels", [dict({"type": "Panel", "Color": [0.04, 0.06, 0.10, 0.55]}, **fill())], kids,
+               active=False)
+
+
+PAINTS = [
+    ("blackcolor", "Dark red", [0.3529412, 0, 0]), ("redcolor", "Red", [1, 0, 0]),
+    ("purplecolor", "Purple", [0.4588235, 0.2, 1]), ("lightgreencolor", "Light green", [0.2588235, 0.8078431, 0]),
+    ("darkgreencolor", "Dark green", [0, 0.6980392, 0.2980392]), ("bluecolor", "Blue", [0, 0, 1]),
+    ("goldencolor", "Gold", [1, 0.8117647, 0]), ("whitecolor", "White", [1, 1, 1]),
+    ("silvercolor", "Silver", [0.772549, 0.772549, 0.772549]), ("pinkcolor", "Pink", [1, 0, 0.682353]),
+    ("orangecolor", "Orange", [1, 0.4745098, 0]), ("browncolor", "Brown", [0.3607843, 0.2470588, 0.07843138]),
+]
+SPECIALS = [("specialblack", "Violet", [0.5568628, 0.3960784, 0.7294118]),
+            ("specialperl", "Pearl", [1, 0.8901961, 0]),
+            ("specialmint", "Mint", [0, 0.7921569, 1])]
+
+
+def paint_panel():
+    kids = [text("Title", "Paint", 48, rect=box(0.21, 0, 0, 70, 480, 64)),
+            text("Hint", "Pick a colour for your car", 22, (0.88, 0.9, 0.96), rect=box(0.21, 0, 0, 112, 480, 30))]
+    for i, (op, name, rgb) in enumerate(PAINTS):
+        col, row = i % 4, i // 4
+        rect = box(0.21, 0, -150 + col * 100, 185 + row * 100, 84, 84)
+        label_color = (0, 0, 0) if sum(rgb) > 1.8 else (1, 1, 1)
+        kids.append(button(f"Colour {name}", "", rect, [call(op, "Paint Shop", "colorpickingscript")], color=rgb,
+                           label_color=label_color))
+    for k, (op, name, rgb) in enumerate(SPECIALS):
+        rect = box(0.21, 0, -150 + k * 100, 490, 84, 84)
+        kids.append(button(f"Special {k + 1}", name, rect, [call(op, "Paint Shop", "colorpickingscript")], color=rgb,
+                           size=18, enabled=False, label_color=(0.05, 0.05, 0.05)))
+        kids.append(panel(f"Special {k + 1} Lock", rect, [0.05, 0.05, 0.08, 0.72],
+                          [text("Lock Label", "LOCKED", 16, (1, 0.85, 0.4))]))
+        kids.append(button(f"Buy Special {k + 1}", "Unlock", box(0.21, 0, -150 + k * 100, 555, 90, 36),
+                           [call(f"buyspecialcolor{k + 1}", "Paint Shop", "colorpickingscript")], color=GREEN, size=18))
+    kids.append(text("Special Hint", "Special colours", 20, (1, 0.86, 0.35), rect=box(0.21, 0, 150, 490, 100, 84)))
+    kids.append(back_button(["Canvas/Main Menu"], ["Canvas/Paint"]))
+    return obj("Paint", [dict({"type": "Panel", "Color": [0.03, 0.04, 0.07, 0.62], "AnchorMin": [0, 0],
+                               "AnchorMax": [0.42, 1]})], kids, active=False)
+
+
+def garage_panel():
+    slider_common = {"type": "Slider", "Color": [0.2, 0.22, 0.26, 0.95], "FillColor": ORANGE + [1]}
+    wheels = dict(slider_common, MinValue=0, MaxValue=3, WholeNumbers=True,
+                  onValueChanged=[call("ChangeWheelsBySlider", "Garage Shop", "GarageScript")], **box(0.21, 0, 0, 250, 380, 40))
+    height = dict(slider_common, MinValue=0, MaxValue=1, onValueChanged=[call("SetRearSuspensionTargetsBySlider", "Garage Shop", "GarageScript")],
+                  **box(0.21, 0, 0, 390, 380, 40))
+    height["Value"] = 0.5
+    kids = [text("Title", "Garage", 48, rect=box(0.21, 0, 0, 70, 480, 64)),
+            text("Hint", "Change the wheels and the ride height", 22, (0.88, 0.9, 0.96), rect=box(0.21, 0, 0, 112, 520, 30)),
+            text("Wheels Label", "Wheels", 28, rect=box(0.21, 0, 0, 200, 380, 40), align="Left"),
+            obj("Wheel Slider", [wheels]),
+            text("Height Label", "Rear ride height", 28, rect=box(0.21, 0, 0, 340, 380, 40), align="Left"),
+            obj("Height Slider", [height]),
+            back_button(["Canvas/Main Menu"], ["Canvas/Garage"])]
+    return obj("Garage", [dict({"type": "Panel", "Color": [0.03, 0.04, 0.07, 0.62], "AnchorMin": [0, 0],
+                                "AnchorMax": [0.42, 1]})], kids, active=False)
+
+
+def switch_row(label, y, on_op, off_op, on_image, off_image):
+    return [
+        text(f"{label} Label", label, 30, rect=box(0.5, 0, -260, y, 220, 56), align="Left"),
+        button(f"{label} On", "On", box(0.5, 0, -40, y, 140, 56), [call(on_op)], color=GREEN, size=26),
+        button(f"{label} Off", "Off", box(0.5, 0, 120, y, 140, 56), [call(off_op)], color=RED, size=26),
+        panel(on_image, box(0.5, 0, 260, y, 150, 48), [0.18, 0.65, 0.32, 1],
+              [text("State", f"{label} on", 22)], active=False),
+        panel(off_image, box(0.5, 0, 260, y, 150, 48), [0.5, 0.2, 0.2, 1],
+              [text("State", f"{label} off", 22)], active=False),
+    ]
+
+
+def settings_panel():
+    kids = title("Settings")
+    kids += switch_row("Sound", 190, "soundon", "soundoff", "Sound On Image", "Sound Off Image")
+    kids += switch_row("Music", 270, "musicon", "musicoff", "Music On Image", "Music Off Image")
+    kids.append(text("Controls Label", "Touch controls", 30, rect=box(0.5, 0, 0, 360, 600, 50)))
+    for k, (op, label, glow) in enumerate([("Buttoncontrol", "Buttons", "Glow Buttons"),
+                                           ("Steeringcontrol", "Steering wheel", "Glow Steering"),
+                                           ("Gyrocontrol", "Tilt", "Glow Tilt")]):
+        x = (k - 1) * 250
+        kids.append(panel(glow, box(0.5, 0, x, 440, 236, 84), [1, 0.86, 0.35, 1], active=False))
+        kids.append(button(op, label, box(0.5, 0, x, 440, 220, 68), [call(op)], size=26))
+    kids.append(text("Controls Hint", "Arrow keys or WASD always drive; the touch controls appear on screen in a level.",
+                     20, (0.85, 0.88, 0.95), rect=box(0.5, 0, 0, 510, 1000, 30)))
+    kids.append(back_button(["Canvas/Main Menu"], ["Canvas/Settings"]))
+    return obj("Settings", [dict({"type": "Panel", "Color": [0.04, 0.06, 0.10, 0.72]}, **fill())], kids, active=False)
+
+
+def loading_panel():
+    return obj("Loading", [dict({"type": "Panel", "Color": [0.02, 0.03, 0.05, 0.96]}, **fill())],
+               [text("Loading Label", "Loading...", 48, (1, 0.86, 0.35), rect=box(0.5, 0.5, 0, 0, 600, 80)),
+                text("Loading Tip", "Tip: signal before every turn and stop at red lights.", 24, (0.85, 0.88, 0.95),
+                     rect=box(0.5, 0.5, 0, 70, 900, 40))], active=False)
+
+
+def canvas():
+    kids = [
+        panel("Shadow", {"AnchorMin": [0, 0], "AnchorMax": [0.42, 1]}, [0.02, 0.03, 0.06, 0.55]),
+        main_panel(),
+        themes_panel(),
+    ] + [level_panel(t) for t in range(1, 5)] + [paint_panel(), garage_panel(), settings_panel(), loading_panel()]
+    return obj("Canvas", [{"type": "UIElement"}], kids)
+
+
+def controller():
+    levels = {t: [f"Canvas/Theme {t} Levels/Level {j + 1}" for j in range(len(THEME_LEVELS[t]))] for t in range(1, 5)}
+    locks = {t: [f"Canvas/Theme {t} Levels/Level {j + 1} Lock" for j in range(len(THEME_LEVELS[t]))] for t in range(1, 5)}
+    c = {"type": "MainMenuController",
+         "shadowpanel": "Canvas/Shadow",
+         "mainmenupanel": "Canvas/Main Menu",
+         "level1panel": "Canvas/Theme 1 Levels", "level2panel": "Canvas/Theme 2 Levels",
+         "level3panel": "Canvas/Theme 3 Levels", "leve4panel": "Canvas/Theme 4 Levels",
+         "loadingpanel": "Canvas/Loading",
+         "theme2lock": "Canvas/Themes/Theme 2 Lock", "theme3lock": "Canvas/Themes/Theme 3 Lock",
+         "theme4lock": "Canvas/Themes/Theme 4 Lock",
+         "themebtn1": "Canvas/Themes/Theme 2", "themebtn2": "Canvas/Themes/Theme 3", "themebtn3": "Canvas/Themes/Theme 4",
+         "backgroundmusic": "--background",
+         "musicimageon": "Canvas/Settings/Music On Image", "musicimageoff": "Canvas/Settings/Music Off Image",
+         "soundimageon": "Canvas/Settings/Sound On Image", "soundimageoff": "Canvas/Settings/Sound Off Image",
+         "clicksound": "--clicksound",
+         "removeaddbtn": "Canvas/Main Menu/Remove Ads", "rateusbtn": "Canvas/Main Menu/Rate Us",
+         "selectglow1": "Canvas/Settings/Glow Buttons", "selectglow2": "Canvas/Settings/Glow Steering",
+         "selectglow3": "Canvas/Settings/Glow Tilt"}
+    for t in range(1, 5):
+        c[f"theme{t}levelbtn"] = levels[t]
+        c[f"lockstheme{t}"] = locks[t]
+    return obj(CTRL, [c])
+
+
+def showroom():
+    """The 3D scene behind the panels: a turntable in a small plaza, with the city around it."""
+    objects = [
+        obj("Main Camera", [{"type": "Camera", "FieldOfView": 50, "Background": [0.56, 0.72, 0.90]}],
+            tag="MainCamera", position=[-2.6, 2.3, 7.6], rotation=[-11, -8, 0]),
+        obj("Sun", [{"type": "Light", "Type": "Directional", "Intensity": 1.1, "Color": [1, 0.96, 0.88]}],
+            rotation=[-48, 35, 0]),
+        obj("Showroom Lamp", [{"type": "Light", "Type": "Point", "Intensity": 1.2, "Range": 14,
+                               "Color": [1, 0.9, 0.75]}], position=[0, 5, 2]),
+        obj("Plaza", [{"type": "MeshRenderer", "Mesh": "plane", "Material": "Plaza"},
+                      {"type": "BoxCollider", "Size": [1, 0.02, 1], "Center": [0, -0.01, 0]}], scale=[80, 1, 80]),
+        obj("Turntable Base", [{"type": "MeshRenderer", "Mesh": "cylinder", "Material": "Steel"}],
+            position=[0, 0.05, 0], scale=[7.2, 0.1, 7.2]),
+        obj("Turntable", [{"type": "MeshRenderer", "Mesh": "cylinder", "Material": "Turntable"},
+                          {"type": "Animator", "DefaultClip": "Spin", "Clips": [
+                              {"Name": "Spin", "Loop": True, "Linear": True, "Keys": [
+                                  {"Time": 0, "Position": [0, 0.12, 0], "Rotation": [0, 0, 0]},
+                                  {"Time": 40, "Position": [0, 0.12, 0], "Rotation": [0, 360, 0]}]}]}],
+            position=[0, 0.12, 0], scale=[1, 1, 1],
+            children=[obj("Disc", [{"type": "MeshRenderer", "Mesh": "cylinder", "Material": "Turntable"}],
+                          scale=[6.6, 0.06, 6.6]),
+                      SHOWROOM_CAR]),
+    ]
+    # A ring of buildings so the showroom stands in a city.
+    palette = ["BuildingA", "BuildingB", "BuildingC", "BuildingD"]
+    import math
+    for i in range(14):
+        a = i / 14 * 2 * math.pi
+        r = 30 + (i % 3) * 4
+        h = 8 + (i * 7 % 5) * 4
+        objects.append(obj(f"Building {i + 1}", [{"type": "MeshRenderer", "Mesh": "box", "Material": palette[i % 4]}],
+                           position=[round(math.sin(a) * r, 2), h / 2, round(math.cos(a) * r, 2)],
+                           rotation=[0, round(math.degrees(a), 1), 0], scale=[9, h, 9]))
+    for i in range(8):
+        a = (i + 0.5) / 8 * 2 * math.pi
+        objects.append(obj(f"Tree {i + 1}", [{"type": "MeshRenderer", "Mesh": "cylinder", "Material": "Trunk"}],
+                           position=[round(math.sin(a) * 14, 2), 1, round(math.cos(a) * 14, 2)], scale=[0.4, 2, 0.4],
+                           children=[obj("Crown", [{"type": "MeshRenderer", "Mesh": "sphere", "Material": "Leaves"}],
+                                         position=[0, 1.4, 0], scale=[5, 1.4, 5])]))
+    return objects
+
+
+# The car on the turntable; its paint is the material the paint shop changes.
+SHOWROOM_CAR = obj("Showroom Car", [{"type": "MeshRenderer", "Mesh": "car_body", "Material": "CarPaint"}],
+                   position=[0, 0.55, 0],
+                   children=[obj(f"Wheel {n}", [{"type": "MeshRenderer", "Mesh": "wheel", "Material": "Tyre"}],
+                                 position=p) for n, p in
+                             [("FL", [-0.85, -0.2, -1.3]), ("FR", [0.85, -0.2, -1.3]),
+                              ("RL", [-0.85, -0.2, 1.3]), ("RR", [0.85, -0.2, 1.3])]])
+
+
+def scene():
+    return {
+        "//": "Generated by tools/scenes/make_menu.py; edit the script, not this file.",
+        "materials": {
+            "Plaza": {"color": "#8F9498"},
+            "Steel": {"color": "#5A6068"},
+            "Turntable": {"color": "#2E3338"},
+            "CarPaint": {"color": [1, 0, 0], "texture": "#paint", "detailColor": [1, 1, 1], "detailTexture": "#paint"},
+            "Tyre": {"color": "#202224"},
+            "BuildingA": {"color": "#D9C7A7"}, "BuildingB": {"color": "#B5C4D6"},
+            "BuildingC": {"color": "#C98E6B"}, "BuildingD": {"color": "#E3E0D6"},
+            "Trunk": {"color": "#6B4A2E"}, "Leaves": {"color": "#4F8A3A"},
+        },
+        "objects": [
+            obj("--clicksound", [{"type": "AudioSource", "Clip": "sounds/click.wav", "Volume": 0.8}]),
+            obj("--background", [{"type": "AudioSource", "Clip": "sounds/music.wav", "Loop": True, "PlayOnAwake": True,
+                                  "Volume": 0.45}]),
+            controller(),
+            obj("Paint Shop", [{"type": "colorpickingscript", "orignalmaterial": "CarPaint",
+                                "orignaltexture": "#paint", "Cartexture1": "#carbon", "cartexture2": "#pearl",
+                                "cartexture3": "#stripes",
+                                "lock1": "Canvas/Paint/Special 1 Lock", "lock2": "Canvas/Paint/Special 2 Lock",
+                                "lock3": "Canvas/Paint/Special 3 Lock",
+                                "splbtn1": "Canvas/Paint/Special 1", "splbtn2": "Canvas/Paint/Special 2",
+                                "splbtn3": "Canvas/Paint/Special 3"}]),
+            obj("Garage Shop", [{"type": "GarageScript", "Slidervalue": "Canvas/Garage/Wheel Slider"}]),
+        ] + showroom() + [canvas()],
+    }
+
+
+if __name__ == "__main__":
+    with open(OUT, "w") as f:
+        json.dump(scene(), f, indent=1)
+        f.write("\n")
+    print("wrote", os.path.relpath(OUT))
