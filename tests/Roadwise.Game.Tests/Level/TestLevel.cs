@@ -108,16 +108,22 @@ internal sealed class TestLevel
         {
             var car = scene.CreateObject("Car");
             car.Tag = LevelScene.PlayerTag;
-            car.AddComponent<Rigidbody>();
+            // Far from the zones at the origin and weightless, so real physics never overlaps them:
+            // the tests drive the notifications by hand.
+            car.Transform.Position = new System.Numerics.Vector3(500, 0, 500);
+            car.AddComponent<Rigidbody>().UseGravity = false;
             car.AddComponent<BoxCollider>();
         }
     }
+
+    private int _madeColliders;
 
     /// <summary>A collider on a new object with the given tag, for driving notifications by hand.</summary>
     public Collider MakeCollider(string name, string tag)
     {
         var go = World.CreateObject(name);
         go.Tag = tag;
+        go.Transform.Position = new System.Numerics.Vector3(-500 - 10 * _madeColliders++, 0, -500);
         return go.AddComponent<BoxCollider>();
     }
 }
