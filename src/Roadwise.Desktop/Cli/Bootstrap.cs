@@ -43,11 +43,12 @@ internal sealed class GameHost : IDisposable
 /// </summary>
 internal static class Bootstrap
 {
-    public static SceneLoader CreateLoader(string contentRoot) =>
-        new(contentRoot, new ComponentTypes(LoadComponentAssemblies()));
+    public static SceneLoader CreateLoader(string contentRoot, IEnumerable<Assembly> extra) =>
+        new(contentRoot, new ComponentTypes(LoadComponentAssemblies().Concat(extra)));
 
-    public static GameHost Create(string contentRoot, RunOptions options, TextWriter stdout, Func<string, string?> environment)
+    public static GameHost Create(string contentRoot, RunOptions options, TextWriter stdout, CliEnvironment env)
     {
+        var environment = env.Variable;
         var log = new DiagnosticLog();
         var stdoutSink = log.AddSink(stdout.WriteLine);
         string prefsFile = PreferencePaths.ResolvePreferenceFile(options.PrefsFile, environment);
@@ -57,7 +58,7 @@ internal static class Bootstrap
         var world = new World(prefs, log) { Seed = options.Seed };
         world.Audio.Clips.ContentRoot = contentRoot;
 
-        var loader = CreateLoader(contentRoot);
+        var loader = CreateLoader(contentRoot, env.ExtraComponentAssemblies);
         var problems = new ContentProblems();
         var buildList = BuildList.Read(loader.Assets, problems);
         foreach (var p in problems.All) log.Write(p.ToString());

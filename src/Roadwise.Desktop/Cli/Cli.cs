@@ -8,6 +8,9 @@ internal sealed class CliEnvironment
     /// <summary>The content folder to use, or null to find it (see <see cref="ContentLocator"/>).</summary>
     public string? ContentRoot { get; init; }
 
+    /// <summary>More assemblies whose component classes scene files may name (tests add their own).</summary>
+    public IReadOnlyList<System.Reflection.Assembly> ExtraComponentAssemblies { get; init; } = [];
+
     /// <summary>Reads an environment variable.</summary>
     public Func<string, string?> Variable { get; init; } = Environment.GetEnvironmentVariable;
 
@@ -48,7 +51,7 @@ public static class Cli
             stderr.WriteLine($"roadwise: cannot find the content folder (a folder \"content\" with {BuildList.FileName}); looked in {searched}. Set {ContentLocator.EnvironmentVariable} to its path.");
             return Failed;
         }
-        if (options.Validate) return Validate(content, options.ValidateFiles, stdout);
+        if (options.Validate) return Validate(Bootstrap.CreateLoader(content, env.ExtraComponentAssemblies), options.ValidateFiles, stdout);
 
         InputScript? script = null;
         if (options.InputFile != null)
@@ -61,7 +64,7 @@ public static class Cli
             }
         }
 
-        using var host = Bootstrap.Create(content, options, stdout, env.Variable);
+        using var host = Bootstrap.Create(content, options, stdout, env);
         var world = host.World;
         if (options.Scene >= world.Scenes.Count)
         {
@@ -119,9 +122,8 @@ public static class Cli
         }
     }
 
-    private static int Validate(string content, IReadOnlyList<string> files, TextWriter stdout)
+    private static int Validate(SceneLoader loader, IReadOnlyList<string> files, TextWriter stdout)
     {
-        var loader = Bootstrap.CreateLoader(content);
         var problems = new ContentProblems();
         var checkedFiles = new List<string>();
         if (files.Count == 0)
