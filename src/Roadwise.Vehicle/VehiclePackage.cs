@@ -24,6 +24,8 @@ public sealed class VehiclePackage : IVehiclePackage
     {
         _world = world;
         PaintMaterial = CarBuilder.CreatePaintMaterial();
+        // Scenes name the paint "car_paint" (the menu's paint shop changes it for every level).
+        world.Materials.Register(PaintMaterial);
     }
 
     /// <summary>Creates the package and registers it as the world's <see cref="IVehiclePackage"/>.</summary>

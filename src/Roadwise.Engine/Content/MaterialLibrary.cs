@@ -39,6 +39,7 @@ internal sealed class MaterialLibrary
             return null;
         }
         string name = v.Text;
+        if (_build.Scene.World.Materials.TryGet(name, out var shared)) return shared;
         if (_made.TryGetValue(name, out var known))
         {
             if (known == null) _build.Problem(site.File, v.Line, site.Self?.Path, site.Component, field, $"the material \"{name}\" has problems (reported on its definition)");

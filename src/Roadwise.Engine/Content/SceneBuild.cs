@@ -19,6 +19,9 @@ internal sealed partial class SceneBuild
 
     private readonly SceneLoader _loader;
     private readonly Scene _scene;
+
+    /// <summary>The scene being built.</summary>
+    public Scene Scene => _scene;
     private readonly List<Assignment> _assignments = new();
     private readonly List<Binding> _bindings = new();
     private readonly Dictionary<string, JsonValue?> _parsed = new(StringComparer.Ordinal);

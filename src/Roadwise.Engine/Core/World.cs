@@ -64,6 +64,9 @@ public sealed class World
     public UISystem UI { get; }
     public SceneManager Scenes { get; }
 
+    /// <summary>Materials shared by every scene of the run (the car paint).</summary>
+    public Rendering.RunMaterials Materials { get; } = new();
+
     /// <summary>Platform services (the vehicle package, the URL opener, ...) that the app wires in.</summary>
     public ServiceRegistry Services { get; } = new();
 
