@@ -21,8 +21,8 @@ public static class CarBuilder
 
     public const float HalfTrack = 0.8f;
     public const float MountHeight = -0.05f;
-    public const float FrontAxle = -1.32f;
-    public const float RearAxle = 1.28f;
+    public const float FrontAxle = -1.3f;
+    public const float RearAxle = 1.3f;
 
     public static readonly Color IndicatorColor = new(1f, 0.62f, 0.05f);
     public static readonly Color BrakeColor = new(0.9f, 0.05f, 0.03f);
@@ -69,7 +69,9 @@ public static class CarBuilder
         }
         if (go.GetComponent<Collider>() == null) go.AddComponent<BoxCollider>().Size = ColliderSize;
 
-        var body = Part(go, "Body", new Vector3(0f, -0.3f, 0f));
+        // The body mesh stands on its origin with the wheel centres 0.34 above it; the wheels rest
+        // halfway down their travel, 0.17 below the car's centre.
+        var body = Part(go, "Body", new Vector3(0f, MountHeight - 0.12f - 0.34f, 0f));
         var bodyRenderer = body.AddComponent<MeshRenderer>();
         bodyRenderer.Mesh = "car_body";
         bodyRenderer.Material = VehiclePackage.Of(world).PaintMaterial;

@@ -16,5 +16,6 @@ internal static class Packages
 
     public static void Register(World world, LaunchOptions options)
     {
+        Vehicle.VehiclePackage.Install(world).Autopilot = options.Autopilot;
     }
 }
