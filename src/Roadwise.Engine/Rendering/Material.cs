@@ -19,8 +19,42 @@ public sealed class Material
 
     public string Name { get; }
 
+    private float _emission, _glossiness, _textureScale = 1f;
+    private bool _worldMapping;
+
     /// <summary>Light given off by the surface itself (0: none); lamps and blasts glow with it.</summary>
-    public float Emission { get; set; }
+    public float Emission
+    {
+        get => _emission;
+        set { _emission = value; Version++; }
+    }
+
+    /// <summary>Shine of the surface, 0 (matt) to 1 (polished paint, glass).</summary>
+    public float Glossiness
+    {
+        get => _glossiness;
+        set { _glossiness = value; Version++; }
+    }
+
+    /// <summary>
+    /// How many times the textures repeat per mesh (or, with <see cref="WorldMapping"/>, per world
+    /// unit).
+    /// </summary>
+    public float TextureScale
+    {
+        get => _textureScale;
+        set { _textureScale = value; Version++; }
+    }
+
+    /// <summary>
+    /// Maps the textures by world position instead of the mesh's own coordinates, so that roads,
+    /// pavements and walls of any size keep the same texel size.
+    /// </summary>
+    public bool WorldMapping
+    {
+        get => _worldMapping;
+        set { _worldMapping = value; Version++; }
+    }
 
     /// <summary>Bumped on every change, so a renderer can cache what it built from the material.</summary>
     public int Version { get; private set; }
@@ -57,26 +91,14 @@ public sealed class Material
     /// <summary>A separate material with the same properties.</summary>
     public Material Clone(string? name = null)
     {
-        var m = new Material(name ?? Name) { Emission = Emission };
+        var m = new Material(name ?? Name)
+        {
+            Emission = Emission, Glossiness = Glossiness, TextureScale = TextureScale, WorldMapping = WorldMapping,
+        };
         foreach (var (k, v) in _colors) m._colors[k] = v;
         foreach (var (k, v) in _textures) m._textures[k] = v;
         return m;
     }
 
     public override string ToString() => Name;
-}
-
-/// <summary>
-/// A texture asset: a PNG under content/ ("textures/asphalt.png"), or a procedural one named with a
-/// leading '#' ("#checker", "#stripes") that the renderer generates.
-/// </summary>
-public sealed class Texture
-{
-    public Texture(string path) => Path = path;
-
-    public string Path { get; }
-
-    public bool IsProcedural => Path.StartsWith('#');
-
-    public override string ToString() => Path;
 }

@@ -1,10 +1,18 @@
 namespace Roadwise.Engine.Rendering;
 
-/// <summary>Draws a mesh on its object with a material. A disabled renderer draws nothing.</summary>
+/// <summary>
+/// Draws a built-in procedural mesh (<see cref="ProceduralMeshes"/>) on its object with a material.
+/// A disabled renderer, or one on an inactive object, draws nothing. Replacing <see cref="Material"/>
+/// takes effect on the next frame.
+/// </summary>
 public sealed class MeshRenderer : Core.Component
 {
-    /// <summary>A built-in procedural mesh: "box", "plane", "cylinder", "sphere", "car_body", "wheel", "person", ...</summary>
-    public string Mesh = "box";
+    /// <summary>Name of a built-in mesh: "box", "plane", "cylinder", "sphere", "cone", "car_body", "wheel", "person", ...</summary>
+    public string Mesh = ProceduralMeshes.Box;
 
+    /// <summary>The material drawn with; null draws in plain white.</summary>
     public Material? Material;
+
+    protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
+    protected internal override void OnDisable() => RenderRegistry.Of(World).Remove(this);
 }

@@ -1,0 +1,165 @@
+using Raylib_cs;
+using Roadwise.Engine.Audio;
+using Roadwise.Engine.Diagnostics;
+
+namespace Roadwise.Desktop.Audio;
+
+/// <summary>
+/// Plays the engine's audio through raylib. Each clip file is loaded once; a source's own play uses
+/// a sound of its own (an alias sharing the clip's samples) so that stopping one source leaves the
+/// others playing; one-shots take a free alias from the clip's pool, so they overlap. Looping plays
+/// start again as soon as they end. The master volume is the engine's listener volume.
+/// </summary>
+internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
+{
+    private const int MaxOneShotVoices = 8;
+
+    private readonly string? _contentRoot;
+    private readonly DiagnosticLog _log;
+    private readonly Dictionary<string, Sound?> _clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<Sound>> _oneShots = new(StringComparer.Ordinal);
+    private readonly Dictionary<AudioSource, Voice> _voices = new(ReferenceEqualityComparer.Instance);
+    private readonly List<AudioSource> _ended = new();
+
+    private sealed class Voice
+    {
+        public string Path = "";
+        public Sound Sound;
+        public bool Loop;
+    }
+
+    private RaylibAudioBackend(string? contentRoot, DiagnosticLog log)
+    {
+        _contentRoot = contentRoot;
+        _log = log;
+    }
+
+    /// <summary>
+    /// Opens the sound device. Without one the game runs silent: the silent back end is returned and
+    /// one line saying so goes to the log.
+    /// </summary>
+    public static IAudioBackend Open(string? contentRoot, DiagnosticLog log)
+    {
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            log.Write("No audio device is available; the game runs silent.");
+            return new SilentAudioBackend();
+        }
+        return new RaylibAudioBackend(contentRoot, log);
+    }
+
+    public void Play(AudioSource source, AudioClip clip, bool loop, float volume)
+    {
+        if (LoadClip(clip.Path) is not { } sound) return;
+        if (_voices.TryGetValue(source, out var v) && v.Path != clip.Path)
+        {
+            Raylib.StopSound(v.Sound);
+            Raylib.UnloadSoundAlias(v.Sound);
+            _voices.Remove(source);
+            v = null;
+        }
+        if (v == null)
+        {
+            v = new Voice { Path = clip.Path, Sound = Raylib.LoadSoundAlias(sound) };
+            _voices[source] = v;
+        }
+        v.Loop = loop;
+        Raylib.SetSoundVolume(v.Sound, Math.Clamp(volume, 0f, 1f));
+        Raylib.StopSound(v.Sound);
+        Raylib.PlaySound(v.Sound);
+    }
+
+    public void PlayOneShot(AudioSource source, AudioClip clip, float volume)
+    {
+        if (LoadClip(clip.Path) is not { } sound) return;
+        if (!_oneShots.TryGetValue(clip.Path, out var pool))
+        {
+            pool = new List<Sound>();
+            _oneShots[clip.Path] = pool;
+        }
+        Sound? free = null;
+        foreach (var s in pool)
+        {
+            if (Raylib.IsSoundPlaying(s)) continue;
+            free = s;
+            break;
+        }
+        if (free == null)
+        {
+            if (pool.Count >= MaxOneShotVoices) return; // enough of the same sound at once
+            free = Raylib.LoadSoundAlias(sound);
+            pool.Add(free.Value);
+        }
+        Raylib.SetSoundVolume(free.Value, Math.Clamp(volume, 0f, 1f));
+        Raylib.PlaySound(free.Value);
+    }
+
+    public void Stop(AudioSource source)
+    {
+        if (!_voices.TryGetValue(source, out var v)) return;
+        v.Loop = false;
+        Raylib.StopSound(v.Sound);
+    }
+
+    public void SetMasterVolume(float volume) => Raylib.SetMasterVolume(Math.Clamp(volume, 0f, 1f));
+
+    public void Update()
+    {
+        foreach (var (source, v) in _voices)
+        {
+            if (Raylib.IsSoundPlaying(v.Sound)) continue;
+            if (v.Loop && source.IsActiveAndEnabled) Raylib.PlaySound(v.Sound);
+            else if (source.GameObject == null || source.GameObject.IsDestroyed) _ended.Add(source);
+        }
+        foreach (var s in _ended)
+        {
+            Raylib.UnloadSoundAlias(_voices[s].Sound);
+            _voices.Remove(s);
+        }
+        _ended.Clear();
+    }
+
+    private Sound? LoadClip(string path)
+    {
+        if (_clips.TryGetValue(path, out var cached)) return cached;
+        Sound? result = null;
+        var full = ContentFile(path);
+        if (full == null) _log.Write($"Sound \"{path}\" was not found in the content folder; it stays silent.");
+        else
+        {
+            var s = Raylib.LoadSound(full);
+            if (Raylib.IsSoundValid(s)) result = s;
+            else _log.Write($"Sound \"{path}\" could not be read; it stays silent.");
+        }
+        _clips[path] = result;
+        return result;
+    }
+
+    private string? ContentFile(string path)
+    {
+        var full = Window.ContentLocator.Resolve(_contentRoot, path);
+        return full != null && File.Exists(full) ? full : null;
+    }
+
+    public void Dispose()
+    {
+        foreach (var v in _voices.Values)
+        {
+            Raylib.StopSound(v.Sound);
+            Raylib.UnloadSoundAlias(v.Sound);
+        }
+        _voices.Clear();
+        foreach (var pool in _oneShots.Values)
+            foreach (var s in pool)
+            {
+                Raylib.StopSound(s);
+                Raylib.UnloadSoundAlias(s);
+            }
+        _oneShots.Clear();
+        foreach (var s in _clips.Values)
+            if (s is { } sound) Raylib.UnloadSound(sound);
+        _clips.Clear();
+        Raylib.CloseAudioDevice();
+    }
+}

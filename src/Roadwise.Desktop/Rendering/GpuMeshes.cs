@@ -1,0 +1,81 @@
+using System.Numerics;
+using Raylib_cs;
+using Roadwise.Engine.Rendering;
+using EngineColor = Roadwise.Engine.Color;
+
+namespace Roadwise.Desktop.Rendering;
+
+/// <summary>
+/// The built-in meshes uploaded to the GPU, one raylib mesh per kind, made on first use and kept
+/// until the window closes; also builds the merged meshes of static scenery.
+/// </summary>
+internal sealed class GpuMeshes : IDisposable
+{
+    private readonly Dictionary<string, (Mesh Mesh, MeshData Data)> _meshes = new(StringComparer.Ordinal);
+
+    /// <summary>The uploaded mesh of a kind; an unknown name falls back to the box.</summary>
+    public bool TryGet(string name, out Mesh mesh, out MeshData data)
+    {
+        if (_meshes.TryGetValue(name, out var e))
+        {
+            mesh = e.Mesh;
+            data = e.Data;
+            return true;
+        }
+        var md = ProceduralMeshes.Get(name) ?? ProceduralMeshes.Get(ProceduralMeshes.Box)!;
+        e = (Upload(md, null), md);
+        _meshes[name] = e;
+        mesh = e.Mesh;
+        data = e.Data;
+        return true;
+    }
+
+    /// <summary>
+    /// Uploads a mesh; with <paramref name="world"/> the vertices are moved into world space first
+    /// (for merged scenery drawn with an identity transform).
+    /// </summary>
+    public static unsafe Mesh Upload(MeshData data, Matrix4x4? world) => UploadMany(new[] { (data, world ?? Matrix4x4.Identity) });
+
+    /// <summary>One mesh holding every part, each moved by its own local-to-world matrix.</summary>
+    public static unsafe Mesh UploadMany(IReadOnlyList<(MeshData Data, Matrix4x4 World)> parts)
+    {
+        int vertexCount = 0;
+        foreach (var p in parts) vertexCount += p.Data.VertexCount;
+        var mesh = new Mesh(vertexCount, vertexCount / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocColors();
+        var pos = mesh.VerticesAs<Vector3>();
+        var nrm = mesh.NormalsAs<Vector3>();
+        var uv = mesh.TexCoordsAs<Vector2>();
+        var col = mesh.ColorsAs<Color>();
+        int o = 0;
+        foreach (var (data, world) in parts)
+        {
+            bool identity = world.IsIdentity;
+            Matrix4x4 normalMatrix = Matrix4x4.Identity;
+            if (!identity && Matrix4x4.Invert(world, out var inv)) normalMatrix = Matrix4x4.Transpose(inv);
+            for (int i = 0; i < data.VertexCount; i++, o++)
+            {
+                pos[o] = identity ? data.Positions[i] : Vector3.Transform(data.Positions[i], world);
+                var n = identity ? data.Normals[i] : Vector3.TransformNormal(data.Normals[i], normalMatrix);
+                nrm[o] = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+                uv[o] = data.Uvs[i];
+                col[o] = ToBytes(data.Colors[i]);
+            }
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    public static Color ToBytes(EngineColor c) => new(
+        (byte)Math.Clamp(c.R * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.G * 255f + 0.5f, 0, 255),
+        (byte)Math.Clamp(c.B * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.A * 255f + 0.5f, 0, 255));
+
+    public void Dispose()
+    {
+        foreach (var (mesh, _) in _meshes.Values) Raylib.UnloadMesh(mesh);
+        _meshes.Clear();
+    }
+}

@@ -1,0 +1,176 @@
+namespace Roadwise.Desktop.Rendering;
+
+/// <summary>GLSL sources of the renderer (OpenGL 3.3 core, as raylib's desktop back end uses).</summary>
+internal static class Shaders
+{
+    public const int MaxPointLights = 8;
+
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Two layers: the diffuse map tinted by "_DiffuseColor", and the detail map tinted by
+    // "_DetailColor" that shows towards the silhouette (a two-tone, pearl-like paint). The vertex
+    // colour's alpha is the paint mask: where it is 0 the vertex colour stands alone.
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform vec4 diffuseColor;
+        uniform vec4 detailColor;
+        uniform float detailStrength;
+        uniform float emission;
+        uniform float glossiness;
+        uniform float uvScale;
+        uniform int worldMapping;
+        uniform vec3 viewPos;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform int lightCount;
+        uniform vec4 lightPosRange[8];
+        uniform vec3 lightColor[8];
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            vec2 uv = fragTexCoord * uvScale;
+            if (worldMapping == 1)
+            {
+                vec3 an = abs(n);
+                vec2 w = an.y > 0.7 ? fragPosition.xz : (an.x > an.z ? vec2(fragPosition.z, -fragPosition.y) : vec2(fragPosition.x, -fragPosition.y));
+                uv = w * uvScale;
+            }
+            vec4 t0 = texture(texture0, uv);
+            vec4 t1 = texture(texture1, uv);
+            vec3 v = normalize(viewPos - fragPosition);
+            float facing = max(dot(n, v), 0.0);
+            float rim = (1.0 - facing) * (1.0 - facing);
+            vec3 base = t0.rgb * diffuseColor.rgb;
+            vec3 albedo = mix(base, t1.rgb * detailColor.rgb, clamp(rim * detailStrength, 0.0, 1.0));
+            float paint = fragColor.a;
+            albedo = fragColor.rgb * mix(vec3(1.0), albedo, paint);
+
+            vec3 l = -sunDir;
+            float ndl = max(dot(n, l), 0.0);
+            vec3 light = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5) + sunColor * ndl;
+            for (int i = 0; i < lightCount; i++)
+            {
+                vec3 d = lightPosRange[i].xyz - fragPosition;
+                float dist = length(d);
+                float att = clamp(1.0 - dist / lightPosRange[i].w, 0.0, 1.0);
+                light += lightColor[i] * (att * att) * (0.35 + 0.65 * max(dot(n, d / max(dist, 0.001)), 0.0));
+            }
+            vec3 color = albedo * light;
+            if (glossiness > 0.0)
+            {
+                vec3 h = normalize(l + v);
+                float spec = pow(max(dot(n, h), 0.0), mix(12.0, 110.0, glossiness)) * glossiness * ndl;
+                color += sunColor * spec * 0.9 + skyAmbient * rim * glossiness * 0.35;
+            }
+            color += albedo * emission;
+            float dist = length(viewPos - fragPosition);
+            float f = 1.0 - exp(-(dist * fogDensity) * (dist * fogDensity));
+            color = mix(color, fogColor, clamp(f, 0.0, 1.0));
+            finalColor = vec4(color, 1.0);
+        }
+        """;
+
+    /// <summary>The screen-quad vertex shader of the post effects (what raylib's default one does).</summary>
+    public const string PostVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Depth of field as a gather: each pixel averages a disc of neighbours whose size follows its
+    // distance from the focal plane. A neighbour counts only if its own blur reaches this pixel, and
+    // one behind this pixel never blurs more than this pixel does, so sharp things keep their edges.
+    public const string DepthOfFieldFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform sampler2D depthTexture;
+        uniform vec2 texelSize;
+        uniform float nearPlane;
+        uniform float farPlane;
+        uniform float focalDistance;
+        uniform float focalRange;
+        uniform float maxBlur;
+        out vec4 finalColor;
+        float linearDepth(vec2 uv)
+        {
+            float z = texture(depthTexture, uv).r * 2.0 - 1.0;
+            return 2.0 * nearPlane * farPlane / (farPlane + nearPlane - z * (farPlane - nearPlane));
+        }
+        float blurOf(float d)
+        {
+            float off = abs(d - focalDistance) - focalRange * 0.5;
+            return clamp(off / max(focalDistance, 1.0), 0.0, 1.0) * maxBlur;
+        }
+        void main()
+        {
+            vec2 uv = vec2(fragTexCoord.x, fragTexCoord.y);
+            float d0 = linearDepth(uv);
+            float c0 = blurOf(d0);
+            vec3 sum = texture(texture0, uv).rgb;
+            float wsum = 1.0;
+            if (c0 > 0.5 || maxBlur > 0.0)
+            {
+                const int TAPS = 20;
+                const float GOLDEN = 2.39996323;
+                for (int i = 1; i <= TAPS; i++)
+                {
+                    float r = sqrt(float(i) / float(TAPS)) * maxBlur;
+                    float a = float(i) * GOLDEN;
+                    vec2 o = vec2(cos(a), sin(a)) * r;
+                    vec2 suv = uv + o * texelSize;
+                    float d = linearDepth(suv);
+                    float c = blurOf(d);
+                    if (d > d0) c = min(c, c0);
+                    float w = clamp(c - r + 1.0, 0.0, 1.0);
+                    sum += texture(texture0, suv).rgb * w;
+                    wsum += w;
+                }
+            }
+            finalColor = vec4(sum / wsum, 1.0);
+        }
+        """;
+}

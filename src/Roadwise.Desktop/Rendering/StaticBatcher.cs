@@ -1,0 +1,197 @@
+using System.Numerics;
+using Raylib_cs;
+using Roadwise.Engine.Physics;
+using Roadwise.Engine.Rendering;
+using EngineMaterial = Roadwise.Engine.Rendering.Material;
+
+namespace Roadwise.Desktop.Rendering;
+
+/// <summary>
+/// Merges static scenery into a few big meshes so that draw calls stay far below the number of
+/// objects. A renderer is static when it has no rigid body on its object or above it and its
+/// transform, mesh and material have not changed for a while; it is then merged with the other
+/// static renderers of the same material in the same square cell of the ground (cells keep culling
+/// useful). A merged renderer that moves, changes mesh or material, or stops being drawn leaves its
+/// merged mesh at once, which is rebuilt; it may join again after it has been still for longer.
+/// </summary>
+internal sealed class StaticBatcher : IDisposable
+{
+    public const float CellSize = 48f;
+    private const int StableFramesToJoin = 30;
+
+    internal sealed class Entry
+    {
+        public MeshRenderer Renderer = null!;
+        public int TransformVersion = -1;
+        public EngineMaterial? Material;
+        public string Mesh = "";
+        public int StableFrames;
+        public int Evictions;
+        public long SeenFrame;
+        public bool HasBody;
+        public Batch? Batch;
+    }
+
+    internal sealed class Batch
+    {
+        public EngineMaterial? Material;
+        public readonly List<Entry> Members = new();
+        public Mesh Mesh;
+        public bool HasMesh;
+        public bool Dirty;
+        public Vector3 Min, Max;
+    }
+
+    private static readonly EngineMaterial s_noMaterial = new("(none)");
+
+    private readonly Dictionary<MeshRenderer, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(EngineMaterial, int, int), Batch> _batches = new();
+    private readonly List<Batch> _batchList = new();
+    private readonly List<Entry> _dynamic = new();
+    private readonly List<MeshRenderer> _stale = new();
+    private readonly List<(MeshData, Matrix4x4)> _parts = new();
+    private int _registryVersion = -1;
+    private long _frame;
+
+    /// <summary>Renderers drawn one by one this frame.</summary>
+    public List<Entry> Dynamic => _dynamic;
+
+    /// <summary>Every merged mesh (possibly empty).</summary>
+    public List<Batch> Batches => _batchList;
+
+    public int BatchedCount { get; private set; }
+
+    /// <summary>Sorts this frame's live renderers into merged scenery and one-by-one draws.</summary>
+    public void Update(RenderRegistry registry)
+    {
+        _frame++;
+        _dynamic.Clear();
+        var renderers = registry.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!_entries.TryGetValue(r, out var e))
+            {
+                e = new Entry { Renderer = r, HasBody = PhysicsWorld.FindBody(r.GameObject) != null };
+                _entries[r] = e;
+            }
+            e.SeenFrame = _frame;
+            int version = r.Transform.Version;
+            bool same = version == e.TransformVersion && ReferenceEquals(r.Material, e.Material) && r.Mesh == e.Mesh;
+            if (e.Batch != null)
+            {
+                if (same) continue;
+                Leave(e);
+                e.Evictions++;
+            }
+            e.StableFrames = same ? e.StableFrames + 1 : 0;
+            e.TransformVersion = version;
+            e.Material = r.Material;
+            e.Mesh = r.Mesh;
+            int needed = StableFramesToJoin << Math.Min(e.Evictions, 6);
+            if (e.StableFrames >= needed)
+            {
+                e.HasBody = PhysicsWorld.FindBody(r.GameObject) != null;
+                if (!e.HasBody)
+                {
+                    Join(e);
+                    continue;
+                }
+            }
+            _dynamic.Add(e);
+        }
+
+        // Members that were not seen this frame were disabled, hidden or destroyed.
+        for (int b = 0; b < _batchList.Count; b++)
+        {
+            var batch = _batchList[b];
+            for (int m = batch.Members.Count - 1; m >= 0; m--)
+            {
+                var e = batch.Members[m];
+                if (e.SeenFrame == _frame) continue;
+                batch.Members.RemoveAt(m);
+                e.Batch = null;
+                e.StableFrames = 0;
+                batch.Dirty = true;
+            }
+        }
+
+        if (registry.Version != _registryVersion)
+        {
+            _registryVersion = registry.Version;
+            foreach (var (r, e) in _entries)
+                if (e.SeenFrame != _frame) _stale.Add(r);
+            foreach (var r in _stale) _entries.Remove(r);
+            _stale.Clear();
+        }
+
+        int batched = 0;
+        for (int b = 0; b < _batchList.Count; b++)
+        {
+            var batch = _batchList[b];
+            if (batch.Dirty) Rebuild(batch);
+            batched += batch.Members.Count;
+        }
+        BatchedCount = batched;
+    }
+
+    private void Join(Entry e)
+    {
+        var pos = e.Renderer.Transform.Position;
+        var key = (e.Material ?? s_noMaterial, (int)MathF.Floor(pos.X / CellSize), (int)MathF.Floor(pos.Z / CellSize));
+        if (!_batches.TryGetValue(key, out var batch))
+        {
+            batch = new Batch { Material = e.Material };
+            _batches[key] = batch;
+            _batchList.Add(batch);
+        }
+        batch.Members.Add(e);
+        batch.Dirty = true;
+        e.Batch = batch;
+    }
+
+    private static void Leave(Entry e)
+    {
+        var batch = e.Batch!;
+        batch.Members.Remove(e);
+        batch.Dirty = true;
+        e.Batch = null;
+    }
+
+    private void Rebuild(Batch batch)
+    {
+        batch.Dirty = false;
+        if (batch.HasMesh)
+        {
+            Raylib.UnloadMesh(batch.Mesh);
+            batch.HasMesh = false;
+        }
+        if (batch.Members.Count == 0) return;
+        _parts.Clear();
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var e in batch.Members)
+        {
+            var data = ProceduralMeshes.Get(e.Mesh) ?? ProceduralMeshes.Get(ProceduralMeshes.Box)!;
+            var world = e.Renderer.Transform.LocalToWorld;
+            _parts.Add((data, world));
+            Bounds.Transform(data.BoundsMin, data.BoundsMax, world, out var bmin, out var bmax);
+            min = Vector3.Min(min, bmin);
+            max = Vector3.Max(max, bmax);
+        }
+        batch.Mesh = GpuMeshes.UploadMany(_parts);
+        batch.HasMesh = true;
+        batch.Min = min;
+        batch.Max = max;
+        _parts.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var b in _batchList)
+            if (b.HasMesh) Raylib.UnloadMesh(b.Mesh);
+        _batchList.Clear();
+        _batches.Clear();
+        _entries.Clear();
+    }
+}

@@ -1,0 +1,24 @@
+namespace Roadwise.Desktop.Window;
+
+/// <summary>How <see cref="WindowRunner.Run"/> runs the game in its window.</summary>
+public sealed class WindowRunOptions
+{
+    /// <summary>
+    /// Run for this many seconds of game time and then end. The frame time is then fixed at 1/60 s,
+    /// so the same run draws the same frames.
+    /// </summary>
+    public float? Seconds { get; init; }
+
+    /// <summary>Save the last frame as a PNG file here before ending (needs <see cref="Seconds"/>).</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "Roadwise";
+
+    /// <summary>The content folder that sounds and textures are read from; found automatically when null.</summary>
+    public string? ContentRoot { get; init; }
+
+    /// <summary>When set, a summary of the run's frame rate and draw calls is written here at the end.</summary>
+    public TextWriter? StatsWriter { get; init; }
+}

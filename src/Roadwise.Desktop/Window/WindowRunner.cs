@@ -1,0 +1,167 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Roadwise.Desktop.Audio;
+using Roadwise.Desktop.InputBackend;
+using Roadwise.Desktop.Rendering;
+using Roadwise.Engine.Audio;
+using Roadwise.Engine.Core;
+
+namespace Roadwise.Desktop.Window;
+
+/// <summary>
+/// Runs a world in a native window: 1280×720, resizable, F11 toggles full screen, vertical sync.
+/// Each frame the world steps by the frame time, then the scene is drawn from the main camera and
+/// the HUD on top. The run ends when the window is closed, when the game asks to quit, or, with a
+/// time limit, after that much game time (optionally saving a screenshot of the last frame).
+/// </summary>
+public static class WindowRunner
+{
+    public const int ExitOk = 0;
+    public const int ExitScreenshotFailed = 1;
+    public const int ExitNoDisplay = 3;
+
+    private const float FixedFrameTime = 1f / 60f;
+
+    /// <summary>
+    /// Opens the window, wires raylib's input and audio into <paramref name="world"/>, and runs its
+    /// frame loop until the run ends. Returns the exit code: 0, or <see cref="ExitNoDisplay"/> when no
+    /// window can be opened, or <see cref="ExitScreenshotFailed"/> when the screenshot could not be
+    /// written. The world is left with silent audio and no input source afterwards.
+    /// </summary>
+    public static int Run(World world, WindowRunOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(options);
+        if (!DisplayAvailable(out var why))
+        {
+            Console.Error.WriteLine($"roadwise: cannot open a window: {why}");
+            return ExitNoDisplay;
+        }
+
+        bool timed = options.Seconds.HasValue;
+        Raylib.SetTraceLogLevel(RaylibLogLevel());
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (!timed) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("roadwise: cannot open a window: the display refused it.");
+            return ExitNoDisplay;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause)
+        Raylib.SetWindowMinSize(320, 180);
+
+        var content = options.ContentRoot ?? ContentLocator.Find();
+        var previousLevel = RaylibLogLevel();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error); // the one line about a missing device is ours
+        var audio = RaylibAudioBackend.Open(content, world.Log);
+        Raylib.SetTraceLogLevel(previousLevel);
+        var input = new RaylibInput();
+        var scene = new SceneRenderer(content, world.Log);
+        var ui = new UiRenderer(scene.GetTexture);
+        world.Audio.Backend = audio;
+        world.Audio.ListenerVolume = world.Audio.ListenerVolume;
+        world.Input.Source = input.Feed;
+
+        int exit = ExitOk;
+        var clock = new Stopwatch();
+        long measuredFrames = 0;
+        try
+        {
+            int framesToRun = timed ? Math.Max(1, (int)Math.Round(options.Seconds!.Value / FixedFrameTime)) : int.MaxValue;
+            for (int frame = 0; frame < framesToRun; frame++)
+            {
+                if (Raylib.WindowShouldClose() || world.QuitRequested) break;
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+
+                float dt = timed ? FixedFrameTime : Raylib.GetFrameTime();
+                world.Step(dt);
+                ui.HandlePointer(world);
+                if (world.QuitRequested) break;
+
+                Raylib.BeginDrawing();
+                scene.Draw(world);
+                ui.Draw(world);
+                bool last = frame == framesToRun - 1;
+                if (last && options.ScreenshotPath != null && !SaveScreenshot(options.ScreenshotPath))
+                    exit = ExitScreenshotFailed;
+                Raylib.EndDrawing();
+
+                // The first frames build caches and merge scenery; leave them out of the frame rate.
+                if (frame == 30) clock.Start();
+                if (frame > 30) measuredFrames++;
+            }
+        }
+        finally
+        {
+            clock.Stop();
+            world.Input.Source = null;
+            world.Audio.Backend = new SilentAudioBackend();
+            if (options.StatsWriter != null) WriteStats(options.StatsWriter, scene.Stats, measuredFrames, clock.Elapsed.TotalSeconds);
+            ui.Dispose();
+            scene.Dispose();
+            (audio as IDisposable)?.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exit;
+    }
+
+    private static bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            // Written next to the target first, then moved over it, so a reader never sees half a file.
+            var temp = full + ".part.png";
+            bool ok = Raylib.ExportImage(image, temp);
+            Raylib.UnloadImage(image);
+            if (!ok)
+            {
+                Console.Error.WriteLine($"roadwise: could not write the screenshot to {path}.");
+                File.Delete(temp);
+                return false;
+            }
+            File.Move(temp, full, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"roadwise: could not write the screenshot to {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    private static void WriteStats(TextWriter w, RenderStats s, long frames, double seconds)
+    {
+        double fps = seconds > 0 ? frames / seconds : 0;
+        w.WriteLine(
+            $"render: {fps:F1} frames per second over {frames} frames; {s.AverageDrawCalls:F1} draw calls per frame " +
+            $"for {s.AverageVisibleRenderers:F1} visible of {s.LiveRenderers} live renderers; " +
+            $"{s.BatchedRenderers} renderers merged into {s.StaticBatches} static meshes");
+    }
+
+    /// <summary>True when a window can be opened: on Linux an X11 or Wayland display must be named.</summary>
+    public static bool DisplayAvailable(out string reason)
+    {
+        reason = "";
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+            !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+        reason = "no display (neither DISPLAY nor WAYLAND_DISPLAY is set); the headless mode runs without one.";
+        return false;
+    }
+
+    private static TraceLogLevel RaylibLogLevel() =>
+        Environment.GetEnvironmentVariable("ROADWISE_RAYLIB_LOG")?.ToLowerInvariant() switch
+        {
+            "all" or "debug" => TraceLogLevel.All,
+            "info" => TraceLogLevel.Info,
+            "none" => TraceLogLevel.None,
+            _ => TraceLogLevel.Warning,
+        };
+}

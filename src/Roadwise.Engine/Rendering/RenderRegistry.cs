@@ -1,0 +1,56 @@
+using System.Runtime.CompilerServices;
+using Roadwise.Engine.Core;
+
+namespace Roadwise.Engine.Rendering;
+
+/// <summary>
+/// The drawable components of one world that are live right now (enabled, on an active object, in a
+/// live scene). Components add themselves when they are enabled and leave when they are disabled or
+/// destroyed, so a renderer walks these lists instead of the scene graph. <see cref="Version"/> is
+/// bumped on every change of membership.
+/// </summary>
+public sealed class RenderRegistry
+{
+    private static readonly ConditionalWeakTable<World, RenderRegistry> s_registries = new();
+
+    private readonly List<Camera> _cameras = new();
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<Light> _lights = new();
+    private readonly List<Halo> _halos = new();
+
+    /// <summary>The registry of <paramref name="world"/>, created on first use.</summary>
+    public static RenderRegistry Of(World world) => s_registries.GetValue(world, static _ => new RenderRegistry());
+
+    public IReadOnlyList<Camera> Cameras => _cameras;
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+    public IReadOnlyList<Light> Lights => _lights;
+    public IReadOnlyList<Halo> Halos => _halos;
+
+    public int Version { get; private set; }
+
+    internal void Add(Camera c) => Add(_cameras, c);
+    internal void Remove(Camera c) => Remove(_cameras, c);
+    internal void Add(MeshRenderer r) => Add(_renderers, r);
+    internal void Remove(MeshRenderer r) => Remove(_renderers, r);
+    internal void Add(Light l) => Add(_lights, l);
+    internal void Remove(Light l) => Remove(_lights, l);
+    internal void Add(Halo h) => Add(_halos, h);
+    internal void Remove(Halo h) => Remove(_halos, h);
+
+    private void Add<T>(List<T> list, T item) where T : class
+    {
+        if (list.Contains(item)) return;
+        list.Add(item);
+        Version++;
+    }
+
+    private void Remove<T>(List<T> list, T item) where T : class
+    {
+        // Swap-remove: the order of drawing is not part of the contract.
+        int i = list.IndexOf(item);
+        if (i < 0) return;
+        list[i] = list[^1];
+        list.RemoveAt(list.Count - 1);
+        Version++;
+    }
+}
