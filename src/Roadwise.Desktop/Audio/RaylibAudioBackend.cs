@@ -5,10 +5,10 @@ using Roadwise.Engine.Diagnostics;
 namespace Roadwise.Desktop.Audio;
 
 /// <summary>
-/// Plays the engine's audio through raylib. Each clip file is loaded once; a source's own play uses
-/// a sound of its own (an alias sharing the clip's samples) so that stopping one source leaves the
-/// others playing; one-shots take a free alias from the clip's pool, so they overlap. Looping plays
-/// start again as soon as they end. The master volume is the engine's listener volume.
+/// Plays the engine's audio through raylib. Each clip file is loaded once. A source's own clip plays
+/// on a sound of its own (an alias sharing the clip's samples), so stopping or re-pitching one source
+/// leaves the others alone; one-shots take a free alias from the clip's pool, so they overlap.
+/// Looping plays start again as soon as they end. The master volume is the listener volume.
 /// </summary>
 internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 {
@@ -17,7 +17,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly string? _contentRoot;
     private readonly DiagnosticLog _log;
     private readonly Dictionary<string, Sound?> _clips = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, List<Sound>> _oneShots = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<OneShot>> _oneShots = new(StringComparer.Ordinal);
     private readonly Dictionary<AudioSource, Voice> _voices = new(ReferenceEqualityComparer.Instance);
     private readonly List<AudioSource> _ended = new();
 
@@ -26,6 +26,12 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         public string Path = "";
         public Sound Sound;
         public bool Loop;
+    }
+
+    private sealed class OneShot
+    {
+        public Sound Sound;
+        public AudioSource? Owner;
     }
 
     private RaylibAudioBackend(string? contentRoot, DiagnosticLog log)
@@ -51,7 +57,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Play(AudioSource source, AudioClip clip, bool loop, float volume)
     {
-        if (LoadClip(clip.Path) is not { } sound) return;
+        if (LoadClip(clip) is not { } sound) return;
         if (_voices.TryGetValue(source, out var v) && v.Path != clip.Path)
         {
             Raylib.StopSound(v.Sound);
@@ -72,34 +78,55 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void PlayOneShot(AudioSource source, AudioClip clip, float volume)
     {
-        if (LoadClip(clip.Path) is not { } sound) return;
+        if (LoadClip(clip) is not { } sound) return;
         if (!_oneShots.TryGetValue(clip.Path, out var pool))
         {
-            pool = new List<Sound>();
+            pool = new List<OneShot>();
             _oneShots[clip.Path] = pool;
         }
-        Sound? free = null;
+        OneShot? free = null;
         foreach (var s in pool)
         {
-            if (Raylib.IsSoundPlaying(s)) continue;
+            if (Raylib.IsSoundPlaying(s.Sound)) continue;
             free = s;
             break;
         }
         if (free == null)
         {
             if (pool.Count >= MaxOneShotVoices) return; // enough of the same sound at once
-            free = Raylib.LoadSoundAlias(sound);
-            pool.Add(free.Value);
+            free = new OneShot { Sound = Raylib.LoadSoundAlias(sound) };
+            pool.Add(free);
         }
-        Raylib.SetSoundVolume(free.Value, Math.Clamp(volume, 0f, 1f));
-        Raylib.PlaySound(free.Value);
+        free.Owner = source;
+        Raylib.SetSoundVolume(free.Sound, Math.Clamp(volume, 0f, 1f));
+        Raylib.SetSoundPitch(free.Sound, 1f);
+        Raylib.PlaySound(free.Sound);
     }
 
     public void Stop(AudioSource source)
     {
-        if (!_voices.TryGetValue(source, out var v)) return;
-        v.Loop = false;
-        Raylib.StopSound(v.Sound);
+        if (_voices.TryGetValue(source, out var v))
+        {
+            v.Loop = false;
+            Raylib.StopSound(v.Sound);
+        }
+        foreach (var pool in _oneShots.Values)
+            foreach (var s in pool)
+                if (ReferenceEquals(s.Owner, source))
+                {
+                    Raylib.StopSound(s.Sound);
+                    s.Owner = null;
+                }
+    }
+
+    public void SetVolume(AudioSource source, float volume)
+    {
+        if (_voices.TryGetValue(source, out var v)) Raylib.SetSoundVolume(v.Sound, Math.Clamp(volume, 0f, 1f));
+    }
+
+    public void SetPitch(AudioSource source, float pitch)
+    {
+        if (_voices.TryGetValue(source, out var v)) Raylib.SetSoundPitch(v.Sound, Math.Clamp(pitch, 0.05f, 8f));
     }
 
     public void SetMasterVolume(float volume) => Raylib.SetMasterVolume(Math.Clamp(volume, 0f, 1f));
@@ -109,8 +136,8 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         foreach (var (source, v) in _voices)
         {
             if (Raylib.IsSoundPlaying(v.Sound)) continue;
-            if (v.Loop && source.IsActiveAndEnabled) Raylib.PlaySound(v.Sound);
-            else if (source.GameObject == null || source.GameObject.IsDestroyed) _ended.Add(source);
+            if (source.GameObject == null || source.GameObject.IsDestroyed) _ended.Add(source);
+            else if (v.Loop && source.IsActiveAndEnabled) Raylib.PlaySound(v.Sound);
         }
         foreach (var s in _ended)
         {
@@ -120,26 +147,24 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         _ended.Clear();
     }
 
-    private Sound? LoadClip(string path)
+    private Sound? LoadClip(AudioClip clip)
     {
-        if (_clips.TryGetValue(path, out var cached)) return cached;
+        if (_clips.TryGetValue(clip.Path, out var cached)) return cached;
         Sound? result = null;
-        var full = ContentFile(path);
-        if (full == null) _log.Write($"Sound \"{path}\" was not found in the content folder; it stays silent.");
+        var full = clip.FilePath.Length > 0 ? clip.FilePath : Window.ContentLocator.Resolve(_contentRoot, clip.Path);
+        if (full == null || !File.Exists(full))
+        {
+            // A clip made in code without a file plays nothing, quietly.
+            if (clip.FilePath.Length > 0 || _contentRoot != null) _log.Write($"Sound \"{clip.Path}\" was not found; it stays silent.");
+        }
         else
         {
             var s = Raylib.LoadSound(full);
             if (Raylib.IsSoundValid(s)) result = s;
-            else _log.Write($"Sound \"{path}\" could not be read; it stays silent.");
+            else _log.Write($"Sound \"{clip.Path}\" could not be read; it stays silent.");
         }
-        _clips[path] = result;
+        _clips[clip.Path] = result;
         return result;
-    }
-
-    private string? ContentFile(string path)
-    {
-        var full = Window.ContentLocator.Resolve(_contentRoot, path);
-        return full != null && File.Exists(full) ? full : null;
     }
 
     public void Dispose()
@@ -153,8 +178,8 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         foreach (var pool in _oneShots.Values)
             foreach (var s in pool)
             {
-                Raylib.StopSound(s);
-                Raylib.UnloadSoundAlias(s);
+                Raylib.StopSound(s.Sound);
+                Raylib.UnloadSoundAlias(s.Sound);
             }
         _oneShots.Clear();
         foreach (var s in _clips.Values)

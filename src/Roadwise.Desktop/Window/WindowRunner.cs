@@ -77,7 +77,6 @@ public static class WindowRunner
 
                 float dt = timed ? FixedFrameTime : Raylib.GetFrameTime();
                 world.Step(dt);
-                ui.HandlePointer(world);
                 if (world.QuitRequested) break;
 
                 Raylib.BeginDrawing();
