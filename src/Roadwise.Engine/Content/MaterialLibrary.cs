@@ -10,7 +10,7 @@ namespace Roadwise.Engine.Content;
 /// </summary>
 internal sealed class MaterialLibrary
 {
-    private static readonly string[] s_keys = ["color", "texture", "detailColor", "detailTexture", "emission", "colors", "textures"];
+    private static readonly string[] s_keys = ["color", "texture", "detailColor", "detailTexture", "emission", "glossiness", "textureScale", "worldMapping", "colors", "textures"];
 
     private readonly SceneBuild _build;
     private readonly Dictionary<string, (JsonValue Definition, string File)> _sceneDefinitions = new(StringComparer.Ordinal);
@@ -94,6 +94,18 @@ internal sealed class MaterialLibrary
                 case "emission":
                     if (m.Value.Kind == JsonKind.Number && m.Value.Number >= 0) material.Emission = (float)m.Value.Number;
                     else Report(site, m.Value, field(m.Key), $"expected a number of 0 or more, got {m.Value.Describe()}");
+                    break;
+                case "glossiness":
+                    if (m.Value.Kind == JsonKind.Number && m.Value.Number >= 0 && m.Value.Number <= 1) material.Glossiness = (float)m.Value.Number;
+                    else Report(site, m.Value, field(m.Key), $"expected a number from 0 to 1, got {m.Value.Describe()}");
+                    break;
+                case "textureScale":
+                    if (m.Value.Kind == JsonKind.Number && m.Value.Number > 0) material.TextureScale = (float)m.Value.Number;
+                    else Report(site, m.Value, field(m.Key), $"expected a number above 0, got {m.Value.Describe()}");
+                    break;
+                case "worldMapping":
+                    if (m.Value.Kind is JsonKind.True or JsonKind.False) material.WorldMapping = m.Value.Kind == JsonKind.True;
+                    else Report(site, m.Value, field(m.Key), $"expected true or false, got {m.Value.Describe()}");
                     break;
                 case "colors":
                 case "textures":

@@ -1,0 +1,141 @@
+using System.Numerics;
+using Raylib_cs;
+using Roadwise.Desktop.Window;
+using Roadwise.Engine.Core;
+using Roadwise.Engine.Rendering;
+using Roadwise.Engine.UI;
+using Xunit.Abstractions;
+using EngineColor = Roadwise.Engine.Color;
+using EngineMaterial = Roadwise.Engine.Rendering.Material;
+
+namespace Roadwise.Desktop.Tests.Window;
+
+public sealed class WindowScreenshotTests
+{
+    private readonly ITestOutputHelper _out;
+
+    public WindowScreenshotTests(ITestOutputHelper output) => _out = output;
+
+    [SkippableFact]
+    public void Run_WithSecondsAndScreenshot_SavesAPictureOfTheScene()
+    {
+        Skip.IfNot(WindowRunner.DisplayAvailable(out var why), "The window test needs a display: " + why);
+        using var dir = new TempDirectory();
+        var shot = Path.Combine(dir.Path, "shots", "frame.png");
+        var world = new World();
+        world.Scenes.Source = new DelegateSceneSource().Add("fixture", BuildFixture);
+        Assert.True(world.Scenes.LoadSceneNow(0));
+
+        using var stats = new StringWriter();
+        int code = WindowRunner.Run(world, new WindowRunOptions { Seconds = 0.5f, ScreenshotPath = shot, StatsWriter = stats });
+        _out.WriteLine(stats.ToString());
+
+        Skip.If(code == WindowRunner.ExitNoDisplay, "The display did not accept a window.");
+        Assert.Equal(WindowRunner.ExitOk, code);
+        Assert.True(File.Exists(shot), "no screenshot was written");
+        Assert.False(File.Exists(shot + ".part.png"), "the temporary screenshot file was left behind");
+        var (distinct, largestShare, width, height) = Analyse(shot);
+        _out.WriteLine($"{width}x{height}, {distinct} distinct colours, the most common covers {largestShare:P0}");
+        Assert.Equal((1280, 720), (width, height));
+        Assert.True(distinct >= 32, $"only {distinct} distinct colours: the picture is blank or nearly so");
+        Assert.True(largestShare < 0.6, $"one colour covers {largestShare:P0} of the picture");
+        // Game time ran: the fixed frame time gives exactly 0.5 s (30 frames).
+        Assert.Equal(30, world.Clock.FrameCount);
+    }
+
+    // A small street corner: ground, road, a few coloured blocks, a glowing lamp, a HUD text.
+    private static void BuildFixture(Scene scene)
+    {
+        var cam = scene.CreateObject("Main Camera");
+        cam.Tag = Camera.MainCameraTag;
+        cam.Transform.Position = new Vector3(0, 4, 12);
+        cam.Transform.LookAt(new Vector3(0, 1, 0));
+        cam.AddComponent<Camera>();
+        cam.AddComponent<DepthOfField>().FocalDistance = 12f;
+
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(-50, 30, 0);
+        sun.AddComponent<Light>().Type = LightType.Directional;
+
+        var grass = new EngineMaterial("Grass") { Color = new EngineColor(0.36f, 0.55f, 0.23f) };
+        var road = new EngineMaterial("Road") { Color = new EngineColor(0.23f, 0.24f, 0.26f), WorldMapping = true };
+        road.SetTexture(EngineMaterial.DiffuseMap, new Texture("#asphalt"));
+        Add(scene, "Ground", "plane", grass, Vector3.Zero, new Vector3(80, 1, 80));
+        Add(scene, "Road", "plane", road, new Vector3(0, 0.01f, 0), new Vector3(8, 1, 80));
+        var colours = new[] { new EngineColor(0.85f, 0.64f, 0.25f), new EngineColor(0.7f, 0.3f, 0.25f), new EngineColor(0.4f, 0.5f, 0.7f) };
+        for (int i = 0; i < 6; i++)
+        {
+            var m = new EngineMaterial("Block" + i) { Color = colours[i % 3] };
+            Add(scene, "Block" + i, "box", m, new Vector3(i % 2 == 0 ? -7 : 7, 2, -i * 6), new Vector3(4, 4, 4));
+        }
+        var lamp = Add(scene, "Lamp", "sphere", new EngineMaterial("Lamp") { Color = new EngineColor(1, 0.9f, 0.6f), Emission = 1f },
+            new Vector3(3.5f, 3, 2), new Vector3(0.4f, 0.4f, 0.4f));
+        lamp.AddComponent<Halo>().Color = new EngineColor(1, 0.85f, 0.5f);
+        Add(scene, "Car", ProceduralMeshes.CarBody, new EngineMaterial("Paint") { Color = new EngineColor(0.8f, 0.1f, 0.1f), Glossiness = 0.6f },
+            new Vector3(1.5f, 0, 4), Vector3.One);
+
+        var canvas = scene.CreateObject("Canvas");
+        canvas.AddComponent<Panel>().SetBox(new Vector2(0.5f, 0.1f), Vector2.Zero, new Vector2(420, 70));
+        var text = scene.CreateObject("Title", canvas).AddComponent<Text>();
+        text.Value = "Window test";
+        text.FontSize = 40;
+    }
+
+    private static GameObject Add(Scene scene, string name, string mesh, EngineMaterial material, Vector3 position, Vector3 scale)
+    {
+        var go = scene.CreateObject(name);
+        go.Transform.Position = position;
+        go.Transform.LocalScale = scale;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        return go;
+    }
+
+    private static unsafe (int Distinct, double LargestShare, int Width, int Height) Analyse(string png)
+    {
+        var image = Raylib.LoadImage(png);
+        try
+        {
+            Assert.True(image.Width > 0, "the screenshot is not a readable PNG");
+            var colors = Raylib.LoadImageColors(image);
+            try
+            {
+                var counts = new Dictionary<int, int>();
+                int n = image.Width * image.Height;
+                for (int i = 0; i < n; i++)
+                {
+                    var c = colors[i];
+                    int key = (c.R << 16) | (c.G << 8) | c.B;
+                    counts[key] = counts.GetValueOrDefault(key) + 1;
+                }
+                return (counts.Count, counts.Values.Max() / (double)n, image.Width, image.Height);
+            }
+            finally
+            {
+                Raylib.UnloadImageColors(colors);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private sealed class TempDirectory : IDisposable
+    {
+        public TempDirectory()
+        {
+            Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "roadwise-window-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(Path);
+        }
+
+        public string Path { get; }
+
+        public void Dispose()
+        {
+            try { Directory.Delete(Path, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}
