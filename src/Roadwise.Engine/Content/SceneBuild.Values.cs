@@ -188,6 +188,7 @@ internal sealed partial class SceneBuild
         value = null;
         if (v.Kind != JsonKind.String) return Fail(v, site, field, $"expected the scene path of an object, got {v.Describe()}");
         var go = ResolvePath(v.Text!, site.Self);
+        if (go == null && IsUncheckedScenePath(v.Text!)) return true;
         if (go == null) return Fail(v, site, field, $"the path \"{v.Text}\" resolves to no object of the scene");
         if (type == typeof(GameObject)) return Ok(go, out value);
         if (type == typeof(Transform)) return Ok(go.Transform, out value);

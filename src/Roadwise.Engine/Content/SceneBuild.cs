@@ -28,6 +28,9 @@ internal sealed partial class SceneBuild
     private readonly List<string> _prefabStack = new();
     private readonly MaterialLibrary _materials;
 
+    // A prefab checked on its own has no scene around it: paths into the scene are checked where it is placed.
+    private bool _prefabAlone;
+
     public SceneBuild(SceneLoader loader, Scene scene)
     {
         _loader = loader;
@@ -58,6 +61,7 @@ internal sealed partial class SceneBuild
         if (root == null) return;
         if (root.Kind == JsonKind.Object && root["objects"] == null && (root["name"] != null || root["components"] != null || root["prefab"] != null))
         {
+            _prefabAlone = true;
             _prefabStack.Add(name);
             BuildObject(root, null, name, null);
             _prefabStack.Clear();
@@ -450,6 +454,7 @@ internal sealed partial class SceneBuild
             if (targetPath == null || typeName == null || operation == null) continue;
 
             var targetObject = ResolvePath(targetPath, b.Source.GameObject);
+            if (targetObject == null && IsUncheckedScenePath(targetPath)) continue;
             if (targetObject == null)
             {
                 Problem(b.File, entry["target"]!.Line, path, comp, field + ".target", $"the path \"{targetPath}\" resolves to no object of the scene");
@@ -555,6 +560,10 @@ internal sealed partial class SceneBuild
         }
         return path.Length == 0 ? null : _scene.FindPath(path.TrimStart('/'));
     }
+
+    /// <summary>True for a path into the surrounding scene while a prefab is checked on its own.</summary>
+    internal bool IsUncheckedScenePath(string path) =>
+        _prefabAlone && !(path == "." || path == ".." || path.StartsWith("./", StringComparison.Ordinal) || path.StartsWith("../", StringComparison.Ordinal));
 
     private void CheckKeys(JsonValue def, string[] allowed, string file, string? objectPath, string? component, string what)
     {

@@ -250,6 +250,21 @@ public class SceneLoaderTests
     }
 
     [Fact]
+    public void Validate_PrefabOnItsOwn_LeavesPathsIntoTheSceneForWhereItIsPlaced()
+    {
+        using var content = new ContentFolder();
+        content.Write("prefabs/check.json", """
+        { "name": "Check", "components": [
+            { "type": "Everything", "Target": "HUD/Message", "Anchor": "./Missing" } ] }
+        """);
+        var problem = Assert.Single(content.Loader.Validate("prefabs/check.json"));
+        Assert.Equal("Anchor", problem.Field);
+
+        content.Write("s.json", "{'objects': [{'prefab': 'check'}]}");
+        Assert.Equal(new[] { "Target", "Anchor" }, content.Loader.Validate("s.json").Select(p => p.Field));
+    }
+
+    [Fact]
     public void BuildList_EntryWhoseFileIsMissing_IsReportedWithItsIndex()
     {
         using var content = new ContentFolder();
