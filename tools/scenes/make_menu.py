@@ -284,8 +284,12 @@ def controller():
 def showroom():
     """The 3D scene behind the panels: a turntable in a small plaza, with the city around it."""
     objects = [
-        obj("Main Camera", [{"type": "Camera", "FieldOfView": 50, "Background": [0.56, 0.72, 0.90]}],
-            tag="MainCamera", position=[-2.6, 2.3, 7.6], rotation=[-11, -8, 0]),
+        obj("Camera Pivot", [{"type": "Animator", "DefaultClip": "Orbit", "Clips": [
+            {"Name": "Orbit", "Loop": True, "Linear": True, "Keys": [
+                {"Time": 0, "Position": [0, 0, 0], "Rotation": [0, 0, 0]},
+                {"Time": 90, "Position": [0, 0, 0], "Rotation": [0, 360, 0]}]}]}],
+            children=[obj("Main Camera", [{"type": "Camera", "FieldOfView": 50, "Background": [0.56, 0.72, 0.90]}],
+                          tag="MainCamera", position=[-2.4, 2.2, 7.4], rotation=[-11, -6, 0])]),
         obj("Sun", [{"type": "Light", "Type": "Directional", "Intensity": 1.1, "Color": [1, 0.96, 0.88]}],
             rotation=[-48, 35, 0]),
         obj("Showroom Lamp", [{"type": "Light", "Type": "Point", "Intensity": 1.2, "Range": 14,
@@ -295,14 +299,9 @@ def showroom():
         obj("Turntable Base", [{"type": "MeshRenderer", "Mesh": "cylinder", "Material": "Steel"}],
             position=[0, 0.05, 0], scale=[7.2, 0.1, 7.2]),
         obj("Turntable", [{"type": "MeshRenderer", "Mesh": "cylinder", "Material": "Turntable"},
-                          {"type": "Animator", "DefaultClip": "Spin", "Clips": [
-                              {"Name": "Spin", "Loop": True, "Linear": True, "Keys": [
-                                  {"Time": 0, "Position": [0, 0.12, 0], "Rotation": [0, 0, 0]},
-                                  {"Time": 40, "Position": [0, 0.12, 0], "Rotation": [0, 360, 0]}]}]}],
-            position=[0, 0.12, 0], scale=[1, 1, 1],
-            children=[obj("Disc", [{"type": "MeshRenderer", "Mesh": "cylinder", "Material": "Turntable"}],
-                          scale=[6.6, 0.06, 6.6]),
-                      SHOWROOM_CAR]),
+                          {"type": "BoxCollider", "Size": [0.72, 1, 0.72]}],
+            position=[0, 0.13, 0], scale=[6.6, 0.06, 6.6]),
+        SHOWROOM_CAR,
     ]
     # A ring of buildings so the showroom stands in a city.
     palette = ["BuildingA", "BuildingB", "BuildingC", "BuildingD"]
@@ -323,13 +322,11 @@ def showroom():
     return objects
 
 
-# The car on the turntable; its paint is the material the paint shop changes.
-SHOWROOM_CAR = obj("Showroom Car", [{"type": "MeshRenderer", "Mesh": "car_body", "Material": "CarPaint"}],
-                   position=[0, 0.55, 0],
-                   children=[obj(f"Wheel {n}", [{"type": "MeshRenderer", "Mesh": "wheel", "Material": "Tyre"}],
-                                 position=p) for n, p in
-                             [("FL", [-0.85, -0.2, -1.3]), ("FR", [0.85, -0.2, -1.3]),
-                              ("RL", [-0.85, -0.2, 1.3]), ("RR", [0.85, -0.2, 1.3])]])
+# The car in the showroom is a real car of the vehicle package, standing on its springs but driven
+# by nobody, so the garage's wheel and ride-height sliders change it, and its paint is the run's
+# "car_paint" that every level's car shares.
+SHOWROOM_CAR = obj("Showroom Car", [{"type": "VehicleController", "PlayerControlled": False}],
+                   position=[0, 0.75, 0], rotation=[0, 35, 0])
 
 
 def scene():
@@ -339,8 +336,6 @@ def scene():
             "Plaza": {"color": "#8F9498"},
             "Steel": {"color": "#5A6068"},
             "Turntable": {"color": "#2E3338"},
-            "CarPaint": {"color": [1, 0, 0], "texture": "#paint", "detailColor": [1, 1, 1], "detailTexture": "#paint"},
-            "Tyre": {"color": "#202224"},
             "BuildingA": {"color": "#D9C7A7"}, "BuildingB": {"color": "#B5C4D6"},
             "BuildingC": {"color": "#C98E6B"}, "BuildingD": {"color": "#E3E0D6"},
             "Trunk": {"color": "#6B4A2E"}, "Leaves": {"color": "#4F8A3A"},
@@ -350,7 +345,7 @@ def scene():
             obj("--background", [{"type": "AudioSource", "Clip": "sounds/music.wav", "Loop": True, "PlayOnAwake": True,
                                   "Volume": 0.45}]),
             controller(),
-            obj("Paint Shop", [{"type": "colorpickingscript", "orignalmaterial": "CarPaint",
+            obj("Paint Shop", [{"type": "colorpickingscript", "orignalmaterial": "car_paint",
                                 "orignaltexture": "#paint", "Cartexture1": "#carbon", "cartexture2": "#pearl",
                                 "cartexture3": "#stripes",
                                 "lock1": "Canvas/Paint/Special 1 Lock", "lock2": "Canvas/Paint/Special 2 Lock",

@@ -12,7 +12,7 @@ public class MenuSceneTests
 {
     private static (World World, MainMenuController Menu) StartMenu()
     {
-        var world = ShippedContent.NewWorld(w => w.Services.Register<IVehiclePackage>(new FakeVehicles()));
+        var world = ShippedContent.NewWorld(w => Roadwise.Vehicle.VehiclePackage.Install(w));
         Assert.True(world.Scenes.LoadSceneNow(0), world.Scenes.LastError);
         world.RunFor(0.5f);
         var menu = world.Find("MainMenu Controller")!.GetComponent<MainMenuController>()!;
@@ -45,10 +45,34 @@ public class MenuSceneTests
     }
 
     [Fact]
+    public void MenuScene_GarageSliders_ChangeTheShowroomCar()
+    {
+        var (world, _) = StartMenu();
+        var vehicles = world.Services.Require<IVehiclePackage>();
+        var car = (Roadwise.Vehicle.VehicleController)vehicles.ActiveVehicle!;
+        Assert.Equal("Showroom Car", car.GameObject.Name);
+        world.RunFor(2f);
+        Assert.True(car.Upright);
+        Tap(world, "Canvas/Main Menu/Garage");
+        var wheels = world.ActiveScene.FindPath("Canvas/Garage/Wheel Slider")!.GetComponent<Slider>()!;
+        wheels.Value = 2;
+        Assert.True(vehicles.WheelModels.Count >= 4);
+        var height = world.ActiveScene.FindPath("Canvas/Garage/Height Slider")!.GetComponent<Slider>()!;
+        float before = car.Transform.Position.Y;
+        height.Value = 1;
+        world.RunFor(2f);
+        float atOne = car.Transform.Position.Y;
+        height.Value = 0;
+        world.RunFor(2f);
+        float atZero = car.Transform.Position.Y;
+        Assert.True(MathF.Abs(atOne - atZero) > 0.03f, $"rear target 1 left the car at {atOne}, 0 at {atZero} (start {before})");
+    }
+
+    [Fact]
     public void MenuScene_PaintButton_RecoloursTheShowroomCar()
     {
         var (world, _) = StartMenu();
-        var car = world.Find("Showroom Car")!.GetComponent<MeshRenderer>()!;
+        var car = world.ActiveScene.FindPath("Showroom Car/Body")!.GetComponent<MeshRenderer>()!;
         Tap(world, "Canvas/Main Menu/Paint");
         Tap(world, "Canvas/Paint/Colour Blue");
         Assert.Equal(new Roadwise.Engine.Color(0, 0, 1), car.Material!.GetColor(Material.DiffuseColor));
