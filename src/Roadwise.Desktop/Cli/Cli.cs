@@ -1,3 +1,4 @@
+using Roadwise.Desktop.Window;
 using Roadwise.Engine.Content;
 
 namespace Roadwise.Desktop.Cli;
@@ -19,14 +20,17 @@ internal sealed class CliEnvironment
 
 /// <summary>
 /// The command line of <c>roadwise</c>. Exit codes: 0 success; 1 the run or the validation failed
-/// (a scene that cannot be loaded, content with problems, no window); 2 a bad flag or a bad line
-/// of the input script.
+/// (a scene that cannot be loaded, content with problems, a screenshot that cannot be saved); 2 a
+/// bad flag or a bad line of the input script; 3 no window can be opened (no display).
 /// </summary>
 public static class Cli
 {
     public const int Ok = 0;
     public const int Failed = 1;
     public const int BadUsage = 2;
+
+    /// <summary>Game time a window run with <c>--screenshot</c> and no <c>--seconds</c> shows before its picture.</summary>
+    public const float DefaultScreenshotSeconds = 1f;
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => Run(args, stdout, stderr, CliEnvironment.Process);
 
@@ -94,11 +98,13 @@ public static class Cli
             return code;
         }
 
-        if (!WindowBridge.TryRun(world, options.Seconds, options.ScreenshotFile, out code))
+        code = WindowRunner.Run(world, new WindowRunOptions
         {
-            stderr.WriteLine("roadwise: the window is not available yet; use --headless --seconds S.");
-            return Failed;
-        }
+            // A screenshot is taken of the last frame of a timed run.
+            Seconds = options.Seconds ?? (options.ScreenshotFile != null ? DefaultScreenshotSeconds : null),
+            ScreenshotPath = options.ScreenshotFile,
+            ContentRoot = content,
+        });
         int dump = WriteDump(host, options, stderr);
         return code != Ok ? code : dump;
     }

@@ -40,7 +40,8 @@ internal static class CommandLine
           --prefs FILE      use this preference file (else $ROADWISE_PREFS, else the user's data folder)
           --dump FILE       at the end, write the state of the scene as JSON to FILE
           --validate        check every scene of the build list, or the given scene and prefab files
-          --screenshot FILE save a screenshot of the window to FILE (PNG) and close it
+          --screenshot FILE save the last frame of the window to FILE (PNG) and close it
+                            (after --seconds S, 1 s by default)
           --help            show this text
         """;
 
