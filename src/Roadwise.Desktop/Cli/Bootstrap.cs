@@ -44,7 +44,11 @@ internal sealed class GameHost : IDisposable
 internal static class Bootstrap
 {
     public static SceneLoader CreateLoader(string contentRoot, IEnumerable<Assembly> extra) =>
-        new(contentRoot, new ComponentTypes(LoadComponentAssemblies().Concat(extra)));
+        new(contentRoot, new ComponentTypes(LoadComponentAssemblies().Concat(extra)))
+        {
+            // Validation sees what the packages add to a world (the car paint every scene may name).
+            PrepareWorld = world => Packages.Register(world, new LaunchOptions { Headless = true }),
+        };
 
     public static GameHost Create(string contentRoot, RunOptions options, TextWriter stdout, CliEnvironment env)
     {

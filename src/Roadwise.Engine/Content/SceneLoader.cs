@@ -18,6 +18,12 @@ public sealed class SceneLoader
     }
 
     public ComponentTypes Types { get; }
+
+    /// <summary>
+    /// Prepares the scratch world that <see cref="Validate"/> builds in, as the app prepares its own
+    /// (the packages' run-wide materials, for one), so that a file is judged as the game would load it.
+    /// </summary>
+    public Action<World>? PrepareWorld { get; set; }
     public ContentAssets Assets { get; }
     public string ContentRoot => Assets.ContentRoot;
 
@@ -50,6 +56,7 @@ public sealed class SceneLoader
     public IReadOnlyList<ContentProblem> Validate(string file)
     {
         var world = new World();
+        PrepareWorld?.Invoke(world);
         var scene = world.NewScene(Path.GetFileNameWithoutExtension(file), -1);
         var build = new SceneBuild(this, scene);
         build.BuildAnyFile(file);
