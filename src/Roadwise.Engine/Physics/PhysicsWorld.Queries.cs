@@ -24,7 +24,7 @@ public sealed partial class PhysicsWorld
         int layerMask = Layers.DefaultRaycastLayers)
     {
         hit = default;
-        if (!RayDirection(direction, maxDistance, out var dir)) return false;
+        if (!RayDirection(direction, maxDistance, out var dir) || !HasSimulation) return false;
         EnsureSynced();
         _rayMask = layerMask;
         var tree = _jw.DynamicTree;
@@ -47,7 +47,7 @@ public sealed partial class PhysicsWorld
     public int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
         int layerMask = Layers.DefaultRaycastLayers)
     {
-        if (!RayDirection(direction, maxDistance, out var dir)) return 0;
+        if (!RayDirection(direction, maxDistance, out var dir) || !HasSimulation) return 0;
         EnsureSynced();
         var sink = new RaySink(this, results, origin.ToJ(), dir, maxDistance, layerMask);
         var o = origin.ToJ();
@@ -61,6 +61,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results, int layerMask = Layers.AllLayers)
     {
+        if (!HasSimulation) return 0;
         EnsureSynced();
         _querySphere.Radius = MathF.Max(radius, 1e-4f);
         var c = center.ToJ();

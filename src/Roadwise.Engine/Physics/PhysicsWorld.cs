@@ -28,7 +28,8 @@ namespace Roadwise.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly World _world;
-    private readonly JWorld _jw;
+    private JWorld? _jitter;
+    private Vector3 _gravity = new(0, -9.81f, 0);
     private readonly List<BodyState> _bodies = new();
     private readonly List<ColliderState> _colliders = new();
     private readonly List<ColliderState> _triggers = new();
@@ -44,18 +45,31 @@ public sealed partial class PhysicsWorld
     internal PhysicsWorld(World world)
     {
         _world = world;
-        _jw = new JWorld();
-        _jw.Gravity = new JVector(0, -9.81f, 0);
         _rayPre = RayPreFilter;
         _rayPost = RayPostFilter;
     }
 
+    // Jitter2 keeps its data in unmanaged memory (well over a megabyte per world) and has no
+    // finalizer: make it only when a scene has physics, and free it when this world is collected.
+    ~PhysicsWorld() => _jitter?.Dispose();
+
+    private JWorld _jw => _jitter ??= CreateJitterWorld();
+
+    private JWorld CreateJitterWorld() => new() { Gravity = _gravity.ToJ() };
+
     /// <summary>Gravity for bodies with <see cref="Rigidbody.UseGravity"/>, in units per second squared.</summary>
     public Vector3 Gravity
     {
-        get => _jw.Gravity.ToNumerics();
-        set => _jw.Gravity = value.ToJ();
+        get => _gravity;
+        set
+        {
+            _gravity = value;
+            if (_jitter != null) _jitter.Gravity = value.ToJ();
+        }
     }
+
+    /// <summary>True once anything physical was added to this world.</summary>
+    private bool HasSimulation => _jitter != null || _structureDirty;
 
     /// <summary>The Jitter2 world underneath, for benchmarks and diagnostics.</summary>
     internal JWorld Jitter => _jw;
@@ -66,7 +80,7 @@ public sealed partial class PhysicsWorld
         get
         {
             EnsureSynced();
-            return _jw.RigidBodies.Count - 1; // minus Jitter's null body
+            return _jitter == null ? 0 : _jitter.RigidBodies.Count - 1; // minus Jitter's null body
         }
     }
 
@@ -235,10 +249,47 @@ public sealed partial class PhysicsWorld
         var desc = c.Describe();
         if (cs != null)
         {
-            if (cs.Rigidbody == rb && cs.Desc == desc && PoseUnchanged(cs)) return;
+            // Same body, same kind: reshape in place, so its contacts and overlaps carry on.
+            if (cs.Rigidbody == rb && cs.Desc.IsTrigger == desc.IsTrigger)
+            {
+                if (cs.Desc != desc || !PoseUnchanged(cs)) Reshape(cs, desc);
+                return;
+            }
             Detach(cs);
         }
         Attach(c, rb, desc);
+    }
+
+    private void Reshape(ColliderState cs, ShapeDesc desc)
+    {
+        var c = cs.Collider;
+        cs.Desc = desc;
+        cs.TransformVersion = c.Transform.Version;
+        cs.LocalPose = ComputeLocalPose(c, desc.IsTrigger ? null : cs.Rigidbody);
+        ShapeFactory.MassProperties(desc, cs.LocalPose, out cs.Volume, out cs.LocalCenter);
+        if (desc.IsTrigger)
+        {
+            cs.Shape = ShapeFactory.Build(desc, cs.LocalPose, Vector3.Zero);
+            return;
+        }
+        var body = cs.Body!;
+        if (!body.IsStatic)
+        {
+            // Moving a collider within its body rebuilds the body's shapes and mass.
+            QueueRebuild(body);
+            return;
+        }
+        var jb = body.Body;
+        UnregisterShape(cs);
+        if (cs.Shape != null) jb.RemoveShape(cs.Shape, MassInertiaUpdateMode.Preserve);
+        var t = c.Transform;
+        jb.Position = t.Position.ToJ();
+        jb.Orientation = t.Rotation.ToJ();
+        body.TransformVersion = t.Version;
+        cs.Shape = ShapeFactory.Build(desc, cs.LocalPose, Vector3.Zero);
+        jb.AddShape(cs.Shape, MassInertiaUpdateMode.Preserve);
+        RegisterShape(cs);
+        WakeAround(jb);
     }
 
     private bool PoseUnchanged(ColliderState cs)
@@ -627,7 +678,7 @@ public sealed partial class PhysicsWorld
 
     internal void Step(float dt)
     {
-        if (!(dt > 0f)) return;
+        if (!(dt > 0f) || !HasSimulation) return;
         _lastDt = dt;
         EnsureSynced();
         CheckColliders();

@@ -210,4 +210,27 @@ public class RigidbodyTests
         Steps(world, 30);
         Assert.True(box.Transform.Position.Y < 2.5f);
     }
+
+    [Fact]
+    public void Step_SameSceneTwice_GivesBitIdenticalPoses()
+    {
+        static Vector3[] Run()
+        {
+            var world = new World();
+            Ground(world);
+            var bodies = new List<Rigidbody>();
+            for (int i = 0; i < 30; i++)
+            {
+                var (_, rb) = DynamicBox(world, "b" + i, new Vector3(i % 5 * 0.7f, 1 + i * 1.1f, i % 3 * 0.6f));
+                bodies.Add(rb);
+            }
+            for (int i = 0; i < 150; i++)
+            {
+                bodies[i % 30].AddForceAtPosition(new Vector3(3, 0, 1), bodies[i % 30].Transform.Position + Vector3.UnitY);
+                world.Step(1f / 60f);
+            }
+            return bodies.Select(b => b.Transform.Position).ToArray();
+        }
+        Assert.Equal(Run(), Run());
+    }
 }

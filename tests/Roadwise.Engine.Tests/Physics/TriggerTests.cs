@@ -291,6 +291,29 @@ public class TriggerTests
         Assert.Equal(0, after - before);
     }
 
+    [Fact]
+    public void Trigger_ResizedOrColliderResizedWhileInside_KeepsThePairWithoutExit()
+    {
+        var world = new World();
+        var zone = TriggerBox(world, "zone", Vector3.Zero, new Vector3(4, 4, 4));
+        var log = zone.GameObject.AddComponent<TriggerLog>();
+        var (car, rb) = DynamicBox(world, "car", Vector3.Zero);
+        rb.UseGravity = false;
+        Steps(world, 3);
+        zone.Size = new Vector3(5, 5, 5);
+        car.GetComponent<BoxCollider>()!.Size = new Vector3(1.5f, 1, 1);
+        zone.Transform.LocalScale = new Vector3(2, 1, 1);
+        Steps(world, 3);
+        Assert.Equal(1, log.Count("enter", "car"));
+        Assert.Equal(0, log.Count("exit", "car"));
+        Assert.Equal(5, log.Count("stay", "car"));
+
+        zone.Size = new Vector3(0.1f, 0.1f, 0.1f);
+        zone.Center = new Vector3(0, 10, 0);
+        world.Step(Fixed);
+        Assert.Equal(1, log.Count("exit", "car"));
+    }
+
     private sealed class Counter : Component
     {
         public int Stays;
