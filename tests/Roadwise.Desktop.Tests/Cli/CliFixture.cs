@@ -110,3 +110,12 @@ public sealed class Dice : Component
         if (World.Clock.Time >= ClearAt) report.Outcome = "cleared";
     }
 }
+
+/// <summary>Counts the frames in which the button on its object is held down (a pedal).</summary>
+public sealed class HoldWatcher : Component
+{
+    protected override void Update()
+    {
+        if (GetComponent<Roadwise.Engine.UI.Button>()!.IsPressed) World.Prefs.SetInt("held", World.Prefs.GetInt("held") + 1);
+    }
+}

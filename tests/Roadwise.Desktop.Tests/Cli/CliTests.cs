@@ -107,6 +107,23 @@ public class CliTests
     }
 
     [Fact]
+    public void Input_PressAndRelease_HoldTheButtonInBetweenWithoutClickingElsewhere()
+    {
+        using var f = new CliFixture();
+        f.Scenes("""
+            { "objects": [ { "name": "Canvas", "children": [
+              { "name": "Pedal", "components": [ { "type": "Button", "AnchorMin": [0.8, 0.6], "AnchorMax": [0.95, 0.95] }, { "type": "HoldWatcher" } ] }
+            ] } ] }
+            """);
+        string script = f.WriteOutside("hold.txt", "0.5 press Canvas/Pedal\n1.0 release Canvas/Pedal\n");
+
+        var (code, stdout, stderr) = f.Run("--headless", "--seconds", "2", "--input", script);
+
+        Assert.True(code == 0, stderr);
+        Assert.Equal(30, CliFixture.Summary(stdout).GetProperty("prefs").GetProperty("held").GetInt32());
+    }
+
+    [Fact]
     public void Input_ClickBesideTheButton_DoesNotClickIt()
     {
         using var f = new CliFixture();
