@@ -174,7 +174,7 @@ sealed class CityBuilder
         foreach (var s in _level.Streets) Road(s);
         foreach (var s in _level.Streets) Pavement(s);
         foreach (var s in _level.Streets) Markings(s);
-        foreach (var l in _level.StopLines) StopLineAndCrosswalk(l);
+        foreach (var l in _level.StopLines) Crosswalk(l);
         foreach (var b in _level.Buildings) PlaceBuilding(_buildings, b.Name, b.Foot, b.Height, b.Material);
         _level.SetPieces(this);
         foreach (var s in _level.Streets) Frontage(s);
@@ -313,11 +313,10 @@ sealed class CityBuilder
         return Flat(name, r, PaintTop, material);
     }
 
-    private void StopLineAndCrosswalk(StopLine l)
+    private void Crosswalk(StopLine l)
     {
-        // A stop line across Z (AlongZ == false) lies at z = At across x in [LaneFrom, LaneTo].
-        Rect bar = l.AtX ? Rect.Of(l.At - 0.25f, l.LaneFrom, l.At + 0.25f, l.LaneTo) : Rect.Of(l.LaneFrom, l.At - 0.25f, l.LaneTo, l.At + 0.25f);
-        _markings.Add(Flat(l.Name, bar, PaintTop, "LineWhite"));
+        // The stop line itself is painted by the stop-line prefab placed with the traffic light;
+        // the city keeps the lane free of centre dashes around it and paints the crosswalk.
         // Zebra stripes across the whole street, 0.5 m wide every metre, parallel to the traffic.
         var street = _level.Streets.First(s => InStreet(s, l));
         float across0 = street.At - 4.5f;
@@ -411,8 +410,9 @@ sealed class CityBuilder
         float y = 5.2f;
         var canopy = Rect.Of(area.X0 + 6, area.Z1 - 3, area.X1 - 6, area.Z1 - 13);
         o.Add(Box("Canopy", canopy.CX, y, canopy.CZ, canopy.W, 0.5f, canopy.D, "CanopyRed"));
+        int pillar = 0;
         foreach (var (px, pz) in new[] { (canopy.X0 + 1, canopy.Z0 + 1), (canopy.X1 - 1, canopy.Z0 + 1), (canopy.X0 + 1, canopy.Z1 - 1), (canopy.X1 - 1, canopy.Z1 - 1) })
-            o.Add(Box("Pillar", px, y / 2, pz, 0.5f, y, 0.5f, "Concrete", solid: true));
+            o.Add(Box($"Pillar {++pillar}", px, y / 2, pz, 0.5f, y, 0.5f, "Concrete", solid: true));
         o.Add(Box("Pump 1", canopy.CX - 5, 0.8f, canopy.CZ, 0.8f, 1.6f, 0.6f, "Pump", solid: true));
         o.Add(Box("Pump 2", canopy.CX + 5, 0.8f, canopy.CZ, 0.8f, 1.6f, 0.6f, "Pump", solid: true));
         o.Add(Box("Price sign", area.X0 + 2, 3, area.Z1 - 1.5f, 0.3f, 6, 2.4f, "CanopyRed", solid: true));

@@ -1,11 +1,11 @@
 using Roadwise.Engine.Core;
-using Roadwise.Engine.Input;
 
 namespace Roadwise.Game.Level;
 
 /// <summary>
-/// The desktop's ways to pause: Escape works as the pause button while the driving screen is up
-/// (the pause button is visible), and pressing it again on the pause panel drives on. Losing the
+/// The desktop's ways to pause: the "Pause" virtual button (Escape, P, or the pad's Start) works as
+/// the pause button while the driving screen is up (the pause button is visible), and pressing it
+/// again on the pause panel drives on. Losing the
 /// window's focus pauses the same way, once per loss. Placed in a level scene next to the
 /// <see cref="GameController"/>, or anywhere (it then finds the controller by name).
 /// </summary>
@@ -30,13 +30,13 @@ public sealed class PauseOnEscape : Component
         _hadFocus = input.HasFocus;
 
         bool driving = controller.pausebtn != null && controller.pausebtn.ActiveInHierarchy;
-        if (driving && (focusLost || input.GetKeyDown(Key.Escape)))
+        if (driving && (focusLost || input.GetButtonDown("Pause")))
         {
             controller.GamePause();
             return;
         }
 
         bool paused = controller.PauseMenu != null && controller.PauseMenu.ActiveInHierarchy;
-        if (paused && input.GetKeyDown(Key.Escape)) controller.PauseMenuOff();
+        if (paused && input.GetButtonDown("Pause")) controller.PauseMenuOff();
     }
 }
