@@ -543,8 +543,7 @@ internal sealed partial class SceneBuild
     /// </summary>
     internal GameObject? ResolvePath(string path, GameObject? self)
     {
-        bool relative = path == "." || path == ".." || path.StartsWith("./", StringComparison.Ordinal) || path.StartsWith("../", StringComparison.Ordinal);
-        if (relative && self == null) return null;
+        if (IsRelative(path) && self == null) return null;
         if (path == ".") return self;
         if (path.StartsWith("./", StringComparison.Ordinal)) return path.Length == 2 ? self : self!.FindChild(path[2..]);
         if (path == ".." || path.StartsWith("../", StringComparison.Ordinal))
@@ -562,8 +561,10 @@ internal sealed partial class SceneBuild
     }
 
     /// <summary>True for a path into the surrounding scene while a prefab is checked on its own.</summary>
-    internal bool IsUncheckedScenePath(string path) =>
-        _prefabAlone && !(path == "." || path == ".." || path.StartsWith("./", StringComparison.Ordinal) || path.StartsWith("../", StringComparison.Ordinal));
+    internal bool IsUncheckedScenePath(string path) => _prefabAlone && !IsRelative(path);
+
+    private static bool IsRelative(string path) =>
+        path == "." || path == ".." || path.StartsWith("./", StringComparison.Ordinal) || path.StartsWith("../", StringComparison.Ordinal);
 
     private void CheckKeys(JsonValue def, string[] allowed, string file, string? objectPath, string? component, string what)
     {
