@@ -63,7 +63,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void Trigger_StayCount_IsOnePerFixedStepWhatevertheFrameRate()
+    public void Trigger_LongFrames_OneStayPerFixedStep()
     {
         var world = new World();
         var zone = TriggerBox(world, "zone", Vector3.Zero, new Vector3(4, 4, 4));
