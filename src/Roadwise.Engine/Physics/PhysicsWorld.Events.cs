@@ -111,6 +111,7 @@ public sealed partial class PhysicsWorld
         var c = other.Collider;
         if (!c.Live || c.Destroyed) return;
         if (trigger.Rigidbody == null ? other.Rigidbody == null : trigger.Rigidbody == other.Rigidbody) return;
+        if (_layerFilter != null && !LayersTouch(trigger.GameObject, c.GameObject)) return;
         var body = shape.RigidBody!;
         var opos = body.Position;
         var oori = body.Orientation;

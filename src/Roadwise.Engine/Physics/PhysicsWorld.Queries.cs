@@ -3,6 +3,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
 using Jitter2.LinearMath;
+using Roadwise.Engine.Core;
 
 namespace Roadwise.Engine.Physics;
 
@@ -72,6 +73,55 @@ public sealed partial class PhysicsWorld
     }
 
     private readonly SphereShape _querySphere = new(1f);
+
+    // ---- Layer pairs ----
+
+    private readonly uint[] _ignoredLayers = new uint[32];
+    private LayerFilter? _layerFilter;
+
+    /// <summary>
+    /// Stops (or restarts) contacts and trigger reports between two layers. All layers touch by
+    /// default; rays are not affected (they use their own mask).
+    /// </summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        layerA &= 31;
+        layerB &= 31;
+        if (ignore)
+        {
+            _ignoredLayers[layerA] |= 1u << layerB;
+            _ignoredLayers[layerB] |= 1u << layerA;
+        }
+        else
+        {
+            _ignoredLayers[layerA] &= ~(1u << layerB);
+            _ignoredLayers[layerB] &= ~(1u << layerA);
+        }
+        bool any = false;
+        foreach (var row in _ignoredLayers) any |= row != 0;
+        // The filter costs two lookups per pair, so it is only installed while some pair is ignored.
+        _layerFilter ??= new LayerFilter(this);
+        _jw.BroadPhaseFilter = any ? _layerFilter : null;
+    }
+
+    /// <summary>Whether contacts between the two layers are ignored.</summary>
+    public bool GetIgnoreLayerCollision(int layerA, int layerB) => (_ignoredLayers[layerA & 31] & (1u << (layerB & 31))) != 0;
+
+    private bool LayersTouch(GameObject a, GameObject b) => (_ignoredLayers[a.Layer & 31] & (1u << (b.Layer & 31))) == 0;
+
+    private sealed class LayerFilter : IBroadPhaseFilter
+    {
+        private readonly PhysicsWorld _world;
+
+        public LayerFilter(PhysicsWorld world) => _world = world;
+
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+            if (!_world._byShapeId.TryGetValue(a.ShapeId, out var ca) || !_world._byShapeId.TryGetValue(b.ShapeId, out var cb)) return true;
+            return _world.LayersTouch(ca.GameObject, cb.GameObject);
+        }
+    }
 
     private static bool RayDirection(Vector3 direction, float maxDistance, out JVector dir)
     {

@@ -108,4 +108,25 @@ public class CollisionTests
         Assert.Equal(0, log.Count("exit", "ground"));
         Assert.Equal(1, log.Count("enter", "ground"));
     }
+
+    [Fact]
+    public void IgnoreLayerCollision_LayersIgnored_BodyFallsThroughAndRaysStillHit()
+    {
+        var world = new World();
+        var ground = Ground(world);
+        ground.Layer = 9;
+        var (box, _) = DynamicBox(world, "ghost", new Vector3(0, 1, 0));
+        box.Layer = 10;
+        var (solid, _) = DynamicBox(world, "solid", new Vector3(5, 1, 0));
+        world.Physics.IgnoreLayerCollision(9, 10);
+        Assert.True(world.Physics.GetIgnoreLayerCollision(10, 9));
+        Steps(world, 60);
+        Assert.True(box.Transform.Position.Y < -1f, "falls through the ground");
+        Assert.InRange(solid.Transform.Position.Y, 0.45f, 0.56f);
+        Assert.True(world.Physics.Raycast(new Vector3(20, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(ground, hit.GameObject);
+
+        world.Physics.IgnoreLayerCollision(9, 10, false);
+        Assert.False(world.Physics.GetIgnoreLayerCollision(9, 10));
+    }
 }
