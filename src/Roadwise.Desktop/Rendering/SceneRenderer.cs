@@ -36,6 +36,8 @@ internal sealed class SceneRenderer : IDisposable
     private EngineMaterial? _boundMaterial;
     private int _boundVersion = -1;
     private static readonly EngineMaterial s_defaultMaterial = new("(default)");
+    private static readonly Comparison<(float Distance, StaticBatcher.Batch Batch)> s_nearestFirst = (a, b) => a.Distance.CompareTo(b.Distance);
+    private readonly List<(float Distance, StaticBatcher.Batch Batch)> _visible = new();
 
     public SceneRenderer(string? contentRoot, DiagnosticLog log)
     {
@@ -75,6 +77,8 @@ internal sealed class SceneRenderer : IDisposable
 
     public RenderStats Stats { get; } = new();
 
+    private const float MaxLampLightDistance = 45f;
+
     /// <summary>The GPU texture of an engine texture (white for none), shared with the HUD.</summary>
     public Texture2D GetTexture(Roadwise.Engine.Rendering.Texture? texture) => _textures.Get(texture);
 
@@ -101,8 +105,11 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         var dof = cam.GameObject.GetComponent<DepthOfField>();
-        bool useDof = dof != null && dof.IsEffective && Raylib.IsShaderValid(_dof) && EnsureTarget(width, height);
-        if (useDof) Raylib.BeginTextureMode(_target!.Target);
+        // The scene goes to an off-screen target even without the blur: under software GL drawing
+        // there and copying once is faster than drawing into the window itself.
+        bool offscreen = EnsureTarget(width, height);
+        bool useDof = offscreen && dof != null && dof.IsEffective && Raylib.IsShaderValid(_dof);
+        if (offscreen) Raylib.BeginTextureMode(_target!.Target);
 
         DrawSky(cam, width, height);
         var view = cam.ViewMatrix;
@@ -116,14 +123,8 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.BeginMode3D(cam3);
 
         _boundMaterial = null;
-        foreach (var batch in _batcher.Batches)
-        {
-            if (!batch.HasMesh || !frustum.Intersects(batch.Min, batch.Max)) continue;
-            Bind(batch.Material);
-            Raylib.DrawMesh(batch.Mesh, _material, Matrix4x4.Identity);
-            Stats.DrawCalls++;
-            Stats.VisibleRenderers += batch.Members.Count;
-        }
+        // Moving things (the car, near the camera) first, then the scenery nearest first, so
+        // that hidden surfaces fail the depth test before they are shaded.
         foreach (var e in _batcher.Dynamic)
         {
             var r = e.Renderer;
@@ -136,14 +137,35 @@ internal sealed class SceneRenderer : IDisposable
             Stats.DrawCalls++;
             Stats.VisibleRenderers++;
         }
+        _visible.Clear();
+        foreach (var batch in _batcher.Batches)
+        {
+            if (!batch.HasMesh || !frustum.Intersects(batch.Min, batch.Max)) continue;
+            var nearest = Vector3.Clamp(camPos, batch.Min, batch.Max);
+            _visible.Add((Vector3.DistanceSquared(nearest, camPos), batch));
+        }
+        _visible.Sort(s_nearestFirst);
+        foreach (var (_, batch) in _visible)
+        {
+            Bind(batch.Material);
+            Raylib.DrawMesh(batch.Mesh, _material, Matrix4x4.Identity);
+            Stats.DrawCalls++;
+            Stats.VisibleRenderers += batch.Members.Count;
+        }
 
         DrawHalos(registry, cam3, camPos, frustum);
         Raylib.EndMode3D();
 
-        if (useDof)
+        if (offscreen)
         {
             Raylib.EndTextureMode();
-            DrawDepthOfField(cam, dof!, width, height);
+            if (useDof) DrawDepthOfField(cam, dof!, width, height);
+            else
+            {
+                var tex = _target!.Target.Texture;
+                Raylib.DrawTextureRec(tex, new Rectangle(0, 0, tex.Width, -tex.Height), Vector2.Zero, Color.White);
+                Stats.DrawCalls++;
+            }
         }
         Stats.EndFrame();
     }
@@ -199,6 +221,8 @@ internal sealed class SceneRenderer : IDisposable
         {
             var h = halos[i];
             if (h.LightRange <= 0) continue;
+            // A lamp far from the camera lights nothing that can be seen closely enough to matter.
+            if (Vector3.DistanceSquared(h.Transform.Position, camPos) > MaxLampLightDistance * MaxLampLightDistance) continue;
             AddPointLight(ref count, h.Transform.Position, h.LightRange, new Vector3(h.Color.R, h.Color.G, h.Color.B) * 0.9f, camPos);
         }
         var sky = new Vector3(0.44f, 0.5f, 0.6f);

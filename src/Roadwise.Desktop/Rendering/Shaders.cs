@@ -3,7 +3,7 @@ namespace Roadwise.Desktop.Rendering;
 /// <summary>GLSL sources of the renderer (OpenGL 3.3 core, as raylib's desktop back end uses).</summary>
 internal static class Shaders
 {
-    public const int MaxPointLights = 8;
+    public const int MaxPointLights = 6;
 
     public const string LitVertex = """
         #version 330
@@ -52,8 +52,8 @@ internal static class Shaders
         uniform vec3 skyAmbient;
         uniform vec3 groundAmbient;
         uniform int lightCount;
-        uniform vec4 lightPosRange[8];
-        uniform vec3 lightColor[8];
+        uniform vec4 lightPosRange[6];
+        uniform vec3 lightColor[6];
         uniform vec3 fogColor;
         uniform float fogDensity;
         out vec4 finalColor;
@@ -152,9 +152,9 @@ internal static class Shaders
             float c0 = blurOf(d0);
             vec3 sum = texture(texture0, uv).rgb;
             float wsum = 1.0;
-            if (c0 > 0.5 || maxBlur > 0.0)
+            if (maxBlur > 0.0)
             {
-                const int TAPS = 20;
+                const int TAPS = 14;
                 const float GOLDEN = 2.39996323;
                 for (int i = 1; i <= TAPS; i++)
                 {

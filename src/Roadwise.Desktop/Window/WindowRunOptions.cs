@@ -19,6 +19,9 @@ public sealed class WindowRunOptions
     /// <summary>The content folder that sounds and textures are read from; found automatically when null.</summary>
     public string? ContentRoot { get; init; }
 
-    /// <summary>When set, a summary of the run's frame rate and draw calls is written here at the end.</summary>
+    /// <summary>
+    /// When set, a summary of the run's frame rate and draw calls is written here at the end (without
+    /// it, the environment variable ROADWISE_RENDER_STATS=1 sends the summary to standard error).
+    /// </summary>
     public TextWriter? StatsWriter { get; init; }
 }

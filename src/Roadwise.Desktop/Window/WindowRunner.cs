@@ -40,7 +40,8 @@ public static class WindowRunner
 
         bool timed = options.Seconds.HasValue;
         Raylib.SetTraceLogLevel(RaylibLogLevel());
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
+        if (Environment.GetEnvironmentVariable("ROADWISE_MSAA") == "1") flags |= ConfigFlags.Msaa4xHint;
         if (!timed) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
@@ -67,6 +68,7 @@ public static class WindowRunner
         int exit = ExitOk;
         var clock = new Stopwatch();
         long measuredFrames = 0;
+        long stepTicks = 0, drawTicks = 0, presentTicks = 0;
         try
         {
             int framesToRun = timed ? Math.Max(1, (int)Math.Round(options.Seconds!.Value / FixedFrameTime)) : int.MaxValue;
@@ -76,7 +78,9 @@ public static class WindowRunner
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
 
                 float dt = timed ? FixedFrameTime : Raylib.GetFrameTime();
+                long t0 = Stopwatch.GetTimestamp();
                 world.Step(dt);
+                long t1 = Stopwatch.GetTimestamp();
                 if (world.QuitRequested) break;
 
                 Raylib.BeginDrawing();
@@ -85,7 +89,15 @@ public static class WindowRunner
                 bool last = frame == framesToRun - 1;
                 if (last && options.ScreenshotPath != null && !SaveScreenshot(options.ScreenshotPath))
                     exit = ExitScreenshotFailed;
+                long t2 = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
+                long t3 = Stopwatch.GetTimestamp();
+                if (frame > 30)
+                {
+                    stepTicks += t1 - t0;
+                    drawTicks += t2 - t1;
+                    presentTicks += t3 - t2;
+                }
 
                 // The first frames build caches and merge scenery; leave them out of the frame rate.
                 if (frame == 30) clock.Start();
@@ -97,7 +109,8 @@ public static class WindowRunner
             clock.Stop();
             world.Input.Source = null;
             world.Audio.Backend = new SilentAudioBackend();
-            if (options.StatsWriter != null) WriteStats(options.StatsWriter, scene.Stats, measuredFrames, clock.Elapsed.TotalSeconds);
+            var statsWriter = options.StatsWriter ?? (Environment.GetEnvironmentVariable("ROADWISE_RENDER_STATS") == "1" ? Console.Error : null);
+            if (statsWriter != null) WriteStats(statsWriter, scene.Stats, measuredFrames, clock.Elapsed.TotalSeconds, stepTicks, drawTicks, presentTicks);
             ui.Dispose();
             scene.Dispose();
             (audio as IDisposable)?.Dispose();
@@ -135,13 +148,15 @@ public static class WindowRunner
         }
     }
 
-    private static void WriteStats(TextWriter w, RenderStats s, long frames, double seconds)
+    private static void WriteStats(TextWriter w, RenderStats s, long frames, double seconds, long step, long draw, long present)
     {
         double fps = seconds > 0 ? frames / seconds : 0;
+        double Ms(long ticks) => frames == 0 ? 0 : ticks * 1000.0 / Stopwatch.Frequency / frames;
         w.WriteLine(
             $"render: {fps:F1} frames per second over {frames} frames; {s.AverageDrawCalls:F1} draw calls per frame " +
             $"for {s.AverageVisibleRenderers:F1} visible of {s.LiveRenderers} live renderers; " +
-            $"{s.BatchedRenderers} renderers merged into {s.StaticBatches} static meshes");
+            $"{s.BatchedRenderers} renderers merged into {s.StaticBatches} static meshes; " +
+            $"per frame {Ms(step):F1} ms game step, {Ms(draw):F1} ms drawing, {Ms(present):F1} ms presenting");
     }
 
     /// <summary>True when a window can be opened: on Linux an X11 or Wayland display must be named.</summary>

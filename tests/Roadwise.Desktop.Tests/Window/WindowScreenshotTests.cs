@@ -43,6 +43,45 @@ public sealed class WindowScreenshotTests
         Assert.Equal(30, world.Clock.FrameCount);
     }
 
+    [SkippableFact]
+    public void TestDriveScene_TwoSecondsInTheWindow_ScreenshotShowsTheTown()
+    {
+        Skip.IfNot(WindowRunner.DisplayAvailable(out var why), "The window test needs a display: " + why);
+        var content = FindContentFolder();
+        var scenes = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(content, "build.json")))
+            .RootElement.GetProperty("scenes").EnumerateArray().Select(e => e.GetString()).ToList();
+        int index = scenes.IndexOf("scenes/testdrive.json");
+        Assert.True(index >= 0, "the test-drive scene is not in the build list");
+        using var dir = new TempDirectory();
+        var shot = Path.Combine(dir.Path, "testdrive.png");
+        using var stdout = new StringWriter();
+        using var stderr = new StringWriter();
+        var env = new Roadwise.Desktop.Cli.CliEnvironment { ContentRoot = content, Variable = _ => null };
+
+        int code = Roadwise.Desktop.Cli.Cli.Run(
+            ["--screenshot", shot, "--seconds", "2", "--scene", index.ToString(), "--prefs", Path.Combine(dir.Path, "prefs.json")],
+            stdout, stderr, env);
+        _out.WriteLine(stdout.ToString());
+        _out.WriteLine(stderr.ToString());
+
+        Skip.If(stderr.ToString().Contains("cannot open a window"), "The display did not accept a window.");
+        Assert.Equal(0, code);
+        var (distinct, largestShare, width, height) = Analyse(shot);
+        _out.WriteLine($"{width}x{height}, {distinct} distinct colours, the most common covers {largestShare:P0}");
+        Assert.True(distinct >= 256, $"only {distinct} distinct colours: the town is not drawn");
+        Assert.True(largestShare < 0.3, $"one colour covers {largestShare:P0} of the picture");
+    }
+
+    private static string FindContentFolder()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            var candidate = Path.Combine(d.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, "build.json")) && Directory.Exists(Path.Combine(d.FullName, "src"))) return candidate;
+        }
+        throw new InvalidOperationException("the repository's content folder was not found above the test assembly");
+    }
+
     // A small street corner: ground, road, a few coloured blocks, a glowing lamp, a HUD text.
     private static void BuildFixture(Scene scene)
     {
