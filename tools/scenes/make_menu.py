@@ -70,7 +70,7 @@ def switch(show, hide):
 
 
 def button(name, label, rect, on_click, color=BLUE, size=30, interactable=True, enabled=True,
-           extra_components=None, children=None, active=True, label_color=(1, 1, 1)):
+           extra_components=None, children=None, active=True, label_color=(1, 1, 1), label_rect=None):
     c = {"type": "Button", "Color": color + [1], "PressedColor": [x * 0.7 for x in color] + [1],
          "onClick": on_click}
     if not interactable:
@@ -78,7 +78,7 @@ def button(name, label, rect, on_click, color=BLUE, size=30, interactable=True, 
     if not enabled:
         c["enabled"] = False
     c.update(rect)
-    kids = [text("Label", label, size, label_color)] if label else []
+    kids = [text("Label", label, size, label_color, rect=label_rect)] if label else []
     kids += children or []
     return obj(name, [c] + (extra_components or []), kids, active=active)
 
@@ -128,11 +128,12 @@ def themes_panel():
                                          color=THEME_COLORS[t], size=30))
         else:
             kids.append(switching_button(f"Theme {t}", label, card_rect, [f"Canvas/Theme {t} Levels"], ["Canvas/Themes"],
-                                         color=THEME_COLORS[t], size=30, enabled=False))
-            kids.append(panel(f"Theme {t} Lock", card_rect, [0.05, 0.05, 0.08, 0.72],
-                              [text("Lock Label", "LOCKED", 30, (1, 0.85, 0.4), rect=fill(0, 60, 0, 60)),
-                               text("Lock Hint", "Clear the last level\nof the theme before", 18, (0.85, 0.85, 0.9),
-                                    rect=box(0.5, 1, 0, -40, 220, 50))]))
+                                         color=THEME_COLORS[t], size=30, enabled=False,
+                                         label_rect={"AnchorMin": [0, 0], "AnchorMax": [1, 0.5]}))
+            kids.append(panel(f"Theme {t} Lock", box(cx, 0.5, 0, 55, 230, 120), [0.05, 0.05, 0.08, 0.78],
+                              [text("Lock Label", "LOCKED", 28, (1, 0.85, 0.4), rect=box(0.5, 0, 0, 34, 220, 40)),
+                               text("Lock Hint", "Clear the theme before,\nor unlock it below", 17, (0.85, 0.85, 0.9),
+                                    rect=box(0.5, 0, 0, 82, 220, 44))]))
             kids.append(button(f"Unlock Theme {t}", "Unlock", box(cx, 0.5, 0, 150, 170, 52),
                                [call(f"BuyTheme{t}")], color=GREEN, size=24))
     kids.append(back_button(["Canvas/Main Menu"], ["Canvas/Themes"]))
@@ -171,23 +172,23 @@ SPECIALS = [("specialblack", "Violet", [0.5568628, 0.3960784, 0.7294118]),
 
 
 def paint_panel():
-    kids = [text("Title", "Paint", 48, rect=box(0.21, 0, 0, 70, 480, 64)),
-            text("Hint", "Pick a colour for your car", 22, (0.88, 0.9, 0.96), rect=box(0.21, 0, 0, 112, 480, 30))]
+    kids = [text("Title", "Paint", 48, rect=box(0.5, 0, 0, 70, 480, 64)),
+            text("Hint", "Pick a colour for your car", 22, (0.88, 0.9, 0.96), rect=box(0.5, 0, 0, 112, 480, 30))]
     for i, (op, name, rgb) in enumerate(PAINTS):
         col, row = i % 4, i // 4
-        rect = box(0.21, 0, -150 + col * 100, 185 + row * 100, 84, 84)
+        rect = box(0.5, 0, -150 + col * 100, 185 + row * 100, 84, 84)
         label_color = (0, 0, 0) if sum(rgb) > 1.8 else (1, 1, 1)
         kids.append(button(f"Colour {name}", "", rect, [call(op, "Paint Shop", "colorpickingscript")], color=rgb,
                            label_color=label_color))
     for k, (op, name, rgb) in enumerate(SPECIALS):
-        rect = box(0.21, 0, -150 + k * 100, 490, 84, 84)
+        rect = box(0.5, 0, -150 + k * 100, 500, 84, 84)
         kids.append(button(f"Special {k + 1}", name, rect, [call(op, "Paint Shop", "colorpickingscript")], color=rgb,
                            size=18, enabled=False, label_color=(0.05, 0.05, 0.05)))
-        kids.append(panel(f"Special {k + 1} Lock", rect, [0.05, 0.05, 0.08, 0.72],
+        kids.append(panel(f"Special {k + 1} Lock", rect, [0.05, 0.05, 0.08, 0.55],
                           [text("Lock Label", "LOCKED", 16, (1, 0.85, 0.4))]))
-        kids.append(button(f"Buy Special {k + 1}", "Unlock", box(0.21, 0, -150 + k * 100, 555, 90, 36),
+        kids.append(button(f"Buy Special {k + 1}", "Unlock", box(0.5, 0, -150 + k * 100, 568, 90, 36),
                            [call(f"buyspecialcolor{k + 1}", "Paint Shop", "colorpickingscript")], color=GREEN, size=18))
-    kids.append(text("Special Hint", "Special colours", 20, (1, 0.86, 0.35), rect=box(0.21, 0, 150, 490, 100, 84)))
+    kids.append(text("Special Hint", "Special colours", 20, (1, 0.86, 0.35), rect=box(0.5, 0, -50, 447, 300, 26)))
     kids.append(back_button(["Canvas/Main Menu"], ["Canvas/Paint"]))
     return obj("Paint", [dict({"type": "Panel", "Color": [0.03, 0.04, 0.07, 0.62], "AnchorMin": [0, 0],
                                "AnchorMax": [0.42, 1]})], kids, active=False)
@@ -196,15 +197,15 @@ def paint_panel():
 def garage_panel():
     slider_common = {"type": "Slider", "Color": [0.2, 0.22, 0.26, 0.95], "FillColor": ORANGE + [1]}
     wheels = dict(slider_common, MinValue=0, MaxValue=3, WholeNumbers=True,
-                  onValueChanged=[call("ChangeWheelsBySlider", "Garage Shop", "GarageScript")], **box(0.21, 0, 0, 250, 380, 40))
+                  onValueChanged=[call("ChangeWheelsBySlider", "Garage Shop", "GarageScript")], **box(0.5, 0, 0, 250, 380, 40))
     height = dict(slider_common, MinValue=0, MaxValue=1, onValueChanged=[call("SetRearSuspensionTargetsBySlider", "Garage Shop", "GarageScript")],
-                  **box(0.21, 0, 0, 390, 380, 40))
+                  **box(0.5, 0, 0, 390, 380, 40))
     height["Value"] = 0.5
-    kids = [text("Title", "Garage", 48, rect=box(0.21, 0, 0, 70, 480, 64)),
-            text("Hint", "Change the wheels and the ride height", 22, (0.88, 0.9, 0.96), rect=box(0.21, 0, 0, 112, 520, 30)),
-            text("Wheels Label", "Wheels", 28, rect=box(0.21, 0, 0, 200, 380, 40), align="Left"),
+    kids = [text("Title", "Garage", 48, rect=box(0.5, 0, 0, 70, 480, 64)),
+            text("Hint", "Change the wheels and the ride height", 22, (0.88, 0.9, 0.96), rect=box(0.5, 0, 0, 112, 520, 30)),
+            text("Wheels Label", "Wheels", 28, rect=box(0.5, 0, 0, 200, 380, 40), align="Left"),
             obj("Wheel Slider", [wheels]),
-            text("Height Label", "Rear ride height", 28, rect=box(0.21, 0, 0, 340, 380, 40), align="Left"),
+            text("Height Label", "Rear ride height", 28, rect=box(0.5, 0, 0, 340, 380, 40), align="Left"),
             obj("Height Slider", [height]),
             back_button(["Canvas/Main Menu"], ["Canvas/Garage"])]
     return obj("Garage", [dict({"type": "Panel", "Color": [0.03, 0.04, 0.07, 0.62], "AnchorMin": [0, 0],
@@ -213,12 +214,12 @@ def garage_panel():
 
 def switch_row(label, y, on_op, off_op, on_image, off_image):
     return [
-        text(f"{label} Label", label, 30, rect=box(0.5, 0, -260, y, 220, 56), align="Left"),
-        button(f"{label} On", "On", box(0.5, 0, -40, y, 140, 56), [call(on_op)], color=GREEN, size=26),
-        button(f"{label} Off", "Off", box(0.5, 0, 120, y, 140, 56), [call(off_op)], color=RED, size=26),
-        panel(on_image, box(0.5, 0, 260, y, 150, 48), [0.18, 0.65, 0.32, 1],
+        text(f"{label} Label", label, 30, rect=box(0.5, 0, -300, y, 200, 56), align="Left"),
+        button(f"{label} On", "On", box(0.5, 0, -90, y, 140, 56), [call(on_op)], color=GREEN, size=26),
+        button(f"{label} Off", "Off", box(0.5, 0, 70, y, 140, 56), [call(off_op)], color=RED, size=26),
+        panel(on_image, box(0.5, 0, 290, y, 180, 48), [0.18, 0.65, 0.32, 1],
               [text("State", f"{label} on", 22)], active=False),
-        panel(off_image, box(0.5, 0, 260, y, 150, 48), [0.5, 0.2, 0.2, 1],
+        panel(off_image, box(0.5, 0, 290, y, 180, 48), [0.5, 0.2, 0.2, 1],
               [text("State", f"{label} off", 22)], active=False),
     ]
 

@@ -1,4 +1,5 @@
 using Roadwise.Desktop.Window;
+using Roadwise.Engine.Core;
 using Roadwise.Engine.Content;
 
 namespace Roadwise.Desktop.Cli;
@@ -98,13 +99,30 @@ public static class Cli
             return code;
         }
 
+        InputScriptException? scriptFailure = null;
+        Action<World>? scripted = script == null ? null : w =>
+        {
+            if (scriptFailure != null) return;
+            try { script.BeforeFrame(w); }
+            catch (InputScriptException e)
+            {
+                scriptFailure = e;
+                w.Quit();
+            }
+        };
         code = WindowRunner.Run(world, new WindowRunOptions
         {
+            ScriptedInput = scripted,
             // A screenshot is taken of the last frame of a timed run.
             Seconds = options.Seconds ?? (options.ScreenshotFile != null ? DefaultScreenshotSeconds : null),
             ScreenshotPath = options.ScreenshotFile,
             ContentRoot = content,
         });
+        if (scriptFailure != null)
+        {
+            stderr.WriteLine($"roadwise: {scriptFailure.Message}; the run stopped.");
+            return BadUsage;
+        }
         int dump = WriteDump(host, options, stderr);
         return code != Ok ? code : dump;
     }

@@ -119,8 +119,8 @@ internal static class CommandLine
             if (o.ScreenshotFile != null) return Fail("--screenshot needs the window; it cannot be combined with --headless", out error);
             return true;
         }
-        foreach (var f in new[] { "--fps", "--input" })
-            if (seen.Contains(f)) return Fail($"{f} is for headless runs: add --headless --seconds S", out error);
+        if (seen.Contains("--fps")) return Fail("--fps is for headless runs: add --headless --seconds S", out error);
+        if (seen.Contains("--input") && o.Seconds == null) return Fail("--input in the window needs --seconds S (a scripted run ends after S seconds)", out error);
         return true;
     }
 

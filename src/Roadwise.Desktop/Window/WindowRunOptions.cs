@@ -1,3 +1,5 @@
+using Roadwise.Engine.Core;
+
 namespace Roadwise.Desktop.Window;
 
 /// <summary>How <see cref="WindowRunner.Run"/> runs the game in its window.</summary>
@@ -18,6 +20,12 @@ public sealed class WindowRunOptions
 
     /// <summary>The content folder that sounds and textures are read from; found automatically when null.</summary>
     public string? ContentRoot { get; init; }
+
+    /// <summary>
+    /// When set, an input script plays the player's actions instead of the keyboard, mouse and
+    /// gamepad: it is called before every frame, as in a headless run.
+    /// </summary>
+    public Action<World>? ScriptedInput { get; init; }
 
     /// <summary>
     /// When set, a summary of the run's frame rate and draw calls is written here at the end (without

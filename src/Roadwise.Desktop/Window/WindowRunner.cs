@@ -63,7 +63,8 @@ public static class WindowRunner
         var ui = new UiRenderer(scene.GetTexture);
         world.Audio.Backend = audio;
         world.Audio.ListenerVolume = world.Audio.ListenerVolume;
-        world.Input.Source = input.Feed;
+        // A scripted run is driven by its script alone, so the desk's own mouse cannot disturb it.
+        world.Input.Source = options.ScriptedInput == null ? input.Feed : null;
 
         int exit = ExitOk;
         var clock = new Stopwatch();
@@ -79,6 +80,7 @@ public static class WindowRunner
 
                 float dt = timed ? FixedFrameTime : Raylib.GetFrameTime();
                 long t0 = Stopwatch.GetTimestamp();
+                options.ScriptedInput?.Invoke(world);
                 world.Step(dt);
                 long t1 = Stopwatch.GetTimestamp();
                 if (world.QuitRequested) break;
