@@ -76,21 +76,22 @@ public class Theme1LevelTests
     }
 
     // Straight on at the first junction runs into the roadworks; the script continues twice,
-    // backing off and driving in again each time.
+    // backing off and driving in again each time. The car stays pressed against the barrier until
+    // each continue, so the taps have seconds of slack either way.
     private const string IntoTheRoadworks = """
         # Read the tutorial, then straight on into the roadworks barrier at the first junction.
         0.5 key W down
         4.0 tap Canvas/Tutorial/Got it
-        13.0 tap Canvas/GameOverMenu/Continue
-        13.0 key W up
-        13.0 key S down
-        14.5 key S up
-        14.5 key W down
-        18.5 tap Canvas/GameOverMenu/Continue
-        18.5 key W up
-        18.5 key S down
-        20.0 key S up
-        20.0 key W down
+        22.0 tap Canvas/GameOverMenu/Continue
+        22.0 key W up
+        22.0 key S down
+        24.0 key S up
+        24.0 key W down
+        34.0 tap Canvas/GameOverMenu/Continue
+        34.0 key W up
+        34.0 key S down
+        36.0 key S up
+        36.0 key W down
         """;
 
     [Fact]
@@ -99,7 +100,7 @@ public class Theme1LevelTests
         using var run = new ShippedContentRun();
         string dump = Path.Combine(run.Root, "dump.json");
 
-        var (_, s, _) = run.Run("--headless", "--scene", "1", "--seconds", "26", "--input", run.WriteScript(IntoTheRoadworks), "--dump", dump);
+        var (_, s, _) = run.Run("--headless", "--scene", "1", "--seconds", "46", "--input", run.WriteScript(IntoTheRoadworks), "--dump", dump);
 
         Assert.Equal("gameover", s.GetProperty("outcome").GetString());
         Assert.Equal(1, s.GetProperty("lives").GetInt32());
