@@ -82,27 +82,28 @@ public static class CarBuilder
         AddWheel(go, "WheelRL", new Vector3(-HalfTrack, MountHeight, RearAxle), front: false, model);
         AddWheel(go, "WheelRR", new Vector3(HalfTrack, MountHeight, RearAxle), front: false, model);
 
-        var left = new Material("indicator_left") { Color = IndicatorColor };
-        var right = new Material("indicator_right") { Color = IndicatorColor };
-        var brake = new Material("brake_lamps") { Color = BrakeColor };
+        var left = new Material("indicator_left") { Color = Dim(IndicatorColor) };
+        var right = new Material("indicator_right") { Color = Dim(IndicatorColor) };
+        var brake = new Material("brake_lamps") { Color = Dim(BrakeColor) };
         var lights = go.AddComponent<VehicleLights>();
         lights.LeftMaterial = left;
         lights.RightMaterial = right;
         lights.BrakeMaterial = brake;
-        lights.LeftLamps.Add(Lamp(go, "IndicatorFL", new Vector3(-0.74f, 0.08f, -2.07f), left, IndicatorColor));
-        lights.LeftLamps.Add(Lamp(go, "IndicatorRL", new Vector3(-0.74f, 0.14f, 2.07f), left, IndicatorColor));
-        lights.RightLamps.Add(Lamp(go, "IndicatorFR", new Vector3(0.74f, 0.08f, -2.07f), right, IndicatorColor));
-        lights.RightLamps.Add(Lamp(go, "IndicatorRR", new Vector3(0.74f, 0.14f, 2.07f), right, IndicatorColor));
-        lights.BrakeLamps.Add(Lamp(go, "BrakeLampL", new Vector3(-0.52f, 0.14f, 2.07f), brake, BrakeColor));
-        lights.BrakeLamps.Add(Lamp(go, "BrakeLampR", new Vector3(0.52f, 0.14f, 2.07f), brake, BrakeColor));
+        // On the body's nose and tail, just proud of the mesh (which stands 0.51 below the car's centre).
+        lights.LeftLamps.Add(Lamp(go, "IndicatorFL", new Vector3(-0.69f, -0.01f, -2.14f), new Vector3(0.22f, 0.07f, 0.02f), left, IndicatorColor));
+        lights.LeftLamps.Add(Lamp(go, "IndicatorRL", new Vector3(-0.72f, 0.01f, 2.145f), new Vector3(0.22f, 0.07f, 0.02f), left, IndicatorColor));
+        lights.RightLamps.Add(Lamp(go, "IndicatorFR", new Vector3(0.69f, -0.01f, -2.14f), new Vector3(0.22f, 0.07f, 0.02f), right, IndicatorColor));
+        lights.RightLamps.Add(Lamp(go, "IndicatorRR", new Vector3(0.72f, 0.01f, 2.145f), new Vector3(0.22f, 0.07f, 0.02f), right, IndicatorColor));
+        lights.BrakeLamps.Add(Lamp(go, "BrakeLampL", new Vector3(-0.695f, 0.15f, 2.14f), new Vector3(0.29f, 0.12f, 0.02f), brake, BrakeColor));
+        lights.BrakeLamps.Add(Lamp(go, "BrakeLampR", new Vector3(0.695f, 0.15f, 2.14f), new Vector3(0.29f, 0.12f, 0.02f), brake, BrakeColor));
 
         var tick = Part(go, "IndicatorSound", Vector3.Zero).AddComponent<AudioSource>();
-        tick.Clip = new AudioClip("sounds/tick.wav", 0.05f);
+        tick.Clip = world.Audio.Clips.Get("sounds/tick.wav");
         tick.Volume = 0.6f;
         lights.Tick = tick;
 
         var engine = Part(go, "EngineSound", new Vector3(0f, 0f, -1.6f)).AddComponent<AudioSource>();
-        engine.Clip = new AudioClip("sounds/engine.wav");
+        engine.Clip = world.Audio.Clips.Get("sounds/engine.wav");
         engine.Loop = true;
         engine.Volume = 0.35f;
         go.AddComponent<EngineAudio>().Source = engine;
@@ -127,10 +128,13 @@ public static class CarBuilder
         wheel.SetModel(model);
     }
 
-    private static GameObject Lamp(GameObject car, string name, Vector3 localPosition, Material material, Color glow)
+    // An unlit lamp shows its colour darkly; lit, its material glows and its halo shines.
+    private static Color Dim(Color c) => new(c.R * 0.55f, c.G * 0.55f, c.B * 0.55f);
+
+    private static GameObject Lamp(GameObject car, string name, Vector3 localPosition, Vector3 size, Material material, Color glow)
     {
         var lamp = Part(car, name, localPosition);
-        lamp.Transform.LocalScale = new Vector3(0.2f, 0.08f, 0.04f);
+        lamp.Transform.LocalScale = size;
         lamp.AddComponent<MeshRenderer>().Material = material;
         var halo = lamp.AddComponent<Halo>();
         halo.Color = glow;

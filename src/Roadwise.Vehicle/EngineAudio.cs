@@ -3,12 +3,14 @@ using Roadwise.Engine.Core;
 
 namespace Roadwise.Vehicle;
 
-/// <summary>The engine's hum: a looping clip that plays while the car can drive and grows louder with the revs.</summary>
+/// <summary>The engine's hum: a looping clip that plays while the car can drive and rises in pitch and volume with the revs.</summary>
 public sealed class EngineAudio : Component
 {
     public AudioSource? Source;
     public float IdleVolume = 0.18f;
     public float FullVolume = 0.5f;
+    public float IdlePitch = 0.8f;
+    public float RedlinePitch = 1.9f;
 
     private VehicleController? _car;
 
@@ -23,7 +25,9 @@ public sealed class EngineAudio : Component
             return;
         }
         float t = (_car.Drivetrain.Rpm - Drivetrain.IdleRpm) / (Drivetrain.RedlineRpm - Drivetrain.IdleRpm);
-        Source.Volume = IdleVolume + (FullVolume - IdleVolume) * Math.Clamp(t, 0f, 1f);
+        t = Math.Clamp(t, 0f, 1f);
+        Source.Volume = IdleVolume + (FullVolume - IdleVolume) * t;
+        Source.Pitch = IdlePitch + (RedlinePitch - IdlePitch) * t;
         if (!Source.IsPlaying) Source.Play();
     }
 }

@@ -33,7 +33,7 @@ public class AutopilotTests
         TestKit.Ground(world);
         var car = TestKit.Car(world);
         package.Autopilot = true;
-        Route(world, (0f, -40f, 40f, ""), (0f, -80f, 20f, "right"), (20f, -95f, 25f, ""), (45f, -95f, 25f, ""));
+        Route(world, (0f, -70f, 40f, ""), (0f, -80f, 20f, "right"), (20f, -95f, 25f, ""), (45f, -95f, 25f, ""));
 
         var seenBeforeTurn = new List<IndicatorState>();
         var seenAfterTurn = new List<IndicatorState>();
@@ -41,7 +41,8 @@ public class AutopilotTests
         {
             world.Step(TestKit.Frame);
             var p = car.Transform.Position;
-            if (p.Z < -60f && p.Z > -75f && p.X < 2f) seenBeforeTurn.Add(car.Indicator);
+            // From 35 m before the turn's point, while the point before it is still ahead.
+            if (p.Z < -48f && p.Z > -75f && p.X < 2f) seenBeforeTurn.Add(car.Indicator);
             if (p.X > 30f) seenAfterTurn.Add(car.Indicator);
             if (world.Log.Lines.Any(l => l.StartsWith("Autopilot reached the end"))) break;
         }

@@ -10,7 +10,7 @@ namespace Roadwise.Vehicle.Autopilot;
 /// <summary>
 /// Drives the player's car along an <see cref="AutopilotRoute"/> through the same inputs the
 /// player's controls give: pedals, steering, handbrake and the indicator switch. It reports in the
-/// log when it reaches a point, when it reaches the end, and when it is stuck ("Autopilot stuck
+/// log when it starts, when it reaches the end (and each point, if the route asks), and when it is stuck ("Autopilot stuck
 /// before point 3 at (x, y, z)"), then backs up and tries again. While the car is frozen (a panel
 /// is up) it waits and taps the panel's buttons that the route lists in its PressWhenShown fields.
 /// </summary>
@@ -27,8 +27,10 @@ public sealed class AutopilotDriver : Component
     private double _waitUntil = -1, _recoverUntil = -1, _bestTime;
     private float _best = float.MaxValue, _recoverSteer;
     private int _reportedStuckAt = -1;
-    private string? _indicatorOnFor;
+    private IndicatorState _indicatorSide;
+    private int _indicatorPoint = -1;
     private readonly Dictionary<string, double> _pressed = new();
+    private readonly Dictionary<string, (Button? Button, double LookedUp)> _buttons = new();
 
     /// <summary>Index of the point the car is heading for (the number of points when finished).</summary>
     public int NextPoint => _index;
@@ -65,7 +67,7 @@ public sealed class AutopilotDriver : Component
         var local = car.Transform.InverseTransformPoint(target);
         float ahead = -local.Z, right = local.X;
 
-        UpdateIndicator(car, point, distance, now);
+        UpdateIndicator(car, points, distance, now);
         if (distance <= radius || (ahead < 0f && distance < radius * 2.5f))
         {
             Reached(car, point, now);
@@ -112,14 +114,18 @@ public sealed class AutopilotDriver : Component
 
     private void Reached(VehicleController car, AutopilotPoint point, double now)
     {
-        if (_indicatorOnFor != null) SwitchIndicator(car, _indicatorOnFor, on: false, now);
+        if (_indicatorSide != IndicatorState.Off && _indicatorPoint == _index)
+        {
+            SwitchIndicator(car, _indicatorSide, on: false, now);
+            _indicatorPoint = -1;
+        }
         _index++;
         _best = float.MaxValue;
         _bestTime = now;
         _recoverUntil = -1;
         if (point.StopSeconds > 0f) _waitUntil = now + point.StopSeconds;
         int count = Route!.Points.Count;
-        World.Log.Write($"Autopilot reached point {_index} of {count}");
+        if (Route.LogEachPoint) World.Log.Write($"Autopilot reached point {_index} of {count}");
         if (_index >= count) Finish();
     }
 
@@ -134,27 +140,40 @@ public sealed class AutopilotDriver : Component
         }
     }
 
-    private void UpdateIndicator(VehicleController car, AutopilotPoint point, float distance, double now)
+    // The indicator goes on IndicatorDistance before the point that names it, measured along the
+    // route, so it may come on while earlier points are still ahead. The nearest such point decides.
+    private void UpdateIndicator(VehicleController car, IReadOnlyList<AutopilotPoint> points, float distance, double now)
     {
-        string side = point.Indicator.Trim().ToLowerInvariant();
-        if (side is not ("left" or "right") || distance > point.IndicatorDistance) return;
-        if (_indicatorOnFor != side) SwitchIndicator(car, side, on: true, now);
+        float along = distance;
+        for (int j = _index; j < points.Count; j++)
+        {
+            if (j > _index) along += RoutePlanner.FlatDistance(points[j - 1].Transform.Position, points[j].Transform.Position);
+            var side = SideOf(points[j].Indicator);
+            if (side == IndicatorState.Off) continue;
+            if (along <= points[j].IndicatorDistance && (_indicatorSide != side || _indicatorPoint != j))
+            {
+                SwitchIndicator(car, side, on: true, now);
+                _indicatorPoint = j;
+            }
+            return;
+        }
     }
 
-    private void SwitchIndicator(VehicleController car, string side, bool on, double now)
+    private static IndicatorState SideOf(string indicator) =>
+        string.Equals(indicator, "left", StringComparison.OrdinalIgnoreCase) ? IndicatorState.Left
+        : string.Equals(indicator, "right", StringComparison.OrdinalIgnoreCase) ? IndicatorState.Right
+        : IndicatorState.Off;
+
+    private void SwitchIndicator(VehicleController car, IndicatorState side, bool on, double now)
     {
-        var want = side == "left" ? IndicatorState.Left : IndicatorState.Right;
-        var state = car.Indicators.State;
         // Press the stalk as a player would: once to switch a side on, once more to switch it off.
-        if (on && state != want)
+        bool isOn = car.Indicators.State == side;
+        if (on != isOn)
         {
-            if (side == "left") car.Indicators.PressLeft(now); else car.Indicators.PressRight(now);
+            if (side == IndicatorState.Left) car.Indicators.PressLeft(now);
+            else car.Indicators.PressRight(now);
         }
-        else if (!on && state == want)
-        {
-            if (side == "left") car.Indicators.PressLeft(now); else car.Indicators.PressRight(now);
-        }
-        _indicatorOnFor = on ? side : null;
+        _indicatorSide = on ? side : IndicatorState.Off;
     }
 
     private void WatchProgress(VehicleController car, float distance, float steer, double now)
@@ -193,8 +212,7 @@ public sealed class AutopilotDriver : Component
     {
         foreach (var path in paths)
         {
-            var go = World.ActiveScene.FindPath(path) ?? World.Kept.FindPath(path);
-            var button = go?.GetComponent<Button>();
+            var button = ButtonAt(path, now);
             if (button == null || !button.CanBeClicked) continue;
             // Tap once when it shows, and again each second while it stays (a panel that ignored the tap).
             if (_pressed.TryGetValue(path, out var last) && now - last < 1.0) continue;
@@ -202,6 +220,17 @@ public sealed class AutopilotDriver : Component
             World.Log.Write($"Autopilot pressed {path}");
             button.Click();
         }
+    }
+
+    // Paths are looked up once (and again each second while they find nothing), not every frame.
+    private Button? ButtonAt(string path, double now)
+    {
+        if (_buttons.TryGetValue(path, out var known) && (known.Button is { } b && !b.GameObject.IsDestroyed || now - known.LookedUp < 1.0))
+            return known.Button;
+        var go = World.ActiveScene.FindPath(path) ?? World.Kept.FindPath(path);
+        var button = go?.GetComponent<Button>();
+        _buttons[path] = (button, now);
+        return button;
     }
 
     protected override void OnDisable()

@@ -16,20 +16,27 @@ public sealed class AutopilotRoute : Component
     /// <summary>Seconds without getting closer to the next point before the autopilot says it is stuck.</summary>
     public float StuckSeconds = 8f;
 
+    /// <summary>Writes "Autopilot reached point K of N" for every point (while working on a route).</summary>
+    public bool LogEachPoint;
+
     /// <summary>Paths of UI buttons to tap whenever they are shown, on the whole route (tutorial and lift panels).</summary>
     public List<string> PressWhenShown = new();
 
     private readonly List<AutopilotPoint> _points = new();
+    private int _childCount = -1;
 
-    /// <summary>The points in driving order.</summary>
+    /// <summary>The points in driving order (gathered again only when the children change).</summary>
     public IReadOnlyList<AutopilotPoint> Points
     {
         get
         {
+            var children = GameObject.Children;
+            if (children.Count == _childCount) return _points;
+            _childCount = children.Count;
             _points.Clear();
-            foreach (var child in GameObject.Children)
+            for (int i = 0; i < children.Count; i++)
             {
-                var p = child.GetComponent<AutopilotPoint>();
+                var p = children[i].GetComponent<AutopilotPoint>();
                 if (p != null) _points.Add(p);
             }
             return _points;
