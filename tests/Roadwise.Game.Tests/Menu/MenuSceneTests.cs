@@ -45,6 +45,29 @@ public class MenuSceneTests
     }
 
     [Fact]
+    public void MenuScene_EveryLevelButton_PointsInsideTheBuildList()
+    {
+        var (world, menu) = StartMenu();
+        var lists = new Func<MainMenuController, List<GameObject>>[] { m => m.theme1levelbtn, m => m.theme2levelbtn, m => m.theme3levelbtn, m => m.theme4levelbtn };
+        int buttons = 0;
+        foreach (var list in lists)
+            for (int j = 0; j < list(menu).Count; j++)
+            {
+                var b = list(menu)[j];
+                b.Parent!.SetActive(true); // its level panel
+                b.GetComponent<Button>()!.Interactable = true;
+                Assert.True(b.GetComponent<Button>()!.Click());
+                Assert.True(world.Scenes.IsLoading, $"{b.Path} does not load a scene in the build list");
+                buttons++;
+                // Back to a fresh menu instead of the level.
+                world.Scenes.LoadSceneNow(0);
+                world.RunFor(0.3f);
+                menu = world.Find("MainMenu Controller")!.GetComponent<MainMenuController>()!;
+            }
+        Assert.True(buttons >= 2);
+    }
+
+    [Fact]
     public void MenuScene_GarageSliders_ChangeTheShowroomCar()
     {
         var (world, _) = StartMenu();
