@@ -63,7 +63,7 @@ for i, c in enumerate(PAINTS):
     materials[f"Parked{i}"] = {"color": c, "glossiness": 0.65, "detailColor": "#FFFFFF"}
 
 # ---------------------------------------------------------------- environment, camera, player
-objects.append(obj("Sun", rot=[-32, 215, 0], comps=[{"type": "Light", "Type": "Directional", "Color": [1.0, 0.88, 0.72], "Intensity": 1.05}]))
+objects.append(obj("Sun", rot=[-46, 200, 0], comps=[{"type": "Light", "Type": "Directional", "Color": [1.0, 0.88, 0.72], "Intensity": 1.05}]))
 objects.append({"prefab": "prefabs/vehicle/follow_camera.json", "name": "Main Camera", "position": [1.75, 3, 38],
                 "components": [{"type": "DepthOfField", "FocalDistance": 7, "FocalRange": 10, "MaxBlur": 4}],
                 "overrides": {".": {"Camera": {"Background": [0.96, 0.8, 0.64], "SkyTop": [0.3, 0.47, 0.76], "FogDistance": 230}}}})

@@ -24,14 +24,14 @@ internal struct Frustum
 {
     private Vector4 _p0, _p1, _p2, _p3, _p4, _p5;
 
-    /// <summary>Planes of a view-projection matrix in the row-vector convention with depth 0..1.</summary>
-    public static Frustum From(in Matrix4x4 m)
+    /// <summary>Planes of a view-projection matrix in the row-vector convention, depth 0..1 (or -1..1 for OpenGL's).</summary>
+    public static Frustum From(in Matrix4x4 m, bool openGlDepth = false)
     {
         var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
         var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
         var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
         var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        return new Frustum { _p0 = c4 + c1, _p1 = c4 - c1, _p2 = c4 + c2, _p3 = c4 - c2, _p4 = c3, _p5 = c4 - c3 };
+        return new Frustum { _p0 = c4 + c1, _p1 = c4 - c1, _p2 = c4 + c2, _p3 = c4 - c2, _p4 = openGlDepth ? c4 + c3 : c3, _p5 = c4 - c3 };
     }
 
     public readonly bool Intersects(Vector3 min, Vector3 max) =>

@@ -34,10 +34,14 @@ internal sealed class GpuMeshes : IDisposable
     /// Uploads a mesh; with <paramref name="world"/> the vertices are moved into world space first
     /// (for merged scenery drawn with an identity transform).
     /// </summary>
-    public static unsafe Mesh Upload(MeshData data, Matrix4x4? world) => UploadMany(new[] { (data, world ?? Matrix4x4.Identity) });
+    public static unsafe Mesh Upload(MeshData data, Matrix4x4? world) =>
+        UploadMany(new[] { (data, world ?? Matrix4x4.Identity, EngineColor.White) });
 
-    /// <summary>One mesh holding every part, each moved by its own local-to-world matrix.</summary>
-    public static unsafe Mesh UploadMany(IReadOnlyList<(MeshData Data, Matrix4x4 World)> parts)
+    /// <summary>
+    /// One mesh holding every part, each moved by its own local-to-world matrix, with the part's
+    /// colour baked into its paintable vertices (white leaves the vertex colours as they are).
+    /// </summary>
+    public static unsafe Mesh UploadMany(IReadOnlyList<(MeshData Data, Matrix4x4 World, EngineColor Tint)> parts)
     {
         int vertexCount = 0;
         foreach (var p in parts) vertexCount += p.Data.VertexCount;
@@ -51,7 +55,7 @@ internal sealed class GpuMeshes : IDisposable
         var uv = mesh.TexCoordsAs<Vector2>();
         var col = mesh.ColorsAs<Color>();
         int o = 0;
-        foreach (var (data, world) in parts)
+        foreach (var (data, world, tint) in parts)
         {
             bool identity = world.IsIdentity;
             Matrix4x4 normalMatrix = Matrix4x4.Identity;
@@ -62,7 +66,10 @@ internal sealed class GpuMeshes : IDisposable
                 var n = identity ? data.Normals[i] : Vector3.TransformNormal(data.Normals[i], normalMatrix);
                 nrm[o] = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
                 uv[o] = data.Uvs[i];
-                col[o] = ToBytes(data.Colors[i]);
+                var c = data.Colors[i];
+                // Paint mask 1 takes the tint, 0 keeps the vertex colour; the alpha stays the mask.
+                col[o] = ToBytes(new EngineColor(
+                    c.R * (1f + (tint.R - 1f) * c.A), c.G * (1f + (tint.G - 1f) * c.A), c.B * (1f + (tint.B - 1f) * c.A), c.A));
             }
         }
         Raylib.UploadMesh(ref mesh, false);

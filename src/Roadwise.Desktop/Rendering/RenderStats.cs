@@ -25,6 +25,14 @@ public sealed class RenderStats
     public double AverageDrawCalls => Frames == 0 ? 0 : (double)TotalDrawCalls / Frames;
     public double AverageVisibleRenderers => Frames == 0 ? 0 : (double)TotalVisibleRenderers / Frames;
 
+    /// <summary>Starts the totals over (after the first frames, which build caches and merge scenery).</summary>
+    public void ResetTotals()
+    {
+        Frames = 0;
+        TotalDrawCalls = 0;
+        TotalVisibleRenderers = 0;
+    }
+
     internal void EndFrame()
     {
         Frames++;

@@ -23,6 +23,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Shader _dof;
     private Raylib_cs.Material _material;
     private DepthTarget? _target;
+    private readonly ShadowMap? _shadows;
+    private readonly int _locLightVP, _locShadowsOn, _locShadowTexel;
     private bool _targetFailed;
 
     private readonly int _locDiffuse, _locDetail, _locDetailStrength, _locEmission, _locGloss, _locUvScale, _locWorldMapping;
@@ -35,6 +37,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly float[] _lightScore = new float[Shaders.MaxPointLights];
     private EngineMaterial? _boundMaterial;
     private int _boundVersion = -1;
+    private bool _boundBaked;
     private static readonly EngineMaterial s_defaultMaterial = new("(default)");
     private static readonly Comparison<(float Distance, StaticBatcher.Batch Batch)> s_nearestFirst = (a, b) => a.Distance.CompareTo(b.Distance);
     private readonly List<(float Distance, StaticBatcher.Batch Batch)> _visible = new();
@@ -65,6 +68,14 @@ internal sealed class SceneRenderer : IDisposable
         _locLightPos = Loc(_lit, "lightPosRange");
         _locLightColor = Loc(_lit, "lightColor");
         _locFogColor = Loc(_lit, "fogColor");
+        _locLightVP = Loc(_lit, "lightVP");
+        _locShadowsOn = Loc(_lit, "shadowsOn");
+        _locShadowTexel = Loc(_lit, "shadowTexel");
+        if (Raylib.IsShaderValid(_lit) && ShadowMap.WantedByEnvironment())
+        {
+            _shadows = ShadowMap.Create();
+            if (_shadows == null) log.Write("Shadows are off: this display cannot draw the sun's shadow map.");
+        }
         _locFogDensity = Loc(_lit, "fogDensity");
         _dofDepth = Loc(_dof, "depthTexture");
         _dofTexel = Loc(_dof, "texelSize");
@@ -109,15 +120,16 @@ internal sealed class SceneRenderer : IDisposable
         // there and copying once is faster than drawing into the window itself.
         bool offscreen = EnsureTarget(width, height);
         bool useDof = offscreen && dof != null && dof.IsEffective && Raylib.IsShaderValid(_dof);
+        var camPos = cam.Transform.Position;
+        SetFrameUniforms(registry, cam, camPos, out var sunDir);
+        DrawShadowMap(camPos, cam.Transform.Forward, sunDir, width, height);
+
         if (offscreen) Raylib.BeginTextureMode(_target!.Target);
 
         DrawSky(cam, width, height);
         var view = cam.ViewMatrix;
         var proj = cam.ProjectionMatrix(width / (float)Math.Max(height, 1));
         var frustum = Frustum.From(view * proj);
-        var camPos = cam.Transform.Position;
-
-        SetFrameUniforms(registry, cam, camPos);
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
         var cam3 = new Camera3D(camPos, camPos + cam.Transform.Forward, cam.Transform.Up, cam.FieldOfView, CameraProjection.Perspective);
         Raylib.BeginMode3D(cam3);
@@ -147,7 +159,7 @@ internal sealed class SceneRenderer : IDisposable
         _visible.Sort(s_nearestFirst);
         foreach (var (_, batch) in _visible)
         {
-            Bind(batch.Material);
+            Bind(batch.Material, bakedColor: true);
             Raylib.DrawMesh(batch.Mesh, _material, Matrix4x4.Identity);
             Stats.DrawCalls++;
             Stats.VisibleRenderers += batch.Members.Count;
@@ -193,9 +205,42 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private unsafe void SetFrameUniforms(RenderRegistry registry, EngineCamera cam, Vector3 camPos)
+    private unsafe void DrawShadowMap(Vector3 camPos, Vector3 camForward, Vector3 sunDir, int width, int height)
     {
-        var sunDir = Vector3.Normalize(new Vector3(-0.45f, -0.8f, -0.35f));
+        if (_shadows == null)
+        {
+            Raylib.SetShaderValue(_lit, _locShadowsOn, 0, ShaderUniformDataType.Int);
+            return;
+        }
+        _shadows.Place(camPos, camForward, sunDir);
+        var lightFrustum = Frustum.From(_shadows.LightViewProjection, openGlDepth: true);
+        _shadows.Begin();
+        foreach (var batch in _batcher.Batches)
+        {
+            if (!batch.HasMesh || !lightFrustum.Intersects(batch.Min, batch.Max)) continue;
+            Raylib.DrawMesh(batch.Mesh, _shadows.Material, Matrix4x4.Identity);
+            Stats.DrawCalls++;
+        }
+        foreach (var e in _batcher.Dynamic)
+        {
+            var r = e.Renderer;
+            _meshes.TryGet(r.Mesh, out var mesh, out var data);
+            var m = r.Transform.LocalToWorld;
+            Bounds.Transform(data.BoundsMin, data.BoundsMax, m, out var bmin, out var bmax);
+            if (!lightFrustum.Intersects(bmin, bmax)) continue;
+            Raylib.DrawMesh(mesh, _shadows.Material, Matrix4x4.Transpose(m));
+            Stats.DrawCalls++;
+        }
+        _shadows.End(width, height);
+        _material.Maps[(int)MaterialMapIndex.Normal].Texture = _shadows.DepthTexture;
+        Raylib.SetShaderValueMatrix(_lit, _locLightVP, Matrix4x4.Transpose(_shadows.LightViewProjection));
+        Raylib.SetShaderValue(_lit, _locShadowsOn, 1, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_lit, _locShadowTexel, 1f / ShadowMap.Size, ShaderUniformDataType.Float);
+    }
+
+    private unsafe void SetFrameUniforms(RenderRegistry registry, EngineCamera cam, Vector3 camPos, out Vector3 sunDir)
+    {
+        sunDir = Vector3.Normalize(new Vector3(-0.45f, -0.8f, -0.35f));
         var sunColor = new Vector3(1.0f, 0.95f, 0.86f);
         int count = 0;
         var lights = registry.Lights;
@@ -262,13 +307,15 @@ internal sealed class SceneRenderer : IDisposable
         _lightColor[slot] = color;
     }
 
-    private unsafe void Bind(EngineMaterial? m)
+    // Merged scenery has its main colour in the vertices, so it draws with a white tint.
+    private unsafe void Bind(EngineMaterial? m, bool bakedColor = false)
     {
         m ??= s_defaultMaterial;
-        if (ReferenceEquals(m, _boundMaterial) && m.Version == _boundVersion) return;
+        if (ReferenceEquals(m, _boundMaterial) && m.Version == _boundVersion && bakedColor == _boundBaked) return;
         _boundMaterial = m;
         _boundVersion = m.Version;
-        var diffuse = m.GetColor(EngineMaterial.DiffuseColor);
+        _boundBaked = bakedColor;
+        var diffuse = bakedColor ? EngineColor.White : m.GetColor(EngineMaterial.DiffuseColor);
         var detail = m.GetColor(EngineMaterial.DetailColor);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(m.GetTexture(EngineMaterial.DiffuseMap));
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(255, 255, 255, 255);
@@ -345,6 +392,7 @@ internal sealed class SceneRenderer : IDisposable
         _meshes.Dispose();
         _textures.Dispose();
         _target?.Dispose();
+        _shadows?.Dispose();
         if (Raylib.IsShaderValid(_lit)) Raylib.UnloadShader(_lit);
         if (Raylib.IsShaderValid(_dof)) Raylib.UnloadShader(_dof);
     }

@@ -56,7 +56,28 @@ internal static class Shaders
         uniform vec3 lightColor[6];
         uniform vec3 fogColor;
         uniform float fogDensity;
+        uniform sampler2D texture2;
+        uniform mat4 lightVP;
+        uniform int shadowsOn;
+        uniform float shadowTexel;
         out vec4 finalColor;
+        float sunVisibility(vec3 n, vec3 l)
+        {
+            if (shadowsOn == 0) return 1.0;
+            vec4 lc = lightVP * vec4(fragPosition + n * 0.06, 1.0);
+            vec3 p = lc.xyz / lc.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = 0.0006 + 0.0015 * (1.0 - max(dot(n, l), 0.0));
+            float lit = (p.z - bias > texture(texture2, p.xy).r) ? 0.0 : 2.0;
+            for (int i = -1; i <= 1; i += 2)
+            for (int j = -1; j <= 1; j += 2)
+                lit += (p.z - bias > texture(texture2, p.xy + vec2(i, j) * shadowTexel * 1.2).r) ? 0.0 : 1.0;
+            lit /= 6.0;
+            // Fade out towards the edge of the map instead of ending in a line.
+            vec2 e = min(p.xy, 1.0 - p.xy);
+            float edge = clamp(min(e.x, e.y) * 12.0, 0.0, 1.0);
+            return mix(1.0, lit, edge);
+        }
         void main()
         {
             vec3 n = normalize(fragNormal);
@@ -78,7 +99,7 @@ internal static class Shaders
             albedo = fragColor.rgb * mix(vec3(1.0), albedo, paint);
 
             vec3 l = -sunDir;
-            float ndl = max(dot(n, l), 0.0);
+            float ndl = max(dot(n, l), 0.0) * sunVisibility(n, l);
             vec3 light = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5) + sunColor * ndl;
             for (int i = 0; i < lightCount; i++)
             {
@@ -100,6 +121,20 @@ internal static class Shaders
             color = mix(color, fogColor, clamp(f, 0.0, 1.0));
             finalColor = vec4(color, 1.0);
         }
+        """;
+
+    /// <summary>Depth-only drawing of shadow casters.</summary>
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
         """;
 
     /// <summary>The screen-quad vertex shader of the post effects (what raylib's default one does).</summary>

@@ -10,9 +10,12 @@ namespace Roadwise.Desktop.Rendering;
 /// Merges static scenery into a few big meshes so that draw calls stay far below the number of
 /// objects. A renderer is static when it has no rigid body on its object or above it and its
 /// transform, mesh and material have not changed for a while; it is then merged with the other
-/// static renderers of the same material in the same square cell of the ground (cells keep culling
-/// useful). A merged renderer that moves, changes mesh or material, or stops being drawn leaves its
-/// merged mesh at once, which is rebuilt; it may join again after it has been still for longer.
+/// static renderers of the same look in the same square cell of the ground (cells keep culling
+/// useful). Materials that differ only in their main colour share a look: the colour is baked into
+/// the merged vertices, so a town of differently painted houses is one draw per cell. A merged
+/// renderer that moves, changes mesh or material, whose material changes, or that stops being drawn
+/// leaves its merged mesh at once, which is rebuilt; it may join again after it has been still for
+/// longer.
 /// </summary>
 internal sealed class StaticBatcher : IDisposable
 {
@@ -24,6 +27,7 @@ internal sealed class StaticBatcher : IDisposable
         public MeshRenderer Renderer = null!;
         public int TransformVersion = -1;
         public EngineMaterial? Material;
+        public int MaterialVersion;
         public string Mesh = "";
         public int StableFrames;
         public int Evictions;
@@ -34,6 +38,7 @@ internal sealed class StaticBatcher : IDisposable
 
     internal sealed class Batch
     {
+        /// <summary>A member's material: everything but its main colour is the same for all members.</summary>
         public EngineMaterial? Material;
         public readonly List<Entry> Members = new();
         public Mesh Mesh;
@@ -45,11 +50,11 @@ internal sealed class StaticBatcher : IDisposable
     private static readonly EngineMaterial s_noMaterial = new("(none)");
 
     private readonly Dictionary<MeshRenderer, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<(EngineMaterial, int, int), Batch> _batches = new();
+    private readonly Dictionary<(Look, int, int), Batch> _batches = new();
     private readonly List<Batch> _batchList = new();
     private readonly List<Entry> _dynamic = new();
     private readonly List<MeshRenderer> _stale = new();
-    private readonly List<(MeshData, Matrix4x4)> _parts = new();
+    private readonly List<(MeshData, Matrix4x4, Roadwise.Engine.Color)> _parts = new();
     private int _registryVersion = -1;
     private long _frame;
 
@@ -77,7 +82,9 @@ internal sealed class StaticBatcher : IDisposable
             }
             e.SeenFrame = _frame;
             int version = r.Transform.Version;
-            bool same = version == e.TransformVersion && ReferenceEquals(r.Material, e.Material) && r.Mesh == e.Mesh;
+            int materialVersion = r.Material?.Version ?? 0;
+            bool same = version == e.TransformVersion && ReferenceEquals(r.Material, e.Material) && r.Mesh == e.Mesh &&
+                        materialVersion == e.MaterialVersion;
             if (e.Batch != null)
             {
                 if (same) continue;
@@ -87,6 +94,7 @@ internal sealed class StaticBatcher : IDisposable
             e.StableFrames = same ? e.StableFrames + 1 : 0;
             e.TransformVersion = version;
             e.Material = r.Material;
+            e.MaterialVersion = materialVersion;
             e.Mesh = r.Mesh;
             int needed = StableFramesToJoin << Math.Min(e.Evictions, 6);
             if (e.StableFrames >= needed)
@@ -138,10 +146,10 @@ internal sealed class StaticBatcher : IDisposable
     private void Join(Entry e)
     {
         var pos = e.Renderer.Transform.Position;
-        var key = (e.Material ?? s_noMaterial, (int)MathF.Floor(pos.X / CellSize), (int)MathF.Floor(pos.Z / CellSize));
+        var key = (Look.Of(e.Material ?? s_noMaterial), (int)MathF.Floor(pos.X / CellSize), (int)MathF.Floor(pos.Z / CellSize));
         if (!_batches.TryGetValue(key, out var batch))
         {
-            batch = new Batch { Material = e.Material };
+            batch = new Batch { Material = e.Material ?? s_noMaterial };
             _batches[key] = batch;
             _batchList.Add(batch);
         }
@@ -167,6 +175,8 @@ internal sealed class StaticBatcher : IDisposable
             batch.HasMesh = false;
         }
         if (batch.Members.Count == 0) return;
+        // Any member stands for the look; the first one may have left.
+        batch.Material = batch.Members[0].Material ?? s_noMaterial;
         _parts.Clear();
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -174,7 +184,7 @@ internal sealed class StaticBatcher : IDisposable
         {
             var data = ProceduralMeshes.Get(e.Mesh) ?? ProceduralMeshes.Get(ProceduralMeshes.Box)!;
             var world = e.Renderer.Transform.LocalToWorld;
-            _parts.Add((data, world));
+            _parts.Add((data, world, (e.Material ?? s_noMaterial).GetColor(EngineMaterial.DiffuseColor)));
             Bounds.Transform(data.BoundsMin, data.BoundsMax, world, out var bmin, out var bmax);
             min = Vector3.Min(min, bmin);
             max = Vector3.Max(max, bmax);
@@ -184,6 +194,17 @@ internal sealed class StaticBatcher : IDisposable
         batch.Min = min;
         batch.Max = max;
         _parts.Clear();
+    }
+
+    /// <summary>What a material looks like apart from its main colour; renderers of one look can be merged.</summary>
+    private readonly record struct Look(
+        Roadwise.Engine.Rendering.Texture? DiffuseMap, Roadwise.Engine.Rendering.Texture? DetailMap, Roadwise.Engine.Color? DetailColor,
+        float Emission, float Glossiness, float TextureScale, bool WorldMapping)
+    {
+        public static Look Of(EngineMaterial m) => new(
+            m.GetTexture(EngineMaterial.DiffuseMap), m.GetTexture(EngineMaterial.DetailMap),
+            m.HasColor(EngineMaterial.DetailColor) ? m.GetColor(EngineMaterial.DetailColor) : null,
+            m.Emission, m.Glossiness, m.TextureScale, m.WorldMapping);
     }
 
     public void Dispose()

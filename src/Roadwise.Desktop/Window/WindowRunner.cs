@@ -102,7 +102,11 @@ public static class WindowRunner
                 }
 
                 // The first frames build caches and merge scenery; leave them out of the frame rate.
-                if (frame == 30) clock.Start();
+                if (frame == 30)
+                {
+                    clock.Start();
+                    scene.Stats.ResetTotals();
+                }
                 if (frame > 30) measuredFrames++;
             }
         }
