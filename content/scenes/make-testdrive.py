@@ -281,7 +281,7 @@ objects.append(obj("Canvas", comps=[{"type": "VolumeSlider", "Label": "Canvas/Vo
 
 # ---------------------------------------------------------------- driving controls and the autopilot route
 # The on-screen controls of the vehicle package, raised 80 px so they clear the volume panel and the click button.
-objects.append(obj("UIControls", comps=[{"type": "UIElement", "OffsetMax": [0, -80]}],
+objects.append(obj("UIControls", comps=[{"type": "UIElement", "OffsetMax": [0, -80], "RaycastTarget": False}],
                    children=[{"prefab": "prefabs/vehicle/driving_controls.json"}]))
 
 

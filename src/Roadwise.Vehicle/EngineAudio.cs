@@ -19,7 +19,8 @@ public sealed class EngineAudio : Component
     protected override void Update()
     {
         if (_car == null || Source == null) return;
-        if (_car.Frozen)
+        // A car on show (the menu's) or frozen by the level stays quiet.
+        if (_car.Frozen || !_car.PlayerControlled)
         {
             if (Source.IsPlaying) Source.Stop();
             return;

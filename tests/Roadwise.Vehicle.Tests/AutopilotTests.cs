@@ -82,6 +82,26 @@ public class AutopilotTests
     }
 
     [Fact]
+    public void Autopilot_StopLongerThanTheStuckTime_WaitsThenDrivesOnWithoutCallingItStuck()
+    {
+        var (world, _) = TestKit.NewWorld();
+        TestKit.Ground(world);
+        var car = TestKit.Car(world);
+        var route = Route(world, (0f, -25f, 30f, ""), (0f, -60f, 30f, ""));
+        route.StuckSeconds = 3f;
+        route.Points[0].StopSeconds = 6f;
+        route.Engage();
+
+        world.RunFor(9f, TestKit.Frame);
+        Assert.InRange(car.Transform.Position.Z, -32f, -18f); // standing at the stop
+        Assert.True(car.SpeedKmh < 2f);
+        world.RunFor(10f, TestKit.Frame);
+
+        Assert.Contains(world.Log.Lines, l => l.StartsWith("Autopilot reached the end"));
+        Assert.DoesNotContain(world.Log.Lines, l => l.StartsWith("Autopilot stuck"));
+    }
+
+    [Fact]
     public void Autopilot_FrozenCarWithAPanelUp_WaitsAndTapsTheListedButton()
     {
         var (world, package) = TestKit.NewWorld();

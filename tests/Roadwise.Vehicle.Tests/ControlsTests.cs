@@ -164,6 +164,33 @@ public class ControlsTests
     }
 
     [Fact]
+    public void ControlsBlock_ButtonOfTheLevelUnderIt_StillTakesTheTap()
+    {
+        var (world, package) = TestKit.NewWorld();
+        TestKit.Car(world, settle: false);
+        var pause = world.CreateObject("Pause").AddComponent<Button>();
+        pause.SetBox(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 60f));
+        world.CreateObject("UIControls").AddComponent<OnScreenControls>(); // drawn on top, covering the screen
+        world.Step(TestKit.Frame);
+        Assert.True(world.UI.TryGetScreenCenter(pause, out var at));
+
+        world.Input.SetPointer(at, true);
+        world.Step(TestKit.Frame);
+        world.Input.SetPointer(at, false);
+        world.Step(TestKit.Frame);
+        Assert.Equal(1, pause.ClickCount);
+    }
+
+    [Fact]
+    public void Tilt_FingerOnTheHandbrakeAtTheRight_DoesNotSteer()
+    {
+        var rig = new Rig(mode: 1);
+        rig.Pointer(rig.Centre("Handbrake"), down: true, frames: 2);
+        Assert.True(rig.Controls.Current.Handbrake);
+        Assert.Equal(0f, rig.Controls.Current.Steer);
+    }
+
+    [Fact]
     public void HiddenControls_PointerDown_DoNotDriveTheCar()
     {
         var rig = new Rig(mode: 0);

@@ -76,6 +76,7 @@ public sealed class AutopilotDriver : Component
         if (now < _waitUntil)
         {
             car.Inputs = new DriverInputs(0f, 0f, 0f, handbrake: true);
+            _bestTime = now; // standing still on purpose is not being stuck
             return;
         }
         if (now < _recoverUntil)

@@ -60,7 +60,7 @@ public static class ControlsBuilder
     {
         var g = root.World.CreateObject(name, root);
         g.Layer = root.Layer;
-        g.AddComponent<UIElement>();
+        g.AddComponent<UIElement>().RaycastTarget = false;
         return g;
     }
 

@@ -31,6 +31,10 @@ public sealed class OnScreenControls : UIElement
     public float TiltFullAt = 0.75f;
 
     private readonly GameObject?[] _groups = new GameObject?[4];
+
+    // The block covers the screen but only its controls take the pointer; elsewhere a tap goes
+    // to what lies underneath (the level's own buttons, the 3D scene).
+    public OnScreenControls() => RaycastTarget = false;
     private HoldButton? _left, _right, _gas0, _brake0, _gas1, _brake1, _gas2, _brake2, _handbrake;
     private SteeringWheelControl? _wheel;
     private JoystickControl? _joystick;
@@ -115,13 +119,14 @@ public sealed class OnScreenControls : UIElement
     }
 
     /// <summary>
-    /// Steering from the finger's horizontal position while it is on the screen: the centre band
-    /// is straight ahead, full lock is reached towards the edges.
+    /// Steering from the finger's horizontal position while it is on the screen and not on a
+    /// control: the centre band is straight ahead, full lock is reached towards the edges.
     /// </summary>
     public float TiltSteer()
     {
         var input = World.Input;
-        if (!input.PointerHeld) return 0f;
+        // A finger on a control (a pedal, the handbrake, an indicator) is not tilting the phone.
+        if (!input.PointerHeld || World.UI.PressedButton != null) return 0f;
         float width = MathF.Max(input.ScreenSize.X, 1f);
         float x = input.PointerPosition.X / width * 2f - 1f;
         float a = MathF.Abs(x);
