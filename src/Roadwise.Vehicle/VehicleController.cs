@@ -67,6 +67,7 @@ public sealed class VehicleController : Component, IPlayerVehicle
     private readonly List<Wheel> _wheels = new();
     private readonly Drivetrain _drivetrain = new();
     private Rigidbody? _body;
+    private VehiclePackage? _package;
     private float _steerAngle;
     private float _brakeDemand;
     /// <summary>Layers the suspension rays stand on. The car's own box is never hit: the rays start inside it.</summary>
@@ -124,7 +125,7 @@ public sealed class VehicleController : Component, IPlayerVehicle
             CollectWheels();
         }
         _body ??= Body;
-        var package = VehiclePackage.Of(World);
+        var package = _package = VehiclePackage.Of(World);
         if (Paint == null) Paint = package.PaintMaterial;
         else package.AdoptPaint(Paint);
         var body = GameObject.FindChild("Body")?.GetComponent<MeshRenderer>();
@@ -255,7 +256,7 @@ public sealed class VehicleController : Component, IPlayerVehicle
     {
         float dt = World.Clock.DeltaTime;
         foreach (var w in _wheels) w.UpdateVisual(dt);
-        if (Paint != null) VehiclePackage.Of(World).WatchPaint(Paint);
+        if (Paint != null) _package?.WatchPaint(Paint);
     }
 
     /// <summary>Stops the car where it is: no speed, no spin, pedals released, first gear.</summary>
