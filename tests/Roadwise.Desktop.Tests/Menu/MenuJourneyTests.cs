@@ -47,6 +47,15 @@ public class MenuJourneyTests
         Assert.False(Active(dump, "Canvas/Settings/Sound On Image"));
     }
 
+    [Fact]
+    public void RateUs_Headless_RecordsTheOfferAndOpensTheListingFromTheSettingsWithoutStartingABrowser()
+    {
+        using var run = new ShippedContentRun();
+        var (_, summary, output) = run.Run("--headless", "--seconds", "1", "--input", run.WriteScript("0.5 tap Canvas/Main Menu/Rate Us"));
+        Assert.Equal(1, summary.GetProperty("prefs").GetProperty("RATEUS").GetInt32());
+        Assert.Contains("Open URL https://example.com/roadwise", output);
+    }
+
     private static JsonElement Object(string dumpFile, string path)
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(dumpFile));
