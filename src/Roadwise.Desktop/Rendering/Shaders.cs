@@ -64,15 +64,20 @@ internal static class Shaders
         float sunVisibility(vec3 n, vec3 l)
         {
             if (shadowsOn == 0) return 1.0;
-            vec4 lc = lightVP * vec4(fragPosition + n * 0.06, 1.0);
+            vec4 lc = lightVP * vec4(fragPosition + n * 0.1, 1.0);
             vec3 p = lc.xyz / lc.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = 0.0006 + 0.0015 * (1.0 - max(dot(n, l), 0.0));
-            float lit = (p.z - bias > texture(texture2, p.xy).r) ? 0.0 : 2.0;
-            for (int i = -1; i <= 1; i += 2)
-            for (int j = -1; j <= 1; j += 2)
-                lit += (p.z - bias > texture(texture2, p.xy + vec2(i, j) * shadowTexel * 1.2).r) ? 0.0 : 1.0;
-            lit /= 6.0;
+            // Four neighbouring texels compared and blended by position: smooth edges, no blocks.
+            vec2 st = p.xy / shadowTexel - 0.5;
+            vec2 f = fract(st);
+            vec2 b = (floor(st) + 0.5) * shadowTexel;
+            float z = p.z - bias;
+            float l00 = z > texture(texture2, b).r ? 0.0 : 1.0;
+            float l10 = z > texture(texture2, b + vec2(shadowTexel, 0.0)).r ? 0.0 : 1.0;
+            float l01 = z > texture(texture2, b + vec2(0.0, shadowTexel)).r ? 0.0 : 1.0;
+            float l11 = z > texture(texture2, b + vec2(shadowTexel, shadowTexel)).r ? 0.0 : 1.0;
+            float lit = mix(mix(l00, l10, f.x), mix(l01, l11, f.x), f.y);
             // Fade out towards the edge of the map instead of ending in a line.
             vec2 e = min(p.xy, 1.0 - p.xy);
             float edge = clamp(min(e.x, e.y) * 12.0, 0.0, 1.0);
@@ -154,9 +159,10 @@ internal static class Shaders
         }
         """;
 
-    // Depth of field as a gather: each pixel averages a disc of neighbours whose size follows its
-    // distance from the focal plane. A neighbour counts only if its own blur reaches this pixel, and
-    // one behind this pixel never blurs more than this pixel does, so sharp things keep their edges.
+    // Depth of field as a gather: each pixel that is out of focus averages a disc of neighbours
+    // whose size follows its distance from the focal plane. A neighbour counts only if its own blur
+    // reaches this pixel, and one behind this pixel never blurs more than this pixel does, so sharp
+    // things keep their edges.
     public const string DepthOfFieldFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -187,13 +193,15 @@ internal static class Shaders
             float c0 = blurOf(d0);
             vec3 sum = texture(texture0, uv).rgb;
             float wsum = 1.0;
-            if (maxBlur > 0.0)
+            // Pixels in focus stay sharp (a blurred foreground does not spill onto them): most of
+            // the screen is either in focus or far behind, so this saves most of the work.
+            if (c0 >= 0.5)
             {
                 const int TAPS = 14;
                 const float GOLDEN = 2.39996323;
                 for (int i = 1; i <= TAPS; i++)
                 {
-                    float r = sqrt(float(i) / float(TAPS)) * maxBlur;
+                    float r = sqrt(float(i) / float(TAPS)) * c0;
                     float a = float(i) * GOLDEN;
                     vec2 o = vec2(cos(a), sin(a)) * r;
                     vec2 suv = uv + o * texelSize;

@@ -69,7 +69,7 @@ public static class WindowRunner
         int exit = ExitOk;
         var clock = new Stopwatch();
         long measuredFrames = 0;
-        long stepTicks = 0, drawTicks = 0, presentTicks = 0;
+        long stepTicks = 0, drawTicks = 0, presentTicks = 0, allocatedAtStart = -1, stepAllocated = 0;
         try
         {
             int framesToRun = timed ? Math.Max(1, (int)Math.Round(options.Seconds!.Value / FixedFrameTime)) : int.MaxValue;
@@ -80,8 +80,10 @@ public static class WindowRunner
 
                 float dt = timed ? FixedFrameTime : Raylib.GetFrameTime();
                 long t0 = Stopwatch.GetTimestamp();
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
                 options.ScriptedInput?.Invoke(world);
                 world.Step(dt);
+                long a1 = GC.GetAllocatedBytesForCurrentThread();
                 long t1 = Stopwatch.GetTimestamp();
                 if (world.QuitRequested) break;
 
@@ -96,6 +98,7 @@ public static class WindowRunner
                 long t3 = Stopwatch.GetTimestamp();
                 if (frame > 30)
                 {
+                    stepAllocated += a1 - a0;
                     stepTicks += t1 - t0;
                     drawTicks += t2 - t1;
                     presentTicks += t3 - t2;
@@ -106,6 +109,7 @@ public static class WindowRunner
                 {
                     clock.Start();
                     scene.Stats.ResetTotals();
+                    allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
                 }
                 if (frame > 30) measuredFrames++;
             }
@@ -113,10 +117,11 @@ public static class WindowRunner
         finally
         {
             clock.Stop();
+            long allocated = allocatedAtStart < 0 ? 0 : GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
             world.Input.Source = null;
             world.Audio.Backend = new SilentAudioBackend();
             var statsWriter = options.StatsWriter ?? (Environment.GetEnvironmentVariable("ROADWISE_RENDER_STATS") == "1" ? Console.Error : null);
-            if (statsWriter != null) WriteStats(statsWriter, scene.Stats, measuredFrames, clock.Elapsed.TotalSeconds, stepTicks, drawTicks, presentTicks);
+            if (statsWriter != null) WriteStats(statsWriter, scene.Stats, measuredFrames, clock.Elapsed.TotalSeconds, stepTicks, drawTicks, presentTicks, allocated, stepAllocated);
             ui.Dispose();
             scene.Dispose();
             (audio as IDisposable)?.Dispose();
@@ -154,7 +159,7 @@ public static class WindowRunner
         }
     }
 
-    private static void WriteStats(TextWriter w, RenderStats s, long frames, double seconds, long step, long draw, long present)
+    private static void WriteStats(TextWriter w, RenderStats s, long frames, double seconds, long step, long draw, long present, long allocated, long stepAllocated)
     {
         double fps = seconds > 0 ? frames / seconds : 0;
         double Ms(long ticks) => frames == 0 ? 0 : ticks * 1000.0 / Stopwatch.Frequency / frames;
@@ -162,7 +167,8 @@ public static class WindowRunner
             $"render: {fps:F1} frames per second over {frames} frames; {s.AverageDrawCalls:F1} draw calls per frame " +
             $"for {s.AverageVisibleRenderers:F1} visible of {s.LiveRenderers} live renderers; " +
             $"{s.BatchedRenderers} renderers merged into {s.StaticBatches} static meshes; " +
-            $"per frame {Ms(step):F1} ms game step, {Ms(draw):F1} ms drawing, {Ms(present):F1} ms presenting");
+            $"per frame {Ms(step):F1} ms game step, {Ms(draw):F1} ms drawing, {Ms(present):F1} ms presenting, " +
+            $"{(frames == 0 ? 0 : allocated / frames)} bytes allocated ({(frames == 0 ? 0 : stepAllocated / frames)} of them in the game step)");
     }
 
     /// <summary>True when a window can be opened: on Linux an X11 or Wayland display must be named.</summary>
