@@ -34,16 +34,11 @@ public sealed partial class PhysicsWorld
 
     private readonly record struct PairKey(ColliderState A, ColliderState B);
 
+    // Pair states are pooled: a car brushing past kerbs and volumes starts new pairs all the time.
     private sealed class PairState
     {
-        public PairState(ColliderState a, ColliderState b)
-        {
-            A = a;
-            B = b;
-        }
-
-        public readonly ColliderState A;
-        public readonly ColliderState B;
+        public ColliderState A = null!;
+        public ColliderState B = null!;
         public int LastStep;
         // For collisions: the Collision seen by A (its Collider is B's) and by B.
         public Collision? ForA;
@@ -56,6 +51,7 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<PairKey, PairState> _contactPairs = new();
     private readonly List<PendingEvent> _events = new();
     private readonly List<PendingEvent> _dispatching = new();
+    private readonly Stack<PairState> _freePairs = new();
     private int _stepIndex;
     private int _collisionListeners;
 
@@ -125,7 +121,7 @@ public sealed partial class PhysicsWorld
             _events.Add(new PendingEvent(EventKind.TriggerStay, pair));
             return;
         }
-        pair = new PairState(trigger, other) { LastStep = _stepIndex };
+        pair = RentPair(trigger, other);
         _triggerPairs.Add(key, pair);
         _events.Add(new PendingEvent(EventKind.TriggerEnter, pair));
     }
@@ -155,7 +151,11 @@ public sealed partial class PhysicsWorld
         if (_collisionListeners <= 0)
         {
             // Nobody listens: keep no pairs, so listeners that come later start from enters.
-            if (_contactPairs.Count > 0) _contactPairs.Clear();
+            if (_contactPairs.Count > 0)
+            {
+                foreach (var pair in _contactPairs.Values) ReturnPair(pair);
+                _contactPairs.Clear();
+            }
             return;
         }
 
@@ -234,11 +234,17 @@ public sealed partial class PhysicsWorld
         bool isNew = !_contactPairs.TryGetValue(key, out var pair);
         if (isNew)
         {
-            pair = new PairState(first, second)
+            pair = RentPair(first, second);
+            if (pair.ForA == null)
             {
-                ForA = new Collision(second.Collider, default, default, default),
-                ForB = new Collision(first.Collider, default, default, default),
-            };
+                pair.ForA = new Collision(second.Collider, default, default, default);
+                pair.ForB = new Collision(first.Collider, default, default, default);
+            }
+            else
+            {
+                pair.ForA.Collider = second.Collider;
+                pair.ForB!.Collider = first.Collider;
+            }
             _contactPairs.Add(key, pair);
         }
         else if (pair!.LastStep == _stepIndex) return;
@@ -298,7 +304,30 @@ public sealed partial class PhysicsWorld
                     break;
             }
         }
+        // An ended pair is out of its cache and its last notification is delivered: reuse it.
+        for (int i = 0; i < _dispatching.Count; i++)
+        {
+            var e = _dispatching[i];
+            if (e.Kind is EventKind.TriggerExit or EventKind.CollisionExit) ReturnPair(e.Pair);
+        }
         _dispatching.Clear();
+    }
+
+    private PairState RentPair(ColliderState a, ColliderState b)
+    {
+        var pair = _freePairs.Count > 0 ? _freePairs.Pop() : new PairState();
+        pair.A = a;
+        pair.B = b;
+        pair.LastStep = _stepIndex;
+        return pair;
+    }
+
+    private void ReturnPair(PairState pair)
+    {
+        // The Collision objects stay with the pair; they are only valid during their callbacks anyway.
+        pair.A = null!;
+        pair.B = null!;
+        _freePairs.Push(pair);
     }
 
     private static void DeliverTrigger(EventKind kind, ColliderState to, Collider other)

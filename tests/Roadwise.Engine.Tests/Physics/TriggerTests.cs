@@ -292,6 +292,43 @@ public class TriggerTests
     }
 
     [Fact]
+    public void Trigger_VolumeSweptOverCarsInTurn_ReportsEachAndReusesEndedPairsWithoutAllocating()
+    {
+        var world = new World();
+        var zone = TriggerBox(world, "zone", new Vector3(50, 0, 0), Vector3.One);
+        zone.GameObject.AddComponent<Counter>();
+        for (int i = 0; i < 2; i++)
+        {
+            var (_, rb) = DynamicBox(world, "car" + i, new Vector3(i * 10, 0, 0));
+            rb.UseGravity = false;
+        }
+        var log = zone.GameObject.AddComponent<TriggerLog>();
+        void Visit(int car)
+        {
+            zone.Transform.Position = new Vector3(car * 10, 0, 0);
+            Steps(world, 2);
+            zone.Transform.Position = new Vector3(50, 0, 0);
+            Steps(world, 2);
+        }
+
+        Visit(0);
+        Visit(1);
+        Assert.Equal(new[] { "enter car0", "stay car0", "exit car0", "enter car1", "stay car1", "exit car1" }, log.Events);
+
+        // The log builds strings; the counter alone listens while allocations are measured.
+        log.Enabled = false;
+        var counter = zone.GameObject.GetComponent<Counter>()!;
+        Visit(0); // past the one-time growth of the caches
+        Visit(1);
+        int staysBefore = counter.Stays;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) Visit(i % 2);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(20, counter.Stays - staysBefore);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Trigger_ResizedOrColliderResizedWhileInside_KeepsThePairWithoutExit()
     {
         var world = new World();
