@@ -105,7 +105,8 @@ internal sealed class InputScript
         {
             case "key":
                 Count(4, "key NAME down|up");
-                if (!Enum.TryParse<Key>(w[2], ignoreCase: true, out var key) || key == Key.None || int.TryParse(w[2], out _))
+                // Enum parsing also takes numbers and comma lists ("A,B" would be C); only plain names count.
+                if (w[2].Contains(',') || int.TryParse(w[2], out _) || !Enum.TryParse<Key>(w[2], ignoreCase: true, out var key) || key == Key.None)
                     throw Bad($"unknown key \"{w[2]}\" (keys are named as A, W, Space, Escape, Enter, Up, Left, LeftShift, F1, Num1, ...)");
                 return new Action(line, time, Kind.Key, "", key, DownUp(w[3]), default);
             case "tap":

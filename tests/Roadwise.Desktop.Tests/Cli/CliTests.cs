@@ -140,6 +140,7 @@ public class CliTests
     [InlineData("# fine\n\nsoon key W down", 3, "must start with a time")]
     [InlineData("-1 key W down", 1, "must start with a time")]
     [InlineData("0 key Spcae down", 1, "unknown key \"Spcae\"")]
+    [InlineData("0 key A,B down", 1, "unknown key \"A,B\"")]
     [InlineData("0 key W sideways", 1, "expected down or up")]
     [InlineData("0 key W", 1, "TIME key NAME down|up")]
     [InlineData("0 touch 10 down", 1, "TIME touch X Y down|up")]
