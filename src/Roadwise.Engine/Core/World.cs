@@ -20,6 +20,7 @@ namespace Roadwise.Engine.Core;
 /// <item>Update;</item>
 /// <item>delayed calls and timed sequences that are due;</item>
 /// <item>LateUpdate;</item>
+/// <item>audio: finished sounds end, volume and pitch changes reach the sound output;</item>
 /// <item>objects and components destroyed during the frame are removed (OnDisable, OnDestroy);</item>
 /// <item>the HUD is laid out again, so the renderer sees what the frame changed.</item>
 /// </list>
