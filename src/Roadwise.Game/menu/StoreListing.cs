@@ -15,6 +15,12 @@ public static class StoreListing
             world.Log.Write("No store listing address is set; nothing to open.");
             return;
         }
-        if (!opener.Open(url)) world.Log.Write("The store listing address is not an http or https URL; it was not opened.");
+        if (!UrlPolicy.TryAccept(url, out _))
+        {
+            world.Log.Write("The store listing address is not an http or https URL; it was not opened.");
+            return;
+        }
+        // The opener says why it failed (no system opener, say); the address itself was fine.
+        if (!opener.Open(url)) world.Log.Write("The store listing could not be opened.");
     }
 }

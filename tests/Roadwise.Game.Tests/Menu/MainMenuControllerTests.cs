@@ -169,6 +169,18 @@ public class MainMenuControllerTests
         f.Menu.RateUS();
         Assert.Empty(f.Opener.Opened);
         Assert.Equal(1, f.Pref("RATEUS"));
+        Assert.Contains(f.World.Log.Lines, l => l.Contains("not an http or https URL"));
+    }
+
+    [Fact]
+    public void RateUS_OpenerFails_LogsAFailureNotABadAddress()
+    {
+        var f = new MenuFixture();
+        f.Opener.Broken = true;
+        f.Frames();
+        f.Menu.RateUS();
+        Assert.Contains("The store listing could not be opened.", f.World.Log.Lines);
+        Assert.DoesNotContain(f.World.Log.Lines, l => l.Contains("not an http or https URL"));
     }
 
     [Fact]

@@ -114,9 +114,10 @@ internal sealed class FakeCar : IPlayerVehicle
 internal sealed class FakeUrlOpener : IUrlOpener
 {
     public readonly List<string> Opened = new();
+    public bool Broken;
     public bool Open(string url)
     {
-        if (!UrlPolicy.TryAccept(url, out var uri)) return false;
+        if (Broken || !UrlPolicy.TryAccept(url, out var uri)) return false;
         Opened.Add(uri.AbsoluteUri);
         return true;
     }
