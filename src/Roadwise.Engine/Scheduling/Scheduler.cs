@@ -75,8 +75,9 @@ public sealed class Scheduler
         _addedSinceCheck = true;
         _entries.Add(new Entry
         {
-            Owner = owner, Name = name, Call = call, Due = _now + Math.Max(0f, delay),
-            Interval = interval < 0f ? -1f : interval, Seq = _seq++, LastPass = -1,
+            Owner = owner, Name = name, Call = call, Due = _now + NonNegative(delay),
+            // A NaN interval (a broken scene value) would never come due again: the call runs once.
+            Interval = interval < 0f || float.IsNaN(interval) ? -1f : interval, Seq = _seq++, LastPass = -1,
         });
     }
 
@@ -210,9 +211,12 @@ public sealed class Scheduler
         if (!s.Routine.MoveNext()) { s.Stopped = true; return false; }
         var wait = s.Routine.Current;
         if (wait.IsNextFrame) { s.ResumeFrame = _frame + 1; s.ResumeAt = 0; }
-        else { s.ResumeFrame = 0; s.ResumeAt = _now + Math.Max(0f, wait.SecondsToWait); }
+        else { s.ResumeFrame = 0; s.ResumeAt = _now + NonNegative(wait.SecondsToWait); }
         return true;
     }
+
+    // Math.Max passes NaN through, and a NaN due time never comes: treat it as no wait.
+    private static float NonNegative(float seconds) => seconds > 0f ? seconds : 0f;
 
     private void Compact()
     {

@@ -47,6 +47,43 @@ public class SchedulerTests
         Assert.Equal(new[] { 0.02f, 5.02f, 10.02f, 15.02f }, t.Fired.Select(f => MathF.Round(f, 2)));
     }
 
+    [Theory]
+    [InlineData(float.NaN, -1f)]       // a NaN delay counts as none
+    [InlineData(float.NaN, float.NaN)] // a NaN interval: once, not stuck pending for ever
+    [InlineData(0f, float.NaN)]
+    public void Invoke_NaNDelayOrInterval_RunsOnceAtOnceAndLeavesNothingPending(float delay, float interval)
+    {
+        var world = new World();
+        var t = world.CreateObject("t").AddComponent<Timer>();
+        t.Delay = delay;
+        t.Interval = interval;
+        world.RunFor(1f);
+        Assert.Single(t.Fired);
+        Assert.Equal(0, world.Scheduler.PendingCount);
+    }
+
+    private sealed class NaNWait : Component
+    {
+        public int Steps;
+        protected internal override void Start() => StartCoroutine(Run());
+        private IEnumerator<Wait> Run()
+        {
+            Steps++;
+            yield return Wait.Seconds(float.NaN);
+            Steps++;
+        }
+    }
+
+    [Fact]
+    public void Sequence_NaNWait_ResumesInsteadOfHangingForEver()
+    {
+        var world = new World();
+        var s = world.CreateObject("s").AddComponent<NaNWait>();
+        world.RunFor(0.1f);
+        Assert.Equal(2, s.Steps);
+        Assert.Equal(0, world.Scheduler.SequenceCount);
+    }
+
     [Fact]
     public void Invoke_UnknownName_FailsAtSchedulingTime()
     {
