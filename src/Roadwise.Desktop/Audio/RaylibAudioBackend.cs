@@ -44,9 +44,12 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     /// Opens the sound device. Without one the game runs silent: the silent back end is returned and
     /// one line saying so goes to the log.
     /// </summary>
-    public static IAudioBackend Open(string? contentRoot, DiagnosticLog log)
+    public static IAudioBackend Open(string? contentRoot, DiagnosticLog log, TraceLogLevel restoreLogLevel = TraceLogLevel.Warning)
     {
+        // raylib would warn about a missing device itself; the one line about it is ours.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(restoreLogLevel);
         if (!Raylib.IsAudioDeviceReady())
         {
             log.Write("No audio device is available; the game runs silent.");

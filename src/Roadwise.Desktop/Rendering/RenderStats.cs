@@ -1,6 +1,9 @@
 namespace Roadwise.Desktop.Rendering;
 
-/// <summary>What the renderer did in the last frame, and totals over the run, for the measurements.</summary>
+/// <summary>
+/// What the renderer did in the last frame, and totals over the run (after the first 30 frames of a
+/// window run), for the measurements.
+/// </summary>
 public sealed class RenderStats
 {
     /// <summary>Draw calls issued for the last frame (meshes, merged scenery, glows, sky, post effect).</summary>

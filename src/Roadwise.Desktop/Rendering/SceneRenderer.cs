@@ -42,8 +42,9 @@ internal sealed class SceneRenderer : IDisposable
     private static readonly Comparison<(float Distance, StaticBatcher.Batch Batch)> s_nearestFirst = (a, b) => a.Distance.CompareTo(b.Distance);
     private readonly List<(float Distance, StaticBatcher.Batch Batch)> _visible = new();
 
-    public SceneRenderer(string? contentRoot, DiagnosticLog log)
+    public SceneRenderer(string? contentRoot, DiagnosticLog log, RenderStats stats)
     {
+        Stats = stats;
         _textures = new TextureCache(contentRoot, log);
         _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _dof = Raylib.LoadShaderFromMemory(Shaders.PostVertex, Shaders.DepthOfFieldFragment);
@@ -86,7 +87,7 @@ internal sealed class SceneRenderer : IDisposable
         _dofMax = Loc(_dof, "maxBlur");
     }
 
-    public RenderStats Stats { get; } = new();
+    public RenderStats Stats { get; }
 
     private const float MaxLampLightDistance = 45f;
 

@@ -1,5 +1,6 @@
 using System.Drawing;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.UI;
@@ -19,8 +20,13 @@ internal sealed class UiRenderer : IDisposable
 {
     private readonly UiFont _font = new();
     private readonly Func<Roadwise.Engine.Rendering.Texture?, Texture2D> _textures;
-    private readonly List<string> _lines = new();
-    private string? _splitSource;
+    private readonly ConditionalWeakTable<Text, Lines> _lines = new();
+
+    private sealed class Lines
+    {
+        public string Source = "";
+        public string[] Parts = [];
+    }
 
     public UiRenderer(Func<Roadwise.Engine.Rendering.Texture?, Texture2D> textures) => _textures = textures;
 
@@ -105,9 +111,9 @@ internal sealed class UiRenderer : IDisposable
         if (string.IsNullOrEmpty(text.Value)) return;
         float size = MathF.Max(6f, text.FontSize * scale);
         float spacing = _font.Spacing * size / 20f;
-        SplitLines(text.Value);
+        var lines = SplitLines(text);
         float lineHeight = size * 1.15f;
-        float total = lineHeight * _lines.Count - (lineHeight - size);
+        float total = lineHeight * lines.Length - (lineHeight - size);
         float y = text.VerticalAlignment switch
         {
             TextVerticalAlign.Top => r.Y,
@@ -117,7 +123,7 @@ internal sealed class UiRenderer : IDisposable
         var c = ToColor(text.Color);
         var shadow = new RlColor((byte)0, (byte)0, (byte)0, (byte)(c.A * 0.5f));
         float off = MathF.Max(1f, 2f * scale);
-        foreach (var line in _lines)
+        foreach (var line in lines)
         {
             var m = Raylib.MeasureTextEx(_font.Font, line, size, spacing);
             float x = text.Alignment switch
@@ -132,14 +138,16 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
-    // Splitting is redone only when the text changes, so a steady HUD allocates nothing.
-    private void SplitLines(string value)
+    // Each text keeps its lines until its value changes, so a steady HUD allocates nothing.
+    private string[] SplitLines(Text text)
     {
-        if (ReferenceEquals(value, _splitSource)) return;
-        _splitSource = value;
-        _lines.Clear();
-        if (value.IndexOf('\n') < 0) _lines.Add(value);
-        else _lines.AddRange(value.Split('\n'));
+        var cache = _lines.GetOrCreateValue(text);
+        if (!ReferenceEquals(cache.Source, text.Value))
+        {
+            cache.Source = text.Value;
+            cache.Parts = text.Value.IndexOf('\n') < 0 ? [text.Value] : text.Value.Split('\n');
+        }
+        return cache.Parts;
     }
 
     public void Dispose() => _font.Dispose();

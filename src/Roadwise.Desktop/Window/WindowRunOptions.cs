@@ -32,4 +32,7 @@ public sealed class WindowRunOptions
     /// it, the environment variable ROADWISE_RENDER_STATS=1 sends the summary to standard error).
     /// </summary>
     public TextWriter? StatsWriter { get; init; }
+
+    /// <summary>When set, the renderer counts into this object (draw calls, merged scenery), which the caller reads afterwards.</summary>
+    public Rendering.RenderStats? Stats { get; init; }
 }

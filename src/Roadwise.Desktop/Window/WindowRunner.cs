@@ -54,12 +54,9 @@ public static class WindowRunner
         Raylib.SetWindowMinSize(320, 180);
 
         var content = options.ContentRoot ?? ContentLocator.Find();
-        var previousLevel = RaylibLogLevel();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error); // the one line about a missing device is ours
-        var audio = RaylibAudioBackend.Open(content, world.Log);
-        Raylib.SetTraceLogLevel(previousLevel);
+        var audio = RaylibAudioBackend.Open(content, world.Log, RaylibLogLevel());
         var input = new RaylibInput();
-        var scene = new SceneRenderer(content, world.Log);
+        var scene = new SceneRenderer(content, world.Log, options.Stats ?? new RenderStats());
         var ui = new UiRenderer(scene.GetTexture);
         world.Audio.Backend = audio;
         world.Audio.ListenerVolume = world.Audio.ListenerVolume;

@@ -26,9 +26,17 @@ public sealed class WindowScreenshotTests
         world.Scenes.Source = new DelegateSceneSource().Add("fixture", BuildFixture);
         Assert.True(world.Scenes.LoadSceneNow(0));
 
-        using var stats = new StringWriter();
-        int code = WindowRunner.Run(world, new WindowRunOptions { Seconds = 0.5f, ScreenshotPath = shot, StatsWriter = stats });
-        _out.WriteLine(stats.ToString());
+        using var summary = new StringWriter();
+        var stats = new Roadwise.Desktop.Rendering.RenderStats();
+        // One block keeps moving from the 40th frame on: it must leave the merged scenery and be drawn on its own.
+        int frames = 0;
+        var mover = world.Find("Block0")!;
+        int code = WindowRunner.Run(world, new WindowRunOptions
+        {
+            Seconds = 1f, ScreenshotPath = shot, StatsWriter = summary, Stats = stats,
+            ScriptedInput = w => { if (++frames > 40) mover.Transform.Position += new Vector3(0, 0, -0.05f); },
+        });
+        _out.WriteLine(summary.ToString());
 
         Skip.If(code == WindowRunner.ExitNoDisplay, "The display did not accept a window.");
         Assert.Equal(WindowRunner.ExitOk, code);
@@ -39,8 +47,12 @@ public sealed class WindowScreenshotTests
         Assert.Equal((1280, 720), (width, height));
         Assert.True(distinct >= 32, $"only {distinct} distinct colours: the picture is blank or nearly so");
         Assert.True(largestShare < 0.6, $"one colour covers {largestShare:P0} of the picture");
-        // Game time ran: the fixed frame time gives exactly 0.5 s (30 frames).
-        Assert.Equal(30, world.Clock.FrameCount);
+        // Game time ran: the fixed frame time gives exactly 1 s (60 frames).
+        Assert.Equal(60, world.Clock.FrameCount);
+        // Everything that stood still was merged; the moving block was not.
+        Assert.Equal(stats.LiveRenderers - 1, stats.BatchedRenderers);
+        Assert.True(stats.StaticBatches * 4 <= stats.BatchedRenderers, $"{stats.StaticBatches} merged meshes for {stats.BatchedRenderers} renderers");
+        Assert.True(stats.DrawCalls < stats.LiveRenderers / 2, $"{stats.DrawCalls} draw calls for {stats.LiveRenderers} renderers");
     }
 
     [SkippableFact]
@@ -106,6 +118,13 @@ public sealed class WindowScreenshotTests
         {
             var m = new EngineMaterial("Block" + i) { Color = colours[i % 3] };
             Add(scene, "Block" + i, "box", m, new Vector3(i % 2 == 0 ? -7 : 7, 2, -i * 6), new Vector3(4, 4, 4));
+        }
+        // A row of kerb stones and posts: repeated scenery of materials that differ only in colour.
+        for (int i = 0; i < 24; i++)
+        {
+            var m = new EngineMaterial("Kerb" + i % 2) { Color = i % 2 == 0 ? new EngineColor(0.8f, 0.8f, 0.78f) : new EngineColor(0.7f, 0.2f, 0.2f) };
+            Add(scene, "Kerb" + i, "box", m, new Vector3(-4.2f, 0.08f, 6 - i * 1.2f), new Vector3(0.3f, 0.16f, 1.1f));
+            Add(scene, "Post" + i, "cylinder", m, new Vector3(4.2f, 0.5f, 6 - i * 1.2f), new Vector3(0.12f, 1f, 0.12f));
         }
         var lamp = Add(scene, "Lamp", "sphere", new EngineMaterial("Lamp") { Color = new EngineColor(1, 0.9f, 0.6f), Emission = 1f },
             new Vector3(3.5f, 3, 2), new Vector3(0.4f, 0.4f, 0.4f));
