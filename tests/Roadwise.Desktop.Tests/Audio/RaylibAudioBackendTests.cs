@@ -6,6 +6,7 @@ using Xunit.Abstractions;
 
 namespace Roadwise.Desktop.Tests.Audio;
 
+[Collection(Roadwise.Desktop.Tests.Window.RaylibCollection.Name)]
 public sealed class RaylibAudioBackendTests
 {
     private readonly ITestOutputHelper _out;

@@ -10,6 +10,7 @@ using EngineMaterial = Roadwise.Engine.Rendering.Material;
 
 namespace Roadwise.Desktop.Tests.Window;
 
+[Collection(RaylibCollection.Name)]
 public sealed class WindowScreenshotTests
 {
     private readonly ITestOutputHelper _out;
