@@ -12,8 +12,11 @@ namespace Roadwise.Desktop.Rendering;
 internal sealed class GpuMeshes : IDisposable
 {
     private readonly Dictionary<string, (Mesh Mesh, MeshData Data)> _meshes = new(StringComparer.Ordinal);
+    private readonly Roadwise.Engine.Diagnostics.DiagnosticLog _log;
 
-    /// <summary>The uploaded mesh of a kind; an unknown name falls back to the box.</summary>
+    public GpuMeshes(Roadwise.Engine.Diagnostics.DiagnosticLog log) => _log = log;
+
+    /// <summary>The uploaded mesh of a kind; an unknown name falls back to the box (said once in the log).</summary>
     public bool TryGet(string name, out Mesh mesh, out MeshData data)
     {
         if (_meshes.TryGetValue(name, out var e))
@@ -22,7 +25,12 @@ internal sealed class GpuMeshes : IDisposable
             data = e.Data;
             return true;
         }
-        var md = ProceduralMeshes.Get(name) ?? ProceduralMeshes.Get(ProceduralMeshes.Box)!;
+        var md = ProceduralMeshes.Get(name);
+        if (md == null)
+        {
+            _log.Write($"There is no built-in mesh named \"{name}\"; it is drawn as a box.");
+            md = ProceduralMeshes.Get(ProceduralMeshes.Box)!;
+        }
         e = (Upload(md, null), md);
         _meshes[name] = e;
         mesh = e.Mesh;

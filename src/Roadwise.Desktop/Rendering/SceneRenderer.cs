@@ -16,7 +16,7 @@ namespace Roadwise.Desktop.Rendering;
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
-    private readonly GpuMeshes _meshes = new();
+    private readonly GpuMeshes _meshes;
     private readonly TextureCache _textures;
     private readonly StaticBatcher _batcher = new();
     private readonly Shader _lit;
@@ -25,7 +25,7 @@ internal sealed class SceneRenderer : IDisposable
     private DepthTarget? _target;
     private readonly ShadowMap? _shadows;
     private readonly int _locLightVP, _locShadowsOn, _locShadowTexel;
-    private bool _targetFailed;
+    private (int, int) _failedTargetSize = (-1, -1);
 
     private readonly int _locDiffuse, _locDetail, _locDetailStrength, _locEmission, _locGloss, _locUvScale, _locWorldMapping;
     private readonly int _locViewPos, _locSunDir, _locSunColor, _locSky, _locGround, _locLightCount, _locLightPos, _locLightColor;
@@ -45,6 +45,7 @@ internal sealed class SceneRenderer : IDisposable
     public SceneRenderer(string? contentRoot, DiagnosticLog log, RenderStats stats)
     {
         Stats = stats;
+        _meshes = new GpuMeshes(log);
         _textures = new TextureCache(contentRoot, log);
         _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _dof = Raylib.LoadShaderFromMemory(Shaders.PostVertex, Shaders.DepthOfFieldFragment);
@@ -100,6 +101,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw(World world)
     {
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        if (width <= 0 || height <= 0) return; // minimised
         var registry = RenderRegistry.Of(world);
         Stats.DrawCalls = 0;
         Stats.VisibleRenderers = 0;
@@ -359,13 +361,14 @@ internal sealed class SceneRenderer : IDisposable
         if (any) Stats.DrawCalls++;
     }
 
+    // A target that could not be made at one size is tried again only at another size.
     private bool EnsureTarget(int width, int height)
     {
         if (_target != null && _target.Width == width && _target.Height == height) return true;
-        if (_targetFailed && _target == null) return false;
+        if (_failedTargetSize == (width, height)) return false;
         _target?.Dispose();
         _target = DepthTarget.Create(width, height);
-        _targetFailed = _target == null;
+        _failedTargetSize = _target == null ? (width, height) : (-1, -1);
         return _target != null;
     }
 

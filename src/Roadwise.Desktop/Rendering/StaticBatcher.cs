@@ -41,6 +41,7 @@ internal sealed class StaticBatcher : IDisposable
         /// <summary>A member's material: everything but its main colour is the same for all members.</summary>
         public EngineMaterial? Material;
         public readonly List<Entry> Members = new();
+        public (Look, int, int) Key;
         public Mesh Mesh;
         public bool HasMesh;
         public bool Dirty;
@@ -131,6 +132,15 @@ internal sealed class StaticBatcher : IDisposable
                 if (e.SeenFrame != _frame) _stale.Add(r);
             foreach (var r in _stale) _entries.Remove(r);
             _stale.Clear();
+            // Cells that emptied (a scene was unloaded, a group was hidden for good) are forgotten.
+            for (int b = _batchList.Count - 1; b >= 0; b--)
+            {
+                var batch = _batchList[b];
+                if (batch.Members.Count > 0) continue;
+                if (batch.HasMesh) Raylib.UnloadMesh(batch.Mesh);
+                _batches.Remove(batch.Key);
+                _batchList.RemoveAt(b);
+            }
         }
 
         int batched = 0;
@@ -149,7 +159,7 @@ internal sealed class StaticBatcher : IDisposable
         var key = (Look.Of(e.Material ?? s_noMaterial), (int)MathF.Floor(pos.X / CellSize), (int)MathF.Floor(pos.Z / CellSize));
         if (!_batches.TryGetValue(key, out var batch))
         {
-            batch = new Batch { Material = e.Material ?? s_noMaterial };
+            batch = new Batch { Material = e.Material ?? s_noMaterial, Key = key };
             _batches[key] = batch;
             _batchList.Add(batch);
         }
@@ -197,7 +207,7 @@ internal sealed class StaticBatcher : IDisposable
     }
 
     /// <summary>What a material looks like apart from its main colour; renderers of one look can be merged.</summary>
-    private readonly record struct Look(
+    internal readonly record struct Look(
         Roadwise.Engine.Rendering.Texture? DiffuseMap, Roadwise.Engine.Rendering.Texture? DetailMap, Roadwise.Engine.Color? DetailColor,
         float Emission, float Glossiness, float TextureScale, bool WorldMapping)
     {

@@ -57,6 +57,71 @@ public sealed class WindowScreenshotTests
     }
 
     [SkippableFact]
+    public void SceneLoad_AfterTheOldSceneWasMerged_OnlyTheNewSceneIsDrawn()
+    {
+        Skip.IfNot(WindowRunner.DisplayAvailable(out var why), "The window test needs a display: " + why);
+        using var dir = new TempDirectory();
+        var shot = Path.Combine(dir.Path, "after-load.png");
+        var world = new World();
+        world.Scenes.Source = new DelegateSceneSource()
+            .Add("red", s => Street(s, new EngineColor(0.95f, 0.05f, 0.05f), side: -1))
+            .Add("blue", s => Street(s, new EngineColor(0.05f, 0.1f, 0.95f), side: 1));
+        Assert.True(world.Scenes.LoadSceneNow(0));
+        int frames = 0;
+        var stats = new Roadwise.Desktop.Rendering.RenderStats();
+
+        int code = WindowRunner.Run(world, new WindowRunOptions
+        {
+            Seconds = 1.5f, ScreenshotPath = shot, Stats = stats,
+            ScriptedInput = w => { if (++frames == 50) w.Scenes.LoadSceneAsync(1); },
+        });
+
+        Skip.If(code == WindowRunner.ExitNoDisplay, "The display did not accept a window.");
+        Assert.Equal(WindowRunner.ExitOk, code);
+        Assert.Equal(1, world.Scenes.ActiveBuildIndex);
+        var (red, blue) = CountReddishAndBluish(shot);
+        _out.WriteLine($"{red} reddish and {blue} bluish pixels; {stats.StaticBatches} merged meshes for {stats.BatchedRenderers} renderers");
+        Assert.True(blue > 20_000, "the new scene's blocks are not drawn");
+        Assert.True(red < 200, $"{red} reddish pixels: the old scene's merged blocks are still drawn");
+    }
+
+    // A camera over a grey ground and a row of blocks in one colour on one side.
+    private static void Street(Scene scene, EngineColor colour, int side)
+    {
+        var cam = scene.CreateObject("Camera");
+        cam.Transform.Position = new Vector3(0, 5, 14);
+        cam.Transform.LookAt(new Vector3(0, 0, -6));
+        cam.AddComponent<Camera>();
+        var grey = new EngineMaterial("Ground") { Color = new EngineColor(0.5f, 0.5f, 0.5f) };
+        Add(scene, "Ground", "plane", grey, Vector3.Zero, new Vector3(80, 1, 80));
+        var paint = new EngineMaterial("Blocks") { Color = colour };
+        for (int i = 0; i < 10; i++)
+            Add(scene, "Block" + i, "box", paint, new Vector3(side * 5, 1.5f, -i * 4), new Vector3(3, 3, 3));
+    }
+
+    private static unsafe (int Red, int Blue) CountReddishAndBluish(string png)
+    {
+        var image = Raylib.LoadImage(png);
+        var colors = Raylib.LoadImageColors(image);
+        try
+        {
+            int red = 0, blue = 0;
+            for (int i = 0; i < image.Width * image.Height; i++)
+            {
+                var c = colors[i];
+                if (c.R > 90 && c.R > 2 * c.G && c.R > 2 * c.B) red++;
+                if (c.B > 90 && c.B > 2 * c.R && c.B > 1.5 * c.G) blue++;
+            }
+            return (red, blue);
+        }
+        finally
+        {
+            Raylib.UnloadImageColors(colors);
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    [SkippableFact]
     public void TestDriveScene_TwoSecondsInTheWindow_ScreenshotShowsTheTown()
     {
         Skip.IfNot(WindowRunner.DisplayAvailable(out var why), "The window test needs a display: " + why);
