@@ -1,16 +1,37 @@
 using System.Numerics;
 using Raylib_cs;
 using Roadwise.Engine.Input;
+using GamepadButton = Roadwise.Engine.Input.GamepadButton;
 
 namespace Roadwise.Desktop.InputBackend;
 
 /// <summary>
 /// Feeds the engine's input state from raylib once per frame: keys, the mouse as the first touch
-/// (a real touch screen's first touch wins), the first gamepad, window focus and window size.
+/// (a real touch screen's first touch wins), the first gamepad (sticks, triggers, buttons), window
+/// focus and window size.
 /// </summary>
 internal sealed class RaylibInput
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] s_keys = BuildKeyMap();
+
+    // raylib names pad buttons by position: the right face buttons are A (down), B (right), X (left), Y (up).
+    private static readonly (GamepadButton Button, Raylib_cs.GamepadButton Raylib)[] s_pad =
+    {
+        (GamepadButton.A, Raylib_cs.GamepadButton.RightFaceDown),
+        (GamepadButton.B, Raylib_cs.GamepadButton.RightFaceRight),
+        (GamepadButton.X, Raylib_cs.GamepadButton.RightFaceLeft),
+        (GamepadButton.Y, Raylib_cs.GamepadButton.RightFaceUp),
+        (GamepadButton.LeftShoulder, Raylib_cs.GamepadButton.LeftTrigger1),
+        (GamepadButton.RightShoulder, Raylib_cs.GamepadButton.RightTrigger1),
+        (GamepadButton.Back, Raylib_cs.GamepadButton.MiddleLeft),
+        (GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight),
+        (GamepadButton.LeftStick, Raylib_cs.GamepadButton.LeftThumb),
+        (GamepadButton.RightStick, Raylib_cs.GamepadButton.RightThumb),
+        (GamepadButton.DPadUp, Raylib_cs.GamepadButton.LeftFaceUp),
+        (GamepadButton.DPadDown, Raylib_cs.GamepadButton.LeftFaceDown),
+        (GamepadButton.DPadLeft, Raylib_cs.GamepadButton.LeftFaceLeft),
+        (GamepadButton.DPadRight, Raylib_cs.GamepadButton.LeftFaceRight),
+    };
 
     /// <summary>Reads raylib's state into <paramref name="state"/>; set as the input state's source.</summary>
     public void Feed(InputState state)
@@ -26,16 +47,21 @@ internal sealed class RaylibInput
         {
             state.GamepadLeftStick = new Vector2(
                 Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            state.GamepadRightStick = new Vector2(
+                Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
             // Triggers rest at -1 and are fully pressed at 1.
             state.GamepadLeftTrigger = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) * 0.5f;
             state.GamepadRightTrigger = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f;
         }
         else
         {
+            state.GamepadRightStick = Vector2.Zero;
             state.GamepadLeftStick = Vector2.Zero;
             state.GamepadLeftTrigger = 0f;
             state.GamepadRightTrigger = 0f;
         }
+
+        foreach (var (button, rb) in s_pad) state.SetGamepadButton(button, pad && Raylib.IsGamepadButtonDown(0, rb));
 
         state.HasFocus = Raylib.IsWindowFocused();
         state.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
