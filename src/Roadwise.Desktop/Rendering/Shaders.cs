@@ -117,8 +117,8 @@ internal static class Shaders
             if (glossiness > 0.0)
             {
                 vec3 h = normalize(l + v);
-                float spec = pow(max(dot(n, h), 0.0), mix(12.0, 110.0, glossiness)) * glossiness * ndl;
-                color += sunColor * spec * 0.9 + skyAmbient * rim * glossiness * 0.35;
+                float specular = pow(max(dot(n, h), 0.0), mix(12.0, 110.0, glossiness)) * glossiness * ndl;
+                color += sunColor * specular * 0.9 + skyAmbient * rim * glossiness * 0.35;
             }
             color += albedo * emission;
             float dist = length(viewPos - fragPosition);
