@@ -4,60 +4,52 @@ using static Roadwise.Game.Level.LevelScene;
 
 namespace Roadwise.Game.Level;
 
-// Progress markers: driving into one stores the theme's level count as given (lowering it if it is
-// smaller), on every entry. The markers of themes 2 to 4 also unlock their theme first.
-
-/// <summary>Stores the number of open levels of theme 1.</summary>
-public sealed class setplayerpreftriggerfortheme1 : Component
+/// <summary>
+/// A progress marker: driving into it stores the theme's level count as given (lowering it if it
+/// is smaller), on every entry. The markers of themes 2 to 4 first unlock their theme.
+/// </summary>
+public abstract class ProgressMarker : Component
 {
+    private readonly string? _themeKey;
+    private readonly string _countKey;
+
+    private protected ProgressMarker(string? themeKey, string countKey)
+    {
+        _themeKey = themeKey;
+        _countKey = countKey;
+    }
+
     /// <summary>The level count to store.</summary>
     public int value;
 
     public override void OnTriggerEnter(Collider other)
     {
         if (!IsPlayer(other)) return;
-        World.Prefs.SetInt(PrefKeys.Levelclearedfortheme1, value);
+        if (_themeKey != null) World.Prefs.SetInt(_themeKey, 1);
+        World.Prefs.SetInt(_countKey, value);
     }
+}
+
+/// <summary>Stores the number of open levels of theme 1.</summary>
+public sealed class setplayerpreftriggerfortheme1 : ProgressMarker
+{
+    public setplayerpreftriggerfortheme1() : base(null, PrefKeys.Levelclearedfortheme1) { }
 }
 
 /// <summary>Unlocks theme 2 and stores its number of open levels.</summary>
-public sealed class setplayerpreftriggerfortheme2 : Component
+public sealed class setplayerpreftriggerfortheme2 : ProgressMarker
 {
-    /// <summary>The level count to store.</summary>
-    public int value;
-
-    public override void OnTriggerEnter(Collider other)
-    {
-        if (!IsPlayer(other)) return;
-        World.Prefs.SetInt(PrefKeys.Theme1, 1);
-        World.Prefs.SetInt(PrefKeys.Levelclearedfortheme2, value);
-    }
+    public setplayerpreftriggerfortheme2() : base(PrefKeys.Theme1, PrefKeys.Levelclearedfortheme2) { }
 }
 
 /// <summary>Unlocks theme 3 and stores its number of open levels.</summary>
-public sealed class setplayerpreftriggerfortheme3 : Component
+public sealed class setplayerpreftriggerfortheme3 : ProgressMarker
 {
-    /// <summary>The level count to store.</summary>
-    public int value;
-
-    public override void OnTriggerEnter(Collider other)
-    {
-        if (!IsPlayer(other)) return;
-        World.Prefs.SetInt(PrefKeys.Theme2, 1);
-        World.Prefs.SetInt(PrefKeys.Levelclearedfortheme3, value);
-    }
+    public setplayerpreftriggerfortheme3() : base(PrefKeys.Theme2, PrefKeys.Levelclearedfortheme3) { }
 }
 
 /// <summary>Unlocks theme 4 and stores its number of open levels.</summary>
-public sealed class setplayerpreftriggerfortheme4 : Component
+public sealed class setplayerpreftriggerfortheme4 : ProgressMarker
 {
-    /// <summary>The level count to store.</summary>
-    public int value;
-
-    public override void OnTriggerEnter(Collider other)
-    {
-        if (!IsPlayer(other)) return;
-        World.Prefs.SetInt(PrefKeys.Theme3, 1);
-        World.Prefs.SetInt(PrefKeys.Levelclearedfortheme4, value);
-    }
+    public setplayerpreftriggerfortheme4() : base(PrefKeys.Theme3, PrefKeys.Levelclearedfortheme4) { }
 }

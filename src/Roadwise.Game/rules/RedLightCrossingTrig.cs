@@ -1,45 +1,18 @@
-using Roadwise.Engine.Audio;
 using Roadwise.Engine.Core;
-using Roadwise.Engine.Physics;
 
 namespace Roadwise.Game.Rules;
 
-/// <summary>
-/// The stop-line check that is active while its light is red. When the player's car leaves the
-/// volume it shows <see cref="RedLight_Text"/> for 1 s and plays <see cref="Clip"/> once; exits
-/// while the message shows are ignored. The light cycle switches this object on and off, so the
-/// check never looks at a light itself.
-/// </summary>
-public sealed class RedLightCrossingTrig : Component
+/// <summary>The stop-line check that is active while its light is red.</summary>
+public sealed class RedLightCrossingTrig : StopLineCheck
 {
     /// <summary>The text of the red-light message, restored by the wrong-way check.</summary>
     public const string MessageText = "RedLight  Crossing";
 
     public GameObject? RedLight_Text;
-    public AudioSource? Source;
-    public AudioClip? Clip;
 
-    private bool Once;
-
-    /// <summary>True while the next crossing will be reported.</summary>
-    public bool IsArmed => Once;
-
-    protected override void Start() => Once = true;
-
-    public override void OnTriggerExit(Collider other)
-    {
-        // A volume switched off by the light cycle while the car sits on it is not a crossing.
-        if (!IsActiveAndEnabled || !RuleCheck.IsPlayer(other) || !Once) return;
-        RuleCheck.Show(RedLight_Text);
-        Source?.PlayOneShot(Clip);
-        Invoke(nameof(RedLight_Delay), 1f);
-        Once = false;
-    }
+    private protected override GameObject? Message => RedLight_Text;
+    private protected override string DelayName => nameof(RedLight_Delay);
 
     /// <summary>Hides the message and re-arms the check; runs 1 s after a report.</summary>
-    public void RedLight_Delay()
-    {
-        Once = true;
-        RuleCheck.Hide(RedLight_Text);
-    }
+    public void RedLight_Delay() => HideAndRearm();
 }

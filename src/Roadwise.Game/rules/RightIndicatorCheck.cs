@@ -1,34 +1,15 @@
-using Roadwise.Engine.Audio;
 using Roadwise.Engine.Core;
-using Roadwise.Engine.Physics;
-using Roadwise.Engine.Scheduling;
 using Roadwise.Platform;
 
 namespace Roadwise.Game.Rules;
 
-/// <summary>
-/// Placed at a right turn. When the player's car leaves the volume it shows
-/// <see cref="Rightindicator_On"/> (with <c>Clip[1]</c> and the log line "Indicator was on") if the
-/// right indicator was flashing, and <see cref="Rightindicator_Off"/> (with <c>Clip[0]</c> and
-/// "Indicator was off") otherwise; hazard lights count as not signalling. Every exit is judged, and
-/// each hides both messages 1 s later.
-/// </summary>
-public sealed class RightIndicatorCheck : Component
+/// <summary>Placed at a right turn: was the right indicator on when the car went through?</summary>
+public sealed class RightIndicatorCheck : IndicatorCheck
 {
     public GameObject? Rightindicator_On;
     public GameObject? Rightindicator_Off;
-    public AudioSource? Source;
 
-    /// <summary>Element 0: the sound of a missing indicator; element 1: of a correct one.</summary>
-    public AudioClip[] Clip = Array.Empty<AudioClip>();
-
-    public override void OnTriggerExit(Collider other)
-    {
-        if (!RuleCheck.IsPlayer(other)) return;
-        IndicatorJudgement.Report(this, IndicatorState.Right, Rightindicator_On, Rightindicator_Off, Source, Clip);
-        StartCoroutine(RightIndicator_Delay());
-    }
-
-    /// <summary>Hides both messages 1 s after the exit that started it.</summary>
-    public IEnumerator<Wait> RightIndicator_Delay() => IndicatorJudgement.HideAfterOneSecond(Rightindicator_On, Rightindicator_Off);
+    private protected override IndicatorState Wanted => IndicatorState.Right;
+    private protected override GameObject? OnMessage => Rightindicator_On;
+    private protected override GameObject? OffMessage => Rightindicator_Off;
 }
