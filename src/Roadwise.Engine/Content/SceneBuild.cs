@@ -313,6 +313,11 @@ internal sealed partial class SceneBuild
     {
         var site = new Site(a.File, a.Target.GameObject, a.Target.GetType().Name);
         if (!TryRead(a.Value, a.Member.Type, site, a.Member.Name, out var value)) return;
+        if (a.Target is ISceneValueCheck check && check.CheckSceneValue(a.Member.Name, value) is { } why)
+        {
+            Problem(a.File, a.Value.Line, a.Target.GameObject.Path, site.Component, a.Member.Name, why);
+            return;
+        }
         try { a.Member.SetValue(a.Target, value); }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -1,3 +1,5 @@
+using Roadwise.Engine.Content;
+
 namespace Roadwise.Engine.Rendering;
 
 /// <summary>
@@ -5,7 +7,7 @@ namespace Roadwise.Engine.Rendering;
 /// A disabled renderer, or one on an inactive object, draws nothing. Replacing <see cref="Material"/>
 /// takes effect on the next frame.
 /// </summary>
-public sealed class MeshRenderer : Core.Component
+public sealed class MeshRenderer : Core.Component, ISceneValueCheck
 {
     /// <summary>Name of a built-in mesh: "box", "plane", "cylinder", "sphere", "cone", "car_body", "wheel", "person", ...</summary>
     public string Mesh = ProceduralMeshes.Box;
@@ -15,4 +17,10 @@ public sealed class MeshRenderer : Core.Component
 
     protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
     protected internal override void OnDisable() => RenderRegistry.Of(World).Remove(this);
+
+    // The renderer falls back to a box for a name it does not know; a scene file must not rely on that.
+    string? ISceneValueCheck.CheckSceneValue(string field, object? value) =>
+        field == nameof(Mesh) && value is string name && !ProceduralMeshes.Exists(name)
+            ? $"no built-in mesh named \"{name}\" (the meshes are {string.Join(", ", ProceduralMeshes.Names)})"
+            : null;
 }

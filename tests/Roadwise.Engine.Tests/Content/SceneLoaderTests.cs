@@ -190,6 +190,7 @@ public class SceneLoaderTests
         { "{'objects': [{'name': 'A', 'components': [{'type': 'Everything', 'Clip': 'sounds/none.wav'}]}]}", "no sound file \"sounds/none.wav\"", "field \"Clip\"" },
         { "{'objects': [{'name': 'A', 'components': [{'type': 'Everything', 'Clip': '../../etc/passwd'}]}]}", "must be relative to the content folder", "field \"Clip\"" },
         { "{'objects': [{'name': 'A', 'components': [{'type': 'Everything', 'Paint': 'Missing'}]}]}", "no material named \"Missing\"", "field \"Paint\"" },
+        { "{'objects': [{'name': 'A', 'components': [{'type': 'MeshRenderer',\n 'Mesh': 'cyllinder'}]}]}", "no built-in mesh named \"cyllinder\"", "s.json:2: object \"A\", component MeshRenderer, field \"Mesh\"" },
         { "{'objects': [{'name': 'A', 'components': [{'type': 'Everything', 'Route': [{'Pont': [0,0,0]}]}]}]}", "Waypoint has no public field \"Pont\"", "field \"Route[0].Pont\"" },
         { "{'objects': [{'name': 'A', 'components': [{'type': 'Receiver'}, {'type': 'Button', 'onClick': [{'target': 'A', 'component': 'Receiver',\n 'operation': 'Gone'}]}]}]}", "Receiver has no public operation \"Gone\" taking nothing", "s.json:2: object \"A\", component Button, field \"onClick[0].operation\"" },
         { "{'objects': [{'name': 'A', 'components': [{'type': 'Receiver'}, {'type': 'Button', 'onClick': [{'target': 'A', 'component': 'Receiver', 'operation': 'Go', 'argument': 2}]}]}]}", "no public operation \"Go\" taking one int", "field \"onClick[0].operation\"" },
