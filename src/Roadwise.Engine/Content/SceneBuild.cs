@@ -86,7 +86,8 @@ internal sealed partial class SceneBuild
     // ---- Files ----
 
     /// <summary>Parses a file once per load; null (with a problem) when it is missing or malformed.</summary>
-    internal JsonValue? ParseFile(string file, out string displayName, string? referencedFrom = null, int referencedLine = 0)
+    internal JsonValue? ParseFile(string file, out string displayName, string? referencedFrom = null, int referencedLine = 0,
+        string? referencedPath = null, string? referencedField = null)
     {
         displayName = _loader.DisplayName(file);
         string full = _loader.FullPathOf(file);
@@ -94,7 +95,7 @@ internal sealed partial class SceneBuild
         JsonValue? root = null;
         if (!File.Exists(full))
         {
-            if (referencedFrom != null) Problem(referencedFrom, referencedLine, null, null, null, $"the file \"{displayName}\" does not exist");
+            if (referencedFrom != null) Problem(referencedFrom, referencedLine, referencedPath, null, referencedField, $"the file \"{displayName}\" does not exist");
             else Problem(displayName, 0, null, null, null, "the file does not exist");
         }
         else
@@ -345,7 +346,7 @@ internal sealed partial class SceneBuild
             Problem(file, prefab.Line, where, null, "prefab", $"the prefab path \"{prefab.Text}\" must be inside the content folder");
             return null;
         }
-        var root = ParseFile(prefabFile, out string prefabName, file, prefab.Line);
+        var root = ParseFile(prefabFile, out string prefabName, file, prefab.Line, where, "prefab");
         if (root == null) return null;
         if (_prefabStack.Contains(prefabName))
         {

@@ -199,7 +199,7 @@ public class SceneLoaderTests
         { "{'objects': [{'name': 'A', 'components': [{'type': 'Button', 'onClick': [{'target': 'A', 'component': 'Receiver', 'operation': 'Go'}]}]}]}", "the object \"A\" has no Receiver", "field \"onClick[0].component\"" },
         { "{'objects': [{'name': 'A', 'parent': 'Nope'}]}", "the parent path \"Nope\" resolves to no object", "s.json:1: object \"A\", field \"parent\"" },
         { "{'objects': [{'name': 'A', 'colour': 'red'}]}", "unknown key in a object", "s.json:1: object \"A\", field \"colour\"" },
-        { "{'objects': [{'prefab': 'ghost', 'name': 'G'}]}", "the file \"prefabs/ghost.json\" does not exist", "s.json:1" },
+        { "{'objects': [{'prefab': 'ghost', 'name': 'G'}]}", "the file \"prefabs/ghost.json\" does not exist", "s.json:1: object \"G\", field \"prefab\"" },
         { "{'objects': [\n{'name': 'A',,}]}", "malformed JSON", "s.json:2" },
         { "{'objects': [{'name': 'A', 'name': 'B'}]}", "the key \"name\" appears twice", "s.json:1" },
         { "[1, 2]", "a scene file holds one JSON object", "s.json:1" },
