@@ -277,7 +277,17 @@ hud = [
                                   "onValueChanged": [{"target": "Canvas", "component": "VolumeSlider", "operation": "SetVolume"}]}]),
         ]),
 ]
-objects.append(obj("Canvas", comps=[{"type": "VolumeSlider", "Label": "Canvas/Volume Panel/Volume Label"}], children=hud))
+# The four touch control modes, so each can be tried here as well as in a level's settings.
+mode_buttons = []
+for k, label in enumerate(["Buttons", "Tilt", "Wheel", "Stick"]):
+    x0 = 12 + k * 70
+    mode_buttons.append(obj(f"Mode {k}", comps=[{"type": "Button", "AnchorMin": [0, 0.5], "AnchorMax": [0, 1], "OffsetMin": [x0, 0], "OffsetMax": [x0 + 64, -10],
+                                                 "onClick": [{"target": "Canvas", "component": "ControlModePicker", "operation": "SetMode", "argument": k}]}],
+                            children=[obj("Label", comps=[{"type": "Text", "Value": label, "FontSize": 15}])]))
+hud.append(obj("Mode Panel", comps=[{"type": "Panel", "AnchorMin": [1, 0], "AnchorMax": [1, 0], "OffsetMin": [-316, 20], "OffsetMax": [-20, 108]}],
+               children=[obj("Mode Title", comps=[{"type": "Text", "Value": "Touch controls", "FontSize": 18, "Alignment": "Left",
+                                                   "AnchorMin": [0, 0], "AnchorMax": [1, 0.45], "OffsetMin": [12, 4], "OffsetMax": [-12, 0]}])] + mode_buttons))
+objects.append(obj("Canvas", comps=[{"type": "VolumeSlider", "Label": "Canvas/Volume Panel/Volume Label"}, {"type": "ControlModePicker"}], children=hud))
 
 # ---------------------------------------------------------------- driving controls and the autopilot route
 # The on-screen controls of the vehicle package, raised 80 px so they clear the volume panel and the click button.

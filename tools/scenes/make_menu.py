@@ -212,11 +212,13 @@ def garage_panel():
                                 "AnchorMax": [0.42, 1]})], kids, active=False)
 
 
-def switch_row(label, y, on_op, off_op, on_image, off_image):
+def switch_row(label, y, on_op, off_op, on_image, off_image, target=CTRL, component="MainMenuController",
+               label_text=None):
+    label_text = label_text or label
     return [
-        text(f"{label} Label", label, 30, rect=box(0.5, 0, -300, y, 200, 56), align="Left"),
-        button(f"{label} On", "On", box(0.5, 0, -90, y, 140, 56), [call(on_op)], color=GREEN, size=26),
-        button(f"{label} Off", "Off", box(0.5, 0, 70, y, 140, 56), [call(off_op)], color=RED, size=26),
+        text(f"{label} Label", label_text, 30 if len(label_text) < 8 else 24, rect=box(0.5, 0, -300, y, 200, 56), align="Left"),
+        button(f"{label} On", "On", box(0.5, 0, -90, y, 140, 56), [call(on_op, target, component)], color=GREEN, size=26),
+        button(f"{label} Off", "Off", box(0.5, 0, 70, y, 140, 56), [call(off_op, target, component)], color=RED, size=26),
         panel(on_image, box(0.5, 0, 290, y, 180, 48), [0.18, 0.65, 0.32, 1],
               [text("State", f"{label} on", 22)], active=False),
         panel(off_image, box(0.5, 0, 290, y, 180, 48), [0.5, 0.2, 0.2, 1],
@@ -228,15 +230,17 @@ def settings_panel():
     kids = title("Settings")
     kids += switch_row("Sound", 190, "soundon", "soundoff", "Sound On Image", "Sound Off Image")
     kids += switch_row("Music", 270, "musicon", "musicoff", "Music On Image", "Music Off Image")
-    kids.append(text("Controls Label", "Touch controls", 30, rect=box(0.5, 0, 0, 360, 600, 50)))
+    kids += switch_row("Blur", 350, "On", "Off", "Blur On Image", "Blur Off Image", target="Depth Of Field Switch",
+                       component="DepthOfFieldSwitch", label_text="Depth of field")
+    kids.append(text("Controls Label", "Touch controls", 30, rect=box(0.5, 0, 0, 430, 600, 50)))
     for k, (op, label, glow) in enumerate([("Buttoncontrol", "Buttons", "Glow Buttons"),
                                            ("Steeringcontrol", "Steering wheel", "Glow Steering"),
                                            ("Gyrocontrol", "Tilt", "Glow Tilt")]):
         x = (k - 1) * 250
-        kids.append(panel(glow, box(0.5, 0, x, 440, 236, 84), [1, 0.86, 0.35, 1], active=False))
-        kids.append(button(op, label, box(0.5, 0, x, 440, 220, 68), [call(op)], size=26))
+        kids.append(panel(glow, box(0.5, 0, x, 505, 236, 84), [1, 0.86, 0.35, 1], active=False))
+        kids.append(button(op, label, box(0.5, 0, x, 505, 220, 68), [call(op)], size=26))
     kids.append(text("Controls Hint", "Arrow keys or WASD always drive; the touch controls appear on screen in a level.",
-                     20, (0.85, 0.88, 0.95), rect=box(0.5, 0, 0, 510, 1000, 30)))
+                     20, (0.85, 0.88, 0.95), rect=box(0.5, 0, 0, 575, 1000, 30)))
     kids.append(back_button(["Canvas/Main Menu"], ["Canvas/Settings"]))
     return obj("Settings", [dict({"type": "Panel", "Color": [0.04, 0.06, 0.10, 0.72]}, **fill())], kids, active=False)
 
@@ -354,6 +358,8 @@ def scene():
                                 "splbtn1": "Canvas/Paint/Special 1", "splbtn2": "Canvas/Paint/Special 2",
                                 "splbtn3": "Canvas/Paint/Special 3"}]),
             obj("Garage Shop", [{"type": "GarageScript", "Slidervalue": "Canvas/Garage/Wheel Slider"}]),
+            obj("Depth Of Field Switch", [{"type": "DepthOfFieldSwitch", "onimage": "Canvas/Settings/Blur On Image",
+                                           "offimage": "Canvas/Settings/Blur Off Image"}]),
         ] + showroom() + [canvas()],
     }
 

@@ -25,9 +25,45 @@ internal static class ProceduralTextures
             return Rgb(n * 0.85f, n, n * 0.8f);
         }),
         "#carpaint" => Gray((x, y) => 0.94f + 0.06f * Hash(x, y)),
+        "#steeringwheel" => TextureCache.FromPixels(Size, Size, SteeringWheel),
+        "#disc" => TextureCache.FromPixels(Size, Size, (x, y) => Round(x, y, 0f, 1f)),
         "#roof" => Gray((x, y) => 0.78f + 0.12f * Fbm(x, y, 64, 2) + ((y % 32) < 2 ? -0.2f : 0f)),
         _ => Gray((x, y) => 0.85f + 0.15f * Fbm(x, y, 32, 4)),
     };
+
+    // A steering wheel seen from the driver's seat: rim, hub and three spokes on a clear background,
+    // for the on-screen wheel control (the UI turns it with the control's rotation).
+    private static Color SteeringWheel(int x, int y)
+    {
+        float dx = (x + 0.5f) / (Size / 2f) - 1f, dy = (y + 0.5f) / (Size / 2f) - 1f;
+        float r = MathF.Sqrt(dx * dx + dy * dy);
+        float rim = Band(r, 0.78f, 0.96f);
+        float hub = Band(r, 0f, 0.26f);
+        float spoke = 0f;
+        if (r < 0.8f)
+        {
+            // Spokes to the left, the right and down, as on a road car.
+            float across = MathF.Min(MathF.Abs(dy), dy > 0f ? MathF.Abs(dx) : 1f);
+            spoke = Math.Clamp((0.09f - across) / 0.02f, 0f, 1f);
+        }
+        float a = MathF.Max(rim, MathF.Max(hub, spoke));
+        float shade = 0.75f + 0.25f * (1f - (dy + 1f) / 2f);
+        return RgbA(shade * 0.35f, shade * 0.36f, shade * 0.4f, a * 0.92f);
+    }
+
+    private static Color Round(int x, int y, float inner, float outer)
+    {
+        float dx = (x + 0.5f) / (Size / 2f) - 1f, dy = (y + 0.5f) / (Size / 2f) - 1f;
+        return RgbA(1f, 1f, 1f, Band(MathF.Sqrt(dx * dx + dy * dy), inner, outer - 0.02f));
+    }
+
+    // 1 between the two radii, with a soft edge of about two pixels.
+    private static float Band(float r, float inner, float outer) =>
+        Math.Clamp((r - inner) / 0.015f + 1f, 0f, 1f) * Math.Clamp((outer - r) / 0.015f, 0f, 1f);
+
+    private static Color RgbA(float r, float g, float b, float a) => new(
+        (byte)Math.Clamp(r * 255f, 0, 255), (byte)Math.Clamp(g * 255f, 0, 255), (byte)Math.Clamp(b * 255f, 0, 255),
+        (byte)Math.Clamp(a * 255f, 0, 255));
 
     private static Texture2D Gray(Func<int, int, float> f) => TextureCache.FromPixels(Size, Size, (x, y) =>
     {

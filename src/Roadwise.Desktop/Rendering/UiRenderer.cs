@@ -80,8 +80,11 @@ internal sealed class UiRenderer : IDisposable
         var col = ToColor(b.CurrentColor);
         if (b.Texture != null)
         {
+            // A textured control (the steering wheel) turns with its object's roll.
             var tex = _textures(b.Texture);
-            Raylib.DrawTexturePro(tex, new RlRectangle(0, 0, tex.Width, tex.Height), r, Vector2.Zero, 0, col);
+            float roll = b.Transform.LocalEulerAngles.Z;
+            var centre = new RlRectangle(r.X + r.Width / 2, r.Y + r.Height / 2, r.Width, r.Height);
+            Raylib.DrawTexturePro(tex, new RlRectangle(0, 0, tex.Width, tex.Height), centre, new Vector2(r.Width / 2, r.Height / 2), roll, col);
             return;
         }
         float roundness = Math.Clamp(14f * scale / MathF.Max(1f, MathF.Min(r.Width, r.Height)), 0f, 1f);

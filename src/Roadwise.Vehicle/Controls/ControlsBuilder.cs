@@ -1,6 +1,7 @@
 using System.Numerics;
 using Roadwise.Engine;
 using Roadwise.Engine.Core;
+using Roadwise.Engine.Rendering;
 using Roadwise.Engine.UI;
 
 namespace Roadwise.Vehicle.Controls;
@@ -33,13 +34,21 @@ public static class ControlsBuilder
         Pedals(tilt, BottomCentre, new(-140, -170), new(-20, -40), new(20, -200), new(140, -40));
 
         var wheelGroup = Group(root, OnScreenControls.ModeGroupNames[2]);
-        Control<SteeringWheelControl>(wheelGroup, "Wheel", BottomLeft, new(40, -290), new(290, -40), Pad, "( o )");
+        var wheel = Control<SteeringWheelControl>(wheelGroup, "Wheel", BottomLeft, new(40, -290), new(290, -40), Pad, "").GetComponent<Button>()!;
+        wheel.Texture = new Texture("#steeringwheel");
+        wheel.Color = new Color(1f, 1f, 1f, 0.95f);
+        wheel.PressedColor = new Color(0.8f, 0.85f, 1f, 1f);
         Pedals(wheelGroup, BottomRight, new(-330, -190), new(-200, -60), new(-170, -230), new(-40, -60));
 
         var stickGroup = Group(root, OnScreenControls.ModeGroupNames[3]);
         var stick = Control<JoystickControl>(stickGroup, "Stick", BottomLeft, new(50, -280), new(280, -50), Pad, "");
+        var pad = stick.GetComponent<Button>()!;
+        pad.Texture = new Texture("#disc");
+        pad.Color = new Color(1f, 1f, 1f, 0.28f);
+        pad.PressedColor = new Color(1f, 1f, 1f, 0.4f);
         var knob = Element<Image>(stick, "Knob", new(0.5f, 0.5f), new(-45, -45), new(45, 45));
-        knob.Color = new Color(1f, 1f, 1f, 0.6f);
+        knob.Texture = new Texture("#disc");
+        knob.Color = new Color(1f, 1f, 1f, 0.75f);
         knob.RaycastTarget = false;
 
         Control<HoldButton>(root, "Handbrake", BottomRight, new(-170, -330), new(-40, -250), Pad, "HAND");
