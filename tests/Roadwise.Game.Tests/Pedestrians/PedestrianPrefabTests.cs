@@ -1,0 +1,105 @@
+using System.Numerics;
+using Roadwise.Engine.Animation;
+using Roadwise.Engine.Content;
+using Roadwise.Engine.Core;
+using Roadwise.Engine.Physics;
+using Roadwise.Game.Pedestrians;
+using Roadwise.Game.Tests.Rules;
+using Roadwise.Platform;
+
+namespace Roadwise.Game.Tests.Pedestrians;
+
+/// <summary>The shipped pedestrian prefab, loaded from the content folder into a small street.</summary>
+public sealed class PedestrianPrefabTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "roadwise-pedestrians-" + Guid.NewGuid().ToString("N"));
+
+    public PedestrianPrefabTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    private static string ContentRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "content", "build.json"))) return Path.Combine(d.FullName, "content");
+        throw new InvalidOperationException("content folder not found above the test binaries");
+    }
+
+    // A ground, a pedestrian at the origin walking north towards (0, 0, -40), and a player's car body at the height the vehicle package gives it.
+    private (World World, LocomotionScript Walker, FakeVehicle Car) Load()
+    {
+        string file = Path.Combine(_dir, "street.json");
+        File.WriteAllText(file, """
+            { "objects": [
+              { "name": "Ground", "position": [0, -0.05, 0], "scale": [200, 0.1, 200], "components": [ { "type": "BoxCollider" } ] },
+              { "name": "North", "position": [0, 0, -40] },
+              { "prefab": "prefabs/pedestrians/pedestrian.json", "name": "Walker",
+                "overrides": { ".": { "LocomotionScript": { "Locomotion_Points": ["North"], "ResetPosition": [0, 0, 0] } } } }
+            ] }
+            """);
+        var loader = new SceneLoader(ContentRoot(), new ComponentTypes(typeof(LocomotionScript).Assembly));
+        var world = new World();
+        world.Scenes.Source = new DelegateSceneSource().Add("street", scene => loader.Load(scene, file));
+        Assert.True(world.Scenes.LoadSceneNow(0), world.Scenes.LastError);
+
+        var car = world.CreateObject("PlayerCar");
+        car.SetActive(false);
+        car.Tag = "Player";
+        car.Transform.Position = new Vector3(0, 0.51f, 200);
+        var body = car.AddComponent<Rigidbody>();
+        body.Mass = 1200f;
+        body.UseGravity = false; // it glides just above the ground: no friction to account for
+        car.AddComponent<BoxCollider>().Size = new Vector3(1.76f, 0.6f, 4.1f);
+        car.SetActive(true);
+        var vehicle = new FakeVehicle(car);
+        world.Services.Register<IVehiclePackage>(new FakeVehiclePackage { ActiveVehicle = vehicle });
+        return (world, world.Find("Walker")!.GetComponent<LocomotionScript>()!, vehicle);
+    }
+
+    [Fact]
+    public void Prefab_Placed_WalksNorthWithTheWalkClip()
+    {
+        var (world, walker, _) = Load();
+        world.RunFor(3, 1 / 60f);
+        var animator = walker.GetComponent<Animator>()!;
+        Assert.Same(animator, walker.Animator_F);
+        Assert.Equal("Walk", animator.CurrentClip);
+        Assert.Null(animator.Problem);
+        Assert.InRange(walker.Transform.Position.Z, -0.95f, -0.7f);
+        Assert.Equal(0f, walker.Transform.Position.Y, 3);
+    }
+
+    [Fact]
+    public void Prefab_PlayersCarAheadInTheStreet_StandsWithTheStandClip()
+    {
+        var (world, walker, car) = Load();
+        var body = car.GameObject.GetComponent<Rigidbody>()!;
+        body.Freeze();
+        car.GameObject.Transform.Position = new Vector3(0, 0.51f, -60);
+        world.RunFor(1, 1 / 60f);
+        Assert.Equal("Stand", walker.Animator_F!.CurrentClip);
+        Assert.Equal(0f, walker.AI_Agent!.Speed);
+    }
+
+    [Fact]
+    public void Prefab_CarDrivesThroughAtThirtySix_PedestrianFallsAndGoesWhileTheCarKeepsItsSpeed()
+    {
+        var (world, walker, car) = Load();
+        var body = car.GameObject.GetComponent<Rigidbody>()!;
+        car.GameObject.Transform.Position = new Vector3(0, 0.51f, 10);
+        body.Velocity = new Vector3(0, 0, -10);
+        car.SpeedKmh = 36f;
+
+        world.RunFor(1.5f, 1 / 60f);
+        Assert.Equal("Death", walker.Animator_F!.CurrentClip);
+        Assert.Equal(new Vector3(0, 0, -10), body.Velocity);
+        Assert.Equal(Vector3.Zero, body.AngularVelocity);
+
+        world.RunFor(3, 1 / 60f);
+        Assert.True(walker.GameObject.IsDestroyed);
+        Assert.Null(world.Find("Walker"));
+    }
+}
