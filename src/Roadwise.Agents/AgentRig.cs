@@ -38,6 +38,9 @@ public sealed class AgentRig : Component, IAgentRig
     /// <summary>What the agent does at the last waypoint.</summary>
     public RouteEnd AtEnd = RouteEnd.Loop;
 
+    /// <summary>The waypoint driven to first, for a car that the scene places part way along its route.</summary>
+    public int FirstWaypoint;
+
     private readonly RouteAgent _agent = new();
 
     /// <summary>The agent; set its body to the object it should drive.</summary>

@@ -17,6 +17,7 @@ internal sealed class RouteAgent : IAgent
     public float CurrentSpeed;
     public bool Finished;
     public int Laps;
+    private bool _begun;
 
     public void Step(AgentRig rig, float dt)
     {
@@ -25,6 +26,11 @@ internal sealed class RouteAgent : IAgent
         if (body == null || route == null || Finished) return;
         var points = route.Children;
         if (points.Count == 0) return;
+        if (!_begun)
+        {
+            Waypoint = Math.Max(rig.FirstWaypoint, 0);
+            _begun = true;
+        }
         if (Waypoint >= points.Count) Waypoint = 0;
 
         var t = body.Transform;

@@ -102,6 +102,18 @@ public class AgentRigTests
     }
 
     [Fact]
+    public void Rig_FirstWaypoint_CarPlacedPartWayAlongDrivesOnWithoutTurningBack()
+    {
+        var f = new TrafficCarFixture(rays: false);
+        f.Car.Transform.Position = new Vector3(0, 0, -40);
+        Route(f, new Vector3(0, 0, 0), new Vector3(0, 0, -100));
+        f.Rig.FirstWaypoint = 1;
+        f.RunFor(3);
+        Assert.True(f.Car.Transform.Position.Z < -45f);
+        Assert.Equal(1, f.Rig.CurrentWaypoint);
+    }
+
+    [Fact]
     public void Rig_WithoutABody_DoesNothing()
     {
         var world = new World();
