@@ -95,6 +95,8 @@ public sealed class PedestrianPrefabTests : IDisposable
 
         world.RunFor(1.5f, 1 / 60f);
         Assert.Equal("Death", walker.Animator_F!.CurrentClip);
+        var up = walker.GameObject.FindChild("Body")!.Transform.Up;
+        Assert.InRange(Math.Abs(up.Y), 0f, 0.05f); // lying flat
         Assert.Equal(new Vector3(0, 0, -10), body.Velocity);
         Assert.Equal(Vector3.Zero, body.AngularVelocity);
 
