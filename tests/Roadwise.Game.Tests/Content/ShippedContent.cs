@@ -24,7 +24,7 @@ internal static class ShippedContent
         var world = new World();
         setUp?.Invoke(world);
         var loader = new SceneLoader(Root, new ComponentTypes(typeof(Component).Assembly, typeof(Roadwise.Game.Level.GameController).Assembly,
-            typeof(Roadwise.Vehicle.VehicleController).Assembly));
+            typeof(Roadwise.Vehicle.VehicleController).Assembly, typeof(Roadwise.Agents.AgentRig).Assembly));
         var problems = new ContentProblems();
         var list = BuildList.Read(loader.Assets, problems);
         Assert.True(problems.Count == 0, problems.ToString());
