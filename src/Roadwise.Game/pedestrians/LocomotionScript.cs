@@ -103,6 +103,8 @@ public sealed class LocomotionScript : Component, ISceneValueCheck
         AI_Agent = GetComponent<NavAgent>();
         if (AI_Agent != null)
         {
+            // At rest where it was put, with the path planned again from there (even to the same point).
+            AI_Agent.Warp(Transform.Position);
             AI_Agent.AutoBraking = false;
             if (Locomotion_Points.Length > 0 && Locomotion_Points[0] != null)
                 AI_Agent.SetDestination(Locomotion_Points[0].Transform.Position);

@@ -104,4 +104,21 @@ public sealed class PedestrianPrefabTests : IDisposable
         Assert.True(walker.GameObject.IsDestroyed);
         Assert.Null(world.Find("Walker"));
     }
+
+    [Theory]
+    [InlineData("\"Locomotion_Points\": []", "Locomotion_Points", "at least one walking point")]
+    [InlineData("\"Locomotion_Points\": [\"North\"], \"Destination_point\": -1", "Destination_point", "cannot be negative")]
+    public void Prefab_BadWalkerValues_AreProblemsOfTheSceneFile(string fields, string field, string why)
+    {
+        string file = Path.Combine(_dir, "bad.json");
+        File.WriteAllText(file, "{ \"objects\": [ { \"name\": \"North\" }, { \"prefab\": \"prefabs/pedestrians/pedestrian.json\", \"name\": \"Walker\", "
+            + "\"overrides\": { \".\": { \"LocomotionScript\": { " + fields + " } } } } ] }");
+        var loader = new SceneLoader(ContentRoot(), new ComponentTypes(typeof(LocomotionScript).Assembly));
+        var world = new World();
+        world.Scenes.Source = new DelegateSceneSource().Add("bad", scene => loader.Load(scene, file));
+
+        Assert.False(world.Scenes.LoadSceneNow(0));
+        Assert.Contains($"object \"Walker\", component LocomotionScript, field \"{field}\": ", world.Scenes.LastError);
+        Assert.Contains(why, world.Scenes.LastError);
+    }
 }

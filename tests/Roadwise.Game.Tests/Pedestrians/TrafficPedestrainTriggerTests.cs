@@ -96,6 +96,8 @@ public class TrafficPedestrainTriggerTests
         trigger.OnTriggerEnter(rig.Car);
         Assert.Equal(Vector3.Zero, walker.Transform.LocalPosition);
         Assert.Equal(points[0].Transform.Position, walker.AI_Agent!.Destination);
+        Assert.True(walker.AI_Agent.PathPending);
+        Assert.Equal(Vector3.Zero, walker.AI_Agent.Velocity);
         Assert.Equal(index, walker.Destination_point);
         Assert.True(PedestrianRig.Walking(walker));
         // One fresh loop: five ticks a second, not ten.
