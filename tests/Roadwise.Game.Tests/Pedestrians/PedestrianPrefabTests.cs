@@ -5,6 +5,7 @@ using Roadwise.Engine.Core;
 using Roadwise.Engine.Physics;
 using Roadwise.Game.Pedestrians;
 using Roadwise.Game.Tests.Rules;
+using Roadwise.Game.Tests.Content;
 using Roadwise.Platform;
 
 namespace Roadwise.Game.Tests.Pedestrians;
@@ -21,13 +22,6 @@ public sealed class PedestrianPrefabTests : IDisposable
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
-    private static string ContentRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "content", "build.json"))) return Path.Combine(d.FullName, "content");
-        throw new InvalidOperationException("content folder not found above the test binaries");
-    }
-
     // A ground, a pedestrian at the origin walking north towards (0, 0, -40), and a player's car body at the height the vehicle package gives it.
     private (World World, LocomotionScript Walker, FakeVehicle Car) Load()
     {
@@ -40,7 +34,7 @@ public sealed class PedestrianPrefabTests : IDisposable
                 "overrides": { ".": { "LocomotionScript": { "Locomotion_Points": ["North"], "ResetPosition": [0, 0, 0] } } } }
             ] }
             """);
-        var loader = new SceneLoader(ContentRoot(), new ComponentTypes(typeof(LocomotionScript).Assembly));
+        var loader = new SceneLoader(ShippedContent.Root, new ComponentTypes(typeof(LocomotionScript).Assembly));
         var world = new World();
         world.Scenes.Source = new DelegateSceneSource().Add("street", scene => loader.Load(scene, file));
         Assert.True(world.Scenes.LoadSceneNow(0), world.Scenes.LastError);
@@ -113,7 +107,7 @@ public sealed class PedestrianPrefabTests : IDisposable
         string file = Path.Combine(_dir, "bad.json");
         File.WriteAllText(file, "{ \"objects\": [ { \"name\": \"North\" }, { \"prefab\": \"prefabs/pedestrians/pedestrian.json\", \"name\": \"Walker\", "
             + "\"overrides\": { \".\": { \"LocomotionScript\": { " + fields + " } } } } ] }");
-        var loader = new SceneLoader(ContentRoot(), new ComponentTypes(typeof(LocomotionScript).Assembly));
+        var loader = new SceneLoader(ShippedContent.Root, new ComponentTypes(typeof(LocomotionScript).Assembly));
         var world = new World();
         world.Scenes.Source = new DelegateSceneSource().Add("bad", scene => loader.Load(scene, file));
 

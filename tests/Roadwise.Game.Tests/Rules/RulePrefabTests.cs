@@ -5,6 +5,7 @@ using Roadwise.Engine.Physics;
 using Roadwise.Engine.UI;
 using Roadwise.Game.Lights;
 using Roadwise.Game.Rules;
+using Roadwise.Game.Tests.Content;
 using Roadwise.Platform;
 
 namespace Roadwise.Game.Tests.Rules;
@@ -21,18 +22,11 @@ public sealed class RulePrefabTests : IDisposable
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
-    private static string ContentRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "content", "build.json"))) return Path.Combine(d.FullName, "content");
-        throw new InvalidOperationException("content folder not found above the test binaries");
-    }
-
     private (World World, FakeVehicle Car) Load(string objectsJson)
     {
         string file = Path.Combine(_dir, "street.json");
         File.WriteAllText(file, ("{ 'objects': [ { 'prefab': 'prefabs/hud/rule_messages.json' }, " + objectsJson + " ] }").Replace('\'', '"'));
-        var loader = new SceneLoader(ContentRoot(), new ComponentTypes(typeof(RedLightCrossingTrig).Assembly));
+        var loader = new SceneLoader(ShippedContent.Root, new ComponentTypes(typeof(RedLightCrossingTrig).Assembly));
         var world = new World();
         world.Scenes.Source = new DelegateSceneSource().Add("street", scene => loader.Load(scene, file));
         Assert.True(world.Scenes.LoadSceneNow(0), world.Scenes.LastError);
