@@ -68,4 +68,15 @@ public interface IVehiclePackage
         get => false;
         set { }
     }
+
+    /// <summary>
+    /// True while the autopilot drives as a demonstration for the player (the "Watch demo" button):
+    /// the level raises no ad flag, and any driving key or control hands the car back, which
+    /// clears this and <see cref="Autopilot"/>.
+    /// </summary>
+    bool DemoDrive
+    {
+        get => false;
+        set { }
+    }
 }

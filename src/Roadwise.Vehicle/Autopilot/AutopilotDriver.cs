@@ -14,7 +14,7 @@ namespace Roadwise.Vehicle.Autopilot;
 /// before point 3 at (x, y, z)"), then backs up and tries again. While the car is frozen (a panel
 /// is up) it waits and taps the panel's buttons that the route lists in its PressWhenShown fields.
 /// </summary>
-public sealed class AutopilotDriver : Component
+public sealed partial class AutopilotDriver : Component
 {
     public AutopilotRoute? Route;
 
@@ -48,7 +48,13 @@ public sealed class AutopilotDriver : Component
         if (_car == null && !TakeOver()) return;
         var car = _car!;
         double now = World.Clock.TimeAsDouble;
+        if (VehiclePackage.Of(World).DemoDrive && PlayerWantsTheWheel(car))
+        {
+            HandBack();
+            return;
+        }
         PressShownButtons(now);
+        WatchTraffic(World.Clock.DeltaTime);
 
         if (_finished || car.Frozen)
         {
@@ -68,7 +74,7 @@ public sealed class AutopilotDriver : Component
         float ahead = -local.Z, right = local.X;
 
         UpdateIndicator(car, points, distance, now);
-        if (distance <= radius || (ahead < 0f && distance < radius * 2.5f))
+        if ((distance <= radius || (ahead < 0f && distance < radius * 2.5f)) && !WaitingAt(point))
         {
             Reached(car, point, now);
             return;
@@ -77,6 +83,12 @@ public sealed class AutopilotDriver : Component
         {
             car.Inputs = new DriverInputs(0f, 0f, 0f, handbrake: true);
             _bestTime = now; // standing still on purpose is not being stuck
+            return;
+        }
+        if (now < _backOffUntil)
+        {
+            car.Inputs = new DriverInputs(0f, 1f, 0f);
+            _bestTime = now;
             return;
         }
         if (now < _recoverUntil)
@@ -95,6 +107,9 @@ public sealed class AutopilotDriver : Component
         if (point.StopSeconds > 0f) nextKmh = 0f;
         float desired = RoutePlanner.DesiredSpeed(distance, point.TargetSpeedKmh, nextKmh, RoutePlanner.HeadingError(right, ahead));
         desired = MathF.Max(desired, 8f); // never crawl to a halt short of the point
+        var toAim = new Vector3(aim.X - carPos.X, 0f, aim.Z - carPos.Z);
+        var aimDirection = toAim.LengthSquared() > 0.01f ? Vector3.Normalize(toAim) : Flat(car.Transform.Forward);
+        desired = LawfulSpeed(car, points, distance, aimDirection, desired, now);
         var inputs = RoutePlanner.Pedals(car.ForwardSpeed * 3.6f, desired);
         inputs.Steer = steer;
         car.Inputs = inputs;
@@ -109,6 +124,7 @@ public sealed class AutopilotDriver : Component
         var player = _car.GetComponent<PlayerDriver>();
         if (player != null) player.Enabled = false;
         _bestTime = World.Clock.TimeAsDouble;
+        FindTraffic();
         World.Log.Write($"Autopilot: driving the route of {Route!.Points.Count} points");
         return true;
     }
@@ -241,6 +257,8 @@ public sealed class AutopilotDriver : Component
         var player = _car.GetComponent<PlayerDriver>();
         if (player != null) player.Enabled = true;
     }
+
+    private static Vector3 Flat(Vector3 v) => Vector3.Normalize(new Vector3(v.X, 0f, v.Z));
 
     private static string Format(Vector3 p) =>
         string.Format(CultureInfo.InvariantCulture, "({0:0.0}, {1:0.0}, {2:0.0})", p.X, p.Y, p.Z);

@@ -64,7 +64,7 @@ public class Theme1LevelTests
     {
         using var run = new ShippedContentRun();
 
-        var (_, s, output) = run.Run("--headless", "--scene", buildIndex.ToString(), "--autopilot", "--seconds", "180");
+        var (_, s, output) = run.Run("--headless", "--scene", buildIndex.ToString(), "--autopilot", "--seconds", "360");
 
         Assert.True(s.GetProperty("outcome").GetString() == "cleared", output.Split('\n').TakeLast(12).Aggregate((a, b) => a + "\n" + b));
         Assert.Equal(3, s.GetProperty("lives").GetInt32());
