@@ -33,6 +33,9 @@ public sealed partial class AutopilotDriver
     // How far past a stop line something standing keeps the car behind the line at green.
     private const float JunctionDepth = 12f;
 
+    // Standing this near a red light (behind the cars waiting at it) counts as stopping for it.
+    private const float QueueLength = 15f;
+
     // The part of the zebra crossing beyond a stop line that the car waits to see clear, measured
     // from the middle of the right-hand lane: its own lane and 2 m of the other one, so a walker
     // about to step into its lane is waited for and one on the far side is not.
@@ -183,7 +186,15 @@ public sealed partial class AutopilotDriver
             bool canStop = speed < 1f || (room > 0f && speed * speed / (2f * room) <= FirmDeceleration);
             if (_lightPoint != j && !canStop) return float.MaxValue;
             _lightPoint = j;
-            if (speed < 0.3f && room < 3f && _lightLogged != j)
+            if (speed < 0.3f && room >= 3f && room < QueueLength && _lightLogged != j && p.RedWhileActive is { ActiveInHierarchy: true })
+            {
+                // Standing in the queue behind the cars that wait at the red light.
+                _lightLogged = j;
+                _lightWasRed = true;
+                RedLightStops++;
+                World.Log.Write($"Autopilot waits in the queue at the red light before point {j + 1}");
+            }
+            else if (speed < 0.3f && room < 3f && _lightLogged != j)
             {
                 _lightLogged = j;
                 _lightWasRed = p.RedWhileActive != null && p.RedWhileActive.ActiveInHierarchy;
@@ -240,6 +251,8 @@ public sealed partial class AutopilotDriver
             // A car standing for a while in the junction is held (for us, or for someone else): it is not crossing.
             if (_trafficStanding[i] > 2f) continue;
             if (RoutePlanner.FlatDistance(other.Transform.Position, centre) > p.GiveWayRadius) continue;
+            // A car going our way is followed (the look-ahead), not given way to.
+            if (Vector3.Dot(other.Transform.Forward, car.Transform.Forward) > 0.7f) continue;
             if (_giveWayLogged != _index)
             {
                 _giveWayLogged = _index;
@@ -274,8 +287,10 @@ public sealed partial class AutopilotDriver
         }
         _bestTime = now; // waiting behind a car is not being stuck
         if (now - _blockedSince < BlockedSeconds) return;
-        // A pedestrian is waited for, however long; only a car can be backed away from.
+        // A pedestrian is waited for, however long, and so is a car going our way (it waits for
+        // something ahead of it, not for us). Only a car that faces us may be holding for us.
         if (seen.GetComponent<Rigidbody>() == null) return;
+        if (Vector3.Dot(seen.Transform.Forward, car.Transform.Forward) > 0f) return;
         if (_backOffs < BackOffAttempts)
         {
             _backOffs++;

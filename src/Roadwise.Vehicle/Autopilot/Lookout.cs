@@ -19,6 +19,9 @@ internal sealed class Lookout
     public const float Nose = 2.05f;
 
     private const float HalfWidth = 0.75f;
+
+    // What holds traffic cars at a red light is no car: the autopilot reads the light itself.
+    private const int RayLayers = Layers.DefaultRaycastLayers & ~(1 << Layers.TrafficHold);
     private const float RayHeight = 0.1f;
 
     private readonly RaycastHit[] _hits = new RaycastHit[8];
@@ -49,7 +52,7 @@ internal sealed class Lookout
 
     private void Cast(PhysicsWorld physics, GameObject self, Vector3 origin, Vector3 direction, float length)
     {
-        int n = physics.RaycastNonAlloc(origin, direction, _hits, length);
+        int n = physics.RaycastNonAlloc(origin, direction, _hits, length, RayLayers);
         for (int i = 0; i < n; i++)
         {
             var go = _hits[i].GameObject;
