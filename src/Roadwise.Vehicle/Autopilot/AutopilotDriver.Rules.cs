@@ -82,7 +82,7 @@ public sealed partial class AutopilotDriver
     private readonly List<GameObject> _walkers = new();
     private Vector3[] _trafficLast = Array.Empty<Vector3>();
     private float[] _trafficStanding = Array.Empty<float>();
-    private int _lightPoint = -1, _lightLogged = -1, _giveWayLogged = -1;
+    private int _lightPoint = -1, _lightLogged = -1, _giveWayLogged = -1, _breakLogged = -1;
     private bool _lightWasRed, _giveWayHeld;
     private GameObject? _blocker;
     private Vector3 _blockerAt;
@@ -132,6 +132,11 @@ public sealed partial class AutopilotDriver
         var point = points[_index];
         bool breaking = point.BreakRule.Length > 0;
         float speed = MathF.Max(car.ForwardSpeed, 0f);
+        if (breaking && _breakLogged != _index)
+        {
+            _breakLogged = _index;
+            World.Log.Write($"Autopilot breaks the rule \"{point.BreakRule}\" on purpose before point {_index + 1}");
+        }
 
         if (!breaking && Route!.SpeedLimitKmh > 0f)
             desired = MathF.Min(desired, Route.SpeedLimitKmh - SpeedLimitMargin);
@@ -139,7 +144,8 @@ public sealed partial class AutopilotDriver
         // Something ahead in the lane: slow so as to stand StandingGap behind it.
         float reach = Math.Clamp(speed * speed / (2f * RoutePlanner.PlannedDeceleration) + 8f, 10f, 24f);
         _lookout.Look(World.Physics, car.GameObject, car.Transform.Position, aimDirection, reach);
-        if (_lookout.Seen != null && !breaking)
+        // Even a drive that breaks a rule on purpose does not run into anyone.
+        if (_lookout.Seen != null)
             desired = MathF.Min(desired, StopWithin(_lookout.Gap - StandingGap));
         WatchBlocker(car, now);
 

@@ -43,7 +43,8 @@ public sealed class AutopilotPoint : Component
 
     /// <summary>
     /// For demonstrations and tests only: the name of a rule the car breaks on purpose on its way to
-    /// this point (it ignores the light, the junction and the speed limit here). Shipped routes leave it empty.
+    /// this point (it ignores the light, the junction and the speed limit here, but still holds for
+    /// whatever is in its way) and says so in the log. Shipped routes leave it empty.
     /// </summary>
     public string BreakRule = "";
 }

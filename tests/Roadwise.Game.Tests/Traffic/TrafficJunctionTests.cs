@@ -70,6 +70,7 @@ public sealed class TrafficJunctionTests : IDisposable
         Assert.True(north.Transform.Position.Z < -40f, $"North is stuck at {north.Transform.Position}, South at {south.Transform.Position}, backoffs {north.GetComponent<TrafficStandoff>()!.BackOffs} {south.GetComponent<TrafficStandoff>()!.BackOffs}");
         Assert.True(south.Transform.Position.X > 40f, $"South is stuck at {south.Transform.Position}");
         Assert.Equal(0, south.GetComponent<TrafficStandoff>()!.BackOffs); // the name that sorts first gives way
+        Assert.Equal(0, north.GetComponent<Traffic>()!.audSource!.PlayCount); // cars do not honk at each other
         Assert.InRange(north.GetComponent<TrafficStandoff>()!.BackOffs, 1, 3);
     }
 
@@ -90,6 +91,9 @@ public sealed class TrafficJunctionTests : IDisposable
         Assert.InRange(held.Z, 0f, 8f);
         Step(world, 3f);
         Assert.Equal(held, north.Transform.Position);
+        Assert.NotNull(traffic.horn);
+        Assert.Same(traffic.horn, traffic.audSource!.LastPlayed); // it honks at the player
+        Assert.InRange(traffic.audSource.PlayCount, 2, 4); // once every 3 s of the 9 s held
 
         world.Find("Player car")!.SetActive(false);
         Step(world, 1.5f);
