@@ -102,7 +102,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
         if (width <= 0 || height <= 0) return; // minimised
-        var registry = RenderRegistry.Of(world);
+        var registry = world.Rendering;
         Stats.DrawCalls = 0;
         Stats.VisibleRenderers = 0;
         Stats.LiveRenderers = registry.Renderers.Count;

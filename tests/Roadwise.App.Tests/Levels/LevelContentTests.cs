@@ -10,6 +10,7 @@ public class LevelContentTests
 {
     private static Scene Load(World world, string file)
     {
+        Packages.Register(world, new RunOptions { Headless = true });
         var loader = Bootstrap.CreateLoader(ShippedContentRun.ContentRoot, []);
         world.Scenes.Source = new DelegateSceneSource().Add(file, scene => loader.Load(scene, file));
         Assert.True(world.Scenes.LoadSceneNow(0), world.Scenes.LastError);

@@ -191,17 +191,17 @@ public class NavAgentTests
         laneObject.AddComponent<NavLane>();
         foreach (var p in new[] { new Vector3(0, 0, 0), new Vector3(0, 0, -10), new Vector3(10, 0, -10) })
             world.CreateObject("p", laneObject).Transform.Position = p;
-        Assert.Equal(3, NavSystem.For(world).NodeCount);
+        Assert.Equal(3, world.Navigation.NodeCount);
         var path = new List<Vector3>();
-        Assert.True(NavSystem.For(world).FindPath(Vector3.Zero, new Vector3(10, 0, -10), path));
+        Assert.True(world.Navigation.FindPath(Vector3.Zero, new Vector3(10, 0, -10), path));
         Assert.Contains(new Vector3(0, 0, -10), path);
 
         laneObject.Children[1].Transform.Position = new Vector3(5, 0, -5);
-        NavSystem.For(world).FindPath(Vector3.Zero, new Vector3(10, 0, -10), path);
+        world.Navigation.FindPath(Vector3.Zero, new Vector3(10, 0, -10), path);
         Assert.Contains(new Vector3(5, 0, -5), path);
 
         laneObject.SetActive(false);
-        Assert.Equal(0, NavSystem.For(world).NodeCount);
+        Assert.Equal(0, world.Navigation.NodeCount);
     }
 
     [Fact]
@@ -226,7 +226,7 @@ public class NavAgentTests
     {
         var world = new World();
         for (int i = 0; i < 10; i++) Lane(world, "l" + i, false, new Vector3(i * 10, 0, 0), new Vector3(i * 10 + 10, 0, 0));
-        var nav = NavSystem.For(world);
+        var nav = world.Navigation;
         var path = new List<Vector3>(64);
         nav.FindPath(Vector3.Zero, new Vector3(100, 0, 0), path);
         long before = GC.GetAllocatedBytesForCurrentThread();
