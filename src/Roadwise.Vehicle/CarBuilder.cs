@@ -4,6 +4,7 @@ using Roadwise.Engine.Audio;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Physics;
 using Roadwise.Engine.Rendering;
+using Roadwise.Platform;
 using Roadwise.Vehicle.Controls;
 
 namespace Roadwise.Vehicle;
@@ -47,7 +48,7 @@ public static class CarBuilder
     {
         var go = world.CreateObject(name, parent);
         go.SetActive(false);
-        if (playerControlled) go.Tag = "Player";
+        if (playerControlled) go.Tag = SceneTags.Player;
         go.Transform.Position = position;
         go.Transform.Rotation = rotation;
         var car = go.AddComponent<VehicleController>();

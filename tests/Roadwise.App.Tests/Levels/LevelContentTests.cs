@@ -3,6 +3,7 @@ using Roadwise.App.Startup;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.UI;
 using Roadwise.Game.Level;
+using Roadwise.Platform;
 
 namespace Roadwise.App.Tests.Levels;
 
@@ -25,16 +26,16 @@ public class LevelContentTests
         var world = new World();
         var scene = Load(world, file);
 
-        foreach (var name in new[] { LevelScene.ControllerName, LevelScene.ClickSoundName, LevelScene.BackgroundName })
+        foreach (var name in new[] { SceneObjects.GameController, SceneObjects.ClickSound, SceneObjects.Background })
             Assert.True(scene.Find(name) != null, $"{file} has no object named \"{name}\"");
-        var gc = scene.Find(LevelScene.ControllerName)!.GetComponent<GameController>()!;
+        var gc = scene.Find(SceneObjects.GameController)!.GetComponent<GameController>()!;
         var fields = typeof(GameController).GetFields().Where(f => f.FieldType == typeof(GameObject)
             && f.Name is not (nameof(GameController.PlayerCar) or nameof(GameController.clicksound) or nameof(GameController.backgroundmusic)));
         foreach (var f in fields) Assert.True(f.GetValue(gc) != null, $"{file}: GameController.{f.Name} is not set");
         Assert.NotNull(gc.Resumebtn!.GetComponent<Button>());
         Assert.NotNull(gc.gameovertxt!.GetComponent<Text>());
         Assert.False(string.IsNullOrWhiteSpace(gc.textforgameover));
-        Assert.NotNull(scene.FindWithTag(LevelScene.PlayerTag));
+        Assert.NotNull(scene.FindWithTag(SceneTags.Player));
 
         var all = scene.AllObjects().ToList();
         Assert.Contains(all, o => o.GetComponent<triggerscript>() != null);

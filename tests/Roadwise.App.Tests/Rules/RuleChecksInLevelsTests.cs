@@ -74,7 +74,7 @@ public class RuleChecksInLevelsTests
         Assert.True(Carry(world, car, new Vector2(x0, z0), new Vector2(x1, z1), kmh, banner), $"{message} never showed");
 
         world.RunFor(4f, Frame);
-        var controller = world.Find(LevelScene.ControllerName)!.GetComponent<GameController>()!;
+        var controller = world.Find(SceneObjects.GameController)!.GetComponent<GameController>()!;
         Assert.Equal(3, controller.Lives);
         Assert.Equal("none", world.Services.Get<LevelReport>()!.Outcome);
         Assert.False(banner.ActiveSelf);
