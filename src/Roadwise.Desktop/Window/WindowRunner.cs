@@ -53,7 +53,8 @@ public static class WindowRunner
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause)
         Raylib.SetWindowMinSize(320, 180);
 
-        var content = options.ContentRoot ?? ContentLocator.Find();
+        // Sounds and textures come from the world's content folder, which the app set at start-up.
+        var content = world.Content;
         var audio = RaylibAudioBackend.Open(content, world.Log, RaylibLogLevel());
         var input = new RaylibInput();
         var scene = new SceneRenderer(content, world.Log, options.Stats ?? new RenderStats());

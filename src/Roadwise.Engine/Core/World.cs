@@ -68,6 +68,12 @@ public sealed class World
     /// <summary>Materials shared by every scene of the run (the car paint).</summary>
     public Rendering.RunMaterials Materials { get; } = new();
 
+    /// <summary>
+    /// The content folder the run reads sounds and textures from; the app sets it at start-up.
+    /// A world without one (most tests) resolves nothing and gives clips of unknown length.
+    /// </summary>
+    public Roadwise.Engine.Content.ContentFolder Content { get; set; } = Roadwise.Engine.Content.ContentFolder.Unset();
+
     /// <summary>The live cameras, mesh renderers, lights and halos, which a renderer draws.</summary>
     public Rendering.RenderRegistry Rendering { get; } = new();
 

@@ -1,5 +1,6 @@
 using Roadwise.App.Cli;
 using Roadwise.App.Startup;
+using Roadwise.Engine.Content;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.UI;
 using Roadwise.Game.Level;
@@ -12,7 +13,7 @@ public class LevelContentTests
     private static Scene Load(World world, string file)
     {
         Packages.Register(world, new RunOptions { Headless = true });
-        var loader = Bootstrap.CreateLoader(ShippedContentRun.ContentRoot, []);
+        var loader = Bootstrap.CreateLoader(new ContentFolder(ShippedContentRun.ContentRoot), []);
         world.Scenes.Source = new DelegateSceneSource().Add(file, scene => loader.Load(scene, file));
         Assert.True(world.Scenes.LoadSceneNow(0), world.Scenes.LastError);
         return world.ActiveScene;

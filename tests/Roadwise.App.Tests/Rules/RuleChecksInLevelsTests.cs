@@ -2,6 +2,7 @@ using System.Numerics;
 using Roadwise.App.Cli;
 using Roadwise.App.Startup;
 using Roadwise.App.Tests.Levels;
+using Roadwise.Engine.Content;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Physics;
 using Roadwise.Engine.UI;
@@ -23,7 +24,7 @@ public class RuleChecksInLevelsTests
         var world = new World();
         Packages.Register(world, new RunOptions { Headless = true });
         world.Services.Register(new LevelReport());
-        var loader = Bootstrap.CreateLoader(ShippedContentRun.ContentRoot, []);
+        var loader = Bootstrap.CreateLoader(new ContentFolder(ShippedContentRun.ContentRoot), []);
         world.Scenes.Source = new DelegateSceneSource().Add(file, scene => loader.Load(scene, file));
         Assert.True(world.Scenes.LoadSceneNow(0), world.Scenes.LastError);
         return world;

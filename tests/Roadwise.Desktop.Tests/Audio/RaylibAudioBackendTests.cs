@@ -20,7 +20,7 @@ public sealed class RaylibAudioBackendTests
     {
         var content = FindContentFolder();
         var log = new DiagnosticLog();
-        var backend = RaylibAudioBackend.Open(content, log);
+        var backend = RaylibAudioBackend.Open(new Roadwise.Engine.Content.ContentFolder(content), log);
         try
         {
             if (backend is SilentAudioBackend)

@@ -172,7 +172,7 @@ public class AnimatorTests
     [Fact]
     public void Clips_FromSceneFile_BindAndPlay()
     {
-        using var content = new ContentFolder();
+        using var content = new TempContentFolder();
         var world = content.LoadWorld("gate.json", """
         { "objects": [ { "name": "Gate", "position": [2, 0, 0], "children": [ { "name": "Bar" } ],
           "components": [ { "type": "Animator", "DefaultClip": "Shut", "Clips": [

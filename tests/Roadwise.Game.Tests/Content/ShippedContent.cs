@@ -26,7 +26,7 @@ internal static class ShippedContent
         var loader = new SceneLoader(Root, new ComponentTypes(typeof(Component).Assembly, typeof(Roadwise.Game.Level.GameController).Assembly,
             typeof(Roadwise.Vehicle.VehicleController).Assembly, typeof(Roadwise.Agents.AgentRig).Assembly));
         var problems = new ContentProblems();
-        var list = BuildList.Read(loader.Assets, problems);
+        var list = BuildList.Read(loader.Content, problems);
         Assert.True(problems.Count == 0, problems.ToString());
         world.Scenes.Source = new SceneFileSource(loader, list);
         return world;

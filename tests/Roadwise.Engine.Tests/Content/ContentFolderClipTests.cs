@@ -1,7 +1,8 @@
 using System.Buffers.Binary;
 using Roadwise.Engine.Audio;
+using Roadwise.Engine.Content;
 
-namespace Roadwise.Engine.Tests.Audio;
+namespace Roadwise.Engine.Tests.Content;
 
 public sealed class TempContent : IDisposable
 {
@@ -38,7 +39,7 @@ public sealed class TempContent : IDisposable
     }
 }
 
-public class AudioClipLibraryTests
+public class ContentFolderClipTests
 {
     [Theory]
     [InlineData(22050, 1, 16, 11025, false, 0.5f)]
@@ -48,32 +49,32 @@ public class AudioClipLibraryTests
     {
         using var content = new TempContent();
         content.Write("sounds/chime.wav", TempContent.Wav(rate, channels, bits, frames, extra));
-        var lib = new AudioClipLibrary { ContentRoot = content.Root };
+        var lib = new ContentFolder(content.Root);
 
-        Assert.True(lib.TryGet("sounds/chime.wav", out var clip, out var error), error);
+        Assert.True(lib.TryGetClip("sounds/chime.wav", out var clip, out var error), error);
         Assert.Equal(seconds, clip.Length, 4);
         Assert.True(File.Exists(clip.FilePath));
-        Assert.Same(clip, lib.Get("chime")); // the bare name means sounds/chime.wav
+        Assert.Same(clip, lib.Clip("chime")); // the bare name means sounds/chime.wav
     }
 
     [Theory]
-    [InlineData("sounds/missing.wav", "file not found")]
+    [InlineData("sounds/missing.wav", "no sound file")]
     [InlineData("sounds/broken.wav", "not a RIFF/WAVE file")]
     [InlineData("sounds/short.wav", "no data chunk")]
-    [InlineData("../secret.wav", "only paths inside the content folder")]
+    [InlineData("../secret.wav", "must be relative to the content folder")]
     public void TryGet_BadFile_FalseWithReasonAndSilentClip(string path, string reason)
     {
         using var content = new TempContent();
         content.Write("sounds/broken.wav", "hello, not a sound"u8.ToArray());
         content.Write("sounds/short.wav", TempContent.Wav(22050, 1, 16, 10)[..36]);
-        var lib = new AudioClipLibrary { ContentRoot = content.Root };
+        var lib = new ContentFolder(content.Root);
 
-        Assert.False(lib.TryGet(path, out var clip, out var error));
+        Assert.False(lib.TryGetClip(path, out var clip, out var error));
         Assert.Contains(reason, error);
         Assert.Equal("", clip.FilePath);
         Assert.Equal(0f, clip.Length);
         // Asking again gives the same answer from the cache.
-        Assert.False(lib.TryGet(path, out _, out var again));
+        Assert.False(lib.TryGetClip(path, out _, out var again));
         Assert.Equal(error, again);
     }
 
@@ -83,11 +84,71 @@ public class AudioClipLibraryTests
         string? dir = AppContext.BaseDirectory;
         while (dir != null && !Directory.Exists(Path.Combine(dir, "content", "sounds"))) dir = Path.GetDirectoryName(dir);
         Assert.NotNull(dir);
-        var lib = new AudioClipLibrary { ContentRoot = Path.Combine(dir!, "content") };
+        var lib = new ContentFolder(Path.Combine(dir!, "content"));
         foreach (var name in new[] { "click", "chime", "wrong", "correct", "horn", "crash", "explosion", "engine", "tick", "music" })
         {
-            Assert.True(lib.TryGet(name, out var clip, out var error), error);
+            Assert.True(lib.TryGetClip(name, out var clip, out var error), error);
             Assert.InRange(clip.Length, 0.02f, 25f);
+        }
+    }
+}
+
+public class ContentFolderTests
+{
+    [Theory]
+    [InlineData("sounds/click.wav", true)]
+    [InlineData("prefabs/../scenes/a.json", true)]
+    [InlineData("../outside.json", false)]
+    [InlineData("sounds/../../outside.json", false)]
+    [InlineData("/etc/passwd", false)]
+    [InlineData("sounds\\click.wav", false)]
+    [InlineData("", false)]
+    [InlineData("  ", false)]
+    public void Resolve_InsideOrEscaping_FullPathOnlyInsideTheFolder(string relative, bool inside)
+    {
+        using var content = new TempContent();
+        var folder = new ContentFolder(content.Root);
+
+        var full = folder.Resolve(relative);
+
+        Assert.Equal(inside, full != null);
+        if (full != null) Assert.StartsWith(folder.Root + Path.DirectorySeparatorChar, full);
+        Assert.Null(ContentFolder.Unset().Resolve(relative));
+    }
+
+    [Fact]
+    public void Find_ConfiguredFolder_UsedOnlyWhenItHoldsTheBuildList()
+    {
+        using var content = new TempContent();
+        Assert.Null(ContentFolder.Find(content.Root, out var searched));
+        Assert.Equal(content.Root, searched);
+
+        File.WriteAllText(Path.Combine(content.Root, BuildList.FileName), "{\"scenes\": []}");
+        Assert.Equal(Path.GetFullPath(content.Root), ContentFolder.Find(content.Root, out _)!.Root);
+    }
+
+    [Theory]
+    [InlineData("#checker", null)]
+    [InlineData("#noise", null)]
+    [InlineData("#checkers", "there is no procedural texture \"#checkers\"")]
+    [InlineData("#", "there is no procedural texture \"#\"")]
+    [InlineData("textures/none.png", "no texture file \"textures/none.png\"")]
+    public void Texture_ProceduralNameOrFile_KnownOnesShareOneInstance(string path, string? error)
+    {
+        using var content = new TempContent();
+        var folder = new ContentFolder(content.Root);
+
+        var texture = folder.Texture(path, out var why);
+
+        if (error == null)
+        {
+            Assert.NotNull(texture);
+            Assert.Same(texture, folder.Texture(path, out _));
+        }
+        else
+        {
+            Assert.Null(texture);
+            Assert.Contains(error, why);
         }
     }
 }

@@ -5,9 +5,9 @@ using Roadwise.Engine.Core;
 namespace Roadwise.Engine.Tests.Content;
 
 /// <summary>A temporary content folder that tests write scene, prefab and material files into.</summary>
-public sealed class ContentFolder : IDisposable
+public sealed class TempContentFolder : IDisposable
 {
-    public ContentFolder()
+    public TempContentFolder()
     {
         Root = Path.Combine(Path.GetTempPath(), "roadwise-content-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
