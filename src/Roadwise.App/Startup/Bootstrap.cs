@@ -18,7 +18,7 @@ namespace Roadwise.App.Startup;
 internal static class Bootstrap
 {
     public static SceneLoader CreateLoader(ContentFolder content, IEnumerable<Assembly> extra) =>
-        new(content, new ComponentTypes(LoadComponentAssemblies().Concat(extra)))
+        new(content, new ComponentTypes(ComponentAssemblies.Load().Concat(extra)))
         {
             // Validation sees what the packages add to a world (the car paint every scene may name).
             PrepareWorld = world => Packages.Register(world, new RunOptions { Headless = true }),
@@ -49,17 +49,5 @@ internal static class Bootstrap
         Packages.Register(world, options);
 
         return new GameHost(world, loader, buildList, prefsFile, logFile, stdoutSink);
-    }
-
-    private static IEnumerable<Assembly> LoadComponentAssemblies()
-    {
-        foreach (var name in Packages.ComponentAssemblies)
-        {
-            Assembly? assembly = null;
-            try { assembly = Assembly.Load(new AssemblyName(name)); }
-            catch (IOException) { }
-            catch (BadImageFormatException) { }
-            if (assembly != null) yield return assembly;
-        }
     }
 }

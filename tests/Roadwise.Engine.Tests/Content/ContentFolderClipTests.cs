@@ -4,22 +4,18 @@ using Roadwise.Engine.Content;
 
 namespace Roadwise.Engine.Tests.Content;
 
+/// <summary>A temporary content folder with a sounds/ folder, and WAV files to put in it.</summary>
 public sealed class TempContent : IDisposable
 {
-    public TempContent()
-    {
-        Root = Path.Combine(Path.GetTempPath(), "roadwise-audio-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(Root, "sounds"));
-    }
+    private readonly TempFolder _temp = new("roadwise-audio-");
 
-    public string Root { get; }
+    public TempContent() => Directory.CreateDirectory(_temp.File("sounds"));
 
-    public void Write(string relative, byte[] bytes) => File.WriteAllBytes(Path.Combine(Root, relative), bytes);
+    public string Root => _temp.Path;
 
-    public void Dispose()
-    {
-        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
-    }
+    public void Write(string relative, byte[] bytes) => _temp.WriteBytes(relative, bytes);
+
+    public void Dispose() => _temp.Dispose();
 
     /// <summary>A PCM WAV file; an extra chunk before "fmt " checks that unknown chunks are skipped.</summary>
     public static byte[] Wav(int rate, int channels, int bits, int frames, bool extraChunk = false)
@@ -81,10 +77,7 @@ public class ContentFolderClipTests
     [Fact]
     public void ShippedSounds_AllReadableAndShort()
     {
-        string? dir = AppContext.BaseDirectory;
-        while (dir != null && !Directory.Exists(Path.Combine(dir, "content", "sounds"))) dir = Path.GetDirectoryName(dir);
-        Assert.NotNull(dir);
-        var lib = new ContentFolder(Path.Combine(dir!, "content"));
+        var lib = new ContentFolder(ShippedContent.Root);
         foreach (var name in new[] { "click", "chime", "wrong", "correct", "horn", "crash", "explosion", "engine", "tick", "music" })
         {
             Assert.True(lib.TryGetClip(name, out var clip, out var error), error);

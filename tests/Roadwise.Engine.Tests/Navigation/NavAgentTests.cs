@@ -212,13 +212,11 @@ public class NavAgentTests
         var agent = Agent(world, Vector3.Zero);
         agent.SetDestination(new Vector3(1000, 0, -1000));
         for (int i = 0; i < 20; i++) world.Step(Fixed);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        Assert.Equal(0, AllocationProbe.SteadyState(() =>
         {
             agent.SetDestination(new Vector3(1000, 0, -1000));
             world.Step(Fixed);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }, calls: 200));
     }
 
     [Fact]
@@ -229,8 +227,11 @@ public class NavAgentTests
         var nav = world.Navigation;
         var path = new List<Vector3>(64);
         nav.FindPath(Vector3.Zero, new Vector3(100, 0, 0), path);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) nav.FindPath(new Vector3(i % 7, 0, 1), new Vector3(100 - i % 5, 0, -1), path);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        int n = 0;
+        Assert.Equal(0, AllocationProbe.SteadyState(() =>
+        {
+            nav.FindPath(new Vector3(n % 7, 0, 1), new Vector3(100 - n % 5, 0, -1), path);
+            n++;
+        }, calls: 100));
     }
 }

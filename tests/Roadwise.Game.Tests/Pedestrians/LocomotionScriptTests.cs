@@ -283,9 +283,6 @@ public class LocomotionScriptTests
         rig.RunFor(60); // every log line and path buffer has been made once
 
         Assert.Equal(50, rig.World.Log.Lines.Count);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        rig.RunFor(10);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, AllocationProbe.SteadyState(() => rig.RunFor(10), warmUp: 0));
     }
 }
