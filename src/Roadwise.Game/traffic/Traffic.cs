@@ -106,7 +106,7 @@ public sealed class Traffic : Component
                 hornDelay = true;
                 StartCoroutine(Horn());
                 // A car held by the player's car sounds its horn, at most once per latch.
-                if (info.Tag == "Player") audSource?.PlayOneShot(horn);
+                if (info.Tag == SceneTags.Player) audSource?.PlayOneShot(horn);
             }
             return;
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Physics;
+using Roadwise.Platform;
 
 namespace Roadwise.Vehicle.Autopilot;
 
@@ -12,8 +13,8 @@ namespace Roadwise.Vehicle.Autopilot;
 /// </summary>
 internal sealed class Lookout
 {
-    public const string TrafficTag = "traffic";
-    public const string PlayerTag = "Player";
+    public const string TrafficTag = SceneTags.Traffic;
+    public const string PlayerTag = SceneTags.Player;
 
     /// <summary>Distance from the car's centre to its nose.</summary>
     public const float Nose = 2.05f;

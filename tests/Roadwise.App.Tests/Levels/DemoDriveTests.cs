@@ -18,7 +18,7 @@ public class DemoDriveTests
         drive.Run(1f);
         Assert.Null(drive.Autopilot);
         Assert.False(drive.World.ActiveScene.FindPath(WatchDemo)!.ActiveInHierarchy);
-        drive.World.ActiveScene.Find(LevelScene.ControllerName)!.GetComponent<GameController>()!.GamePause();
+        drive.World.ActiveScene.Find(SceneObjects.GameController)!.GetComponent<GameController>()!.GamePause();
         drive.Run(0.1f);
         var button = drive.World.ActiveScene.FindPath(WatchDemo)!.GetComponent<Button>()!;
         Assert.True(button.CanBeClicked);

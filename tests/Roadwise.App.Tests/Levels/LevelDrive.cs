@@ -1,6 +1,7 @@
 using System.Numerics;
 using Roadwise.App.Cli;
 using Roadwise.App.Startup;
+using Roadwise.Engine.Content;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Physics;
 using Roadwise.Platform;
@@ -28,7 +29,7 @@ public sealed class LevelDrive : IDisposable
     {
         var options = new RunOptions { Headless = true, Autopilot = autopilot, Scene = scene, Seconds = 1, PrefsFile = _run.PrefsFile };
         var env = new AppEnvironment { ContentRoot = ShippedContentRun.ContentRoot, Variable = _ => null };
-        _host = Bootstrap.Create(ShippedContentRun.ContentRoot, options, TextWriter.Null, env);
+        _host = Bootstrap.Create(new ContentFolder(ShippedContentRun.ContentRoot), options, TextWriter.Null, env);
         Assert.True(World.Scenes.LoadSceneNow(scene), World.Scenes.LastError);
         Player = World.FindWithTag("Player")!;
         Probe = Player.AddComponent<ContactProbe>();

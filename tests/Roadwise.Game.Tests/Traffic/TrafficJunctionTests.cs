@@ -1,7 +1,7 @@
 using System.Numerics;
 using Roadwise.Engine.Content;
 using Roadwise.Engine.Core;
-using Roadwise.Game.Tests.Content;
+using Roadwise.Testing;
 
 namespace Roadwise.Game.Tests.Traffic;
 
