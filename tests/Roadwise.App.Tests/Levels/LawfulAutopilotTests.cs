@@ -32,6 +32,8 @@ public class LawfulAutopilotTests
         using var drive = new LevelDrive(2);
         var stop = drive.World.ActiveScene.FindPath("Autopilot Route/Stop line 1")!.GetComponent<AutopilotPoint>()!;
         stop.BreakRule = "red light";
+        // Wait on the way so as to come to the light after it has turned red (23 s).
+        drive.World.ActiveScene.FindPath("Autopilot Route/Point 2")!.GetComponent<AutopilotPoint>()!.StopSeconds = 11f;
         var red = stop.RedWhileActive!;
         bool passedOnRed = false;
 
