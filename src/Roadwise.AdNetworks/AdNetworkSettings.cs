@@ -65,7 +65,7 @@ public sealed class AdNetworkSettings
         }
         return new AdNetworkSettings
         {
-            CreativesFile = settings.Get("Ads.Creatives") ?? d.CreativesFile,
+            CreativesFile = settings.Get(CreativesSetting) ?? d.CreativesFile,
             PrimaryLoadSeconds = F("PrimaryAds.LoadSeconds", d.PrimaryLoadSeconds, 0f, 600f),
             PrimaryFillRate = F("PrimaryAds.FillRate", d.PrimaryFillRate, 0f, 1f),
             PrimaryCloseAfterSeconds = F("PrimaryAds.CloseAfterSeconds", d.PrimaryCloseAfterSeconds, 0f, 60f),
@@ -81,6 +81,9 @@ public sealed class AdNetworkSettings
             DuckVolume = F("Ads.DuckVolume", d.DuckVolume, 0f, 1f),
         };
     }
+
+    /// <summary>The setting that names the list of house creatives.</summary>
+    public const string CreativesSetting = "Ads.Creatives";
 
     public const string InterstitialUnit = "interstitial";
     public const string BannerUnit = "banner";

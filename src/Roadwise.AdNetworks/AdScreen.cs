@@ -181,13 +181,13 @@ public sealed class AdScreen : Component
             _progress.FillAmount = (float)(t / show.ClipSeconds);
             // The picture drifts slowly, so a clip is seen to run.
             float drift = (float)Math.Sin(t * 0.8) * 14f;
-            _picture.OffsetMin = new Vector2(36f + drift, 36f);
-            _picture.OffsetMax = new Vector2(-36f + drift, 276f);
+            _picture.OffsetMin = new Vector2(60f + drift, 36f);
+            _picture.OffsetMax = new Vector2(-60f + drift, 276f);
         }
         else
         {
-            _picture.OffsetMin = new Vector2(36f, 36f);
-            _picture.OffsetMax = new Vector2(-36f, 276f);
+            _picture.OffsetMin = new Vector2(60f, 36f);
+            _picture.OffsetMax = new Vector2(-60f, 276f);
         }
         bool canClose = t >= show.CloseAfterSeconds;
         if (canClose != _close.ActiveSelf) _close.SetActive(canClose);

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text.Json;
+using Roadwise.Engine.Content;
 
 namespace Roadwise.AdNetworks;
 
@@ -13,7 +14,7 @@ public sealed class CreativeCatalog
 {
     private static readonly byte[] PngSignature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
-    private CreativeCatalog(IReadOnlyList<HouseCreative> creatives, IReadOnlyList<string> problems)
+    private CreativeCatalog(IReadOnlyList<HouseCreative> creatives, IReadOnlyList<ContentProblem> problems)
     {
         Creatives = creatives;
         Problems = problems;
@@ -23,27 +24,28 @@ public sealed class CreativeCatalog
     public IReadOnlyList<HouseCreative> Creatives { get; }
 
     /// <summary>What was wrong with the list or its entries, one sentence each.</summary>
-    public IReadOnlyList<string> Problems { get; }
+    public IReadOnlyList<ContentProblem> Problems { get; }
 
-    public static CreativeCatalog Empty { get; } = new(Array.Empty<HouseCreative>(), Array.Empty<string>());
+    public static CreativeCatalog Empty { get; } = new(Array.Empty<HouseCreative>(), Array.Empty<ContentProblem>());
 
     /// <summary>Reads the list at <paramref name="listPath"/> (a content path) under <paramref name="contentRoot"/>.</summary>
     public static CreativeCatalog Load(string? contentRoot, string listPath)
     {
-        var problems = new List<string>();
+        var problems = new List<ContentProblem>();
+        void Problem(string message) => problems.Add(new ContentProblem(listPath, 0, null, null, null, message));
         var creatives = new List<HouseCreative>();
         if (string.IsNullOrEmpty(contentRoot)) return Empty;
         var listFile = Resolve(contentRoot, listPath);
         if (listFile == null || !File.Exists(listFile))
         {
-            problems.Add($"{listPath}: the list of house ads is missing; no ads can be shown.");
+            Problem($"the list of house ads is missing; no ads can be shown.");
             return new CreativeCatalog(creatives, problems);
         }
         JsonDocument doc;
         try { doc = JsonDocument.Parse(File.ReadAllText(listFile)); }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            problems.Add($"{listPath}: the list of house ads cannot be read ({e.Message}); no ads can be shown.");
+            Problem($"the list of house ads cannot be read ({e.Message}); no ads can be shown.");
             return new CreativeCatalog(creatives, problems);
         }
         using (doc)
@@ -51,28 +53,28 @@ public sealed class CreativeCatalog
             if (doc.RootElement.ValueKind != JsonValueKind.Object ||
                 !doc.RootElement.TryGetProperty("creatives", out var list) || list.ValueKind != JsonValueKind.Array)
             {
-                problems.Add($"{listPath}: expected an object with a \"creatives\" array; no ads can be shown.");
+                Problem($"expected an object with a \"creatives\" array; no ads can be shown.");
                 return new CreativeCatalog(creatives, problems);
             }
             int index = 0;
             foreach (var item in list.EnumerateArray())
             {
-                string where = $"{listPath}: creatives[{index++}]";
+                string where = $"creatives[{index++}]";
                 string? id = Str(item, "id"), image = Str(item, "image"), title = Str(item, "title"), line = Str(item, "line");
                 if (id == null || image == null || title == null || line == null)
                 {
-                    problems.Add($"{where}: needs the texts \"id\", \"image\", \"title\" and \"line\"; left out.");
+                    Problem($"{where}: needs the texts \"id\", \"image\", \"title\" and \"line\"; left out.");
                     continue;
                 }
                 if (CheckImage(contentRoot, image) is { } why)
                 {
-                    problems.Add($"{where} (\"{id}\"): {why}; left out.");
+                    Problem($"{where} (\"{id}\"): {why}; left out.");
                     continue;
                 }
                 creatives.Add(new HouseCreative(id, image, title, line));
             }
         }
-        if (creatives.Count == 0) problems.Add($"{listPath}: no house ad can be shown, so no ad will fill.");
+        if (creatives.Count == 0) Problem($"no house ad can be shown, so no ad will fill.");
         return new CreativeCatalog(creatives, problems);
     }
 

@@ -42,7 +42,7 @@ public class CreativeCatalogTests
         var catalog = CreativeCatalog.Load(rig.Root, "ads/creatives.json");
 
         Assert.Equal(["good"], catalog.Creatives.Select(c => c.Id));
-        var reported = Assert.Single(catalog.Problems);
+        var reported = Assert.Single(catalog.Problems).ToString();
         Assert.Contains(problem, reported);
         Assert.Contains("creatives[1]", reported);
     }
@@ -61,7 +61,7 @@ public class CreativeCatalogTests
         var catalog = CreativeCatalog.Load(rig.Root, "ads/creatives.json");
 
         Assert.Empty(catalog.Creatives);
-        Assert.Contains(catalog.Problems, p => p.Contains(problem));
+        Assert.Contains(catalog.Problems, p => p.ToString().Contains(problem));
     }
 
     [Fact]

@@ -41,7 +41,7 @@ internal sealed class NetworkRig : IDisposable
         foreach (var (k, v) in settings ?? new()) values[k] = v;
         World = new World { Seed = seed };
         World.Services.Register<IGameSettings>(new DictionarySettings(values));
-        Screen = AdNetworksPackage.Install(World, Root, new LaunchOptions { Headless = headless, Seed = seed }, waitForInput);
+        Screen = AdNetworksPackage.Install(World, Root, headless, seed, waitForInput);
         Primary = World.Services.Require<IPrimaryAdNetwork>();
         Video = World.Services.Require<IVideoAdNetwork>();
         Report = World.Services.Require<AdReport>();
