@@ -77,6 +77,8 @@ public sealed class AdCallerScript : Component, IVideoAdListener
             return;
         }
         Instances.AddOrUpdate(World, this);
+        // Only the manager's own object is kept, not whatever the scene grouped it under.
+        if (GameObject.Parent != null) GameObject.SetParent(null);
         World.DontDestroyOnLoad(GameObject);
 
         var settings = World.Services.Get<IGameSettings>();
@@ -183,14 +185,10 @@ public sealed class AdCallerScript : Component, IVideoAdListener
     }
 
     /// <summary>For a scene button: asks for a rewarded video.</summary>
-    public void ShowAd() => World.Prefs.SetInt(PrefKeys.AdsReward, 1);
+    public void ShowAd() => AdRequests.ShowAd(World);
 
     /// <summary>For a scene button: removes the banner and switches ads off (the reward flag is still served).</summary>
-    public void RemoveAds()
-    {
-        World.Prefs.SetInt(PrefKeys.AdsBanner, 2);
-        World.Prefs.SetInt(PrefKeys.AdsRemoveAds, 1);
-    }
+    public void RemoveAds() => AdRequests.RemoveAds(World);
 
     private bool ShowVideoAd()
     {

@@ -7,11 +7,16 @@ namespace Roadwise.App.Tests.Levels;
 /// <summary>The shipped content folder, a fresh preference file, and the command line run in-process on them.</summary>
 public sealed class ShippedContentRun : IDisposable
 {
-    public ShippedContentRun()
+    /// <param name="offerPrompts">
+    /// False (the default) stores "RATEUS" and "REMOVEAD" as 2, which keeps the in-level rate-us and
+    /// remove-ads prompts away (they would stop the car 3 s into a level) without marking them taken.
+    /// </param>
+    public ShippedContentRun(bool offerPrompts = false)
     {
         Root = Path.Combine(Path.GetTempPath(), "roadwise-levels-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
         PrefsFile = Path.Combine(Root, "prefs.json");
+        if (!offerPrompts) File.WriteAllText(PrefsFile, "{\"RATEUS\": 2, \"REMOVEAD\": 2}");
     }
 
     public string Root { get; }
@@ -59,9 +64,10 @@ public sealed class ShippedContentRun : IDisposable
 public class Theme1LevelTests
 {
     [Theory]
-    [InlineData(1, 2)]
-    [InlineData(2, 3)]
-    public void Autopilot_ThemeOneLevel_ClearsWithoutLosingALifeAndOpensTheNextLevel(int buildIndex, int openLevels)
+    // Level 1 serves no ads, so its level-cleared flag stays raised; level 2's is served and lowered.
+    [InlineData(1, 2, 1)]
+    [InlineData(2, 3, 0)]
+    public void Autopilot_ThemeOneLevel_ClearsWithoutLosingALifeAndOpensTheNextLevel(int buildIndex, int openLevels, int levelClearFlag)
     {
         using var run = new ShippedContentRun();
 
@@ -71,8 +77,8 @@ public class Theme1LevelTests
         Assert.Equal(3, s.GetProperty("lives").GetInt32());
         var prefs = s.GetProperty("prefs");
         Assert.Equal(openLevels, prefs.GetProperty("Levelclearedfortheme1").GetInt32());
-        Assert.Equal(1, prefs.GetProperty("Adsss_LevelClear_Ad").GetInt32());
-        Assert.False(prefs.TryGetProperty("Adsss_GameOver_Ad", out _));
+        Assert.Equal(levelClearFlag, prefs.GetProperty("Adsss_LevelClear_Ad").GetInt32());
+        Assert.Equal(0, prefs.GetProperty("Adsss_GameOver_Ad").GetInt32());
         Assert.DoesNotContain("Autopilot stuck", output);
     }
 
