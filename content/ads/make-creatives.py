@@ -4,8 +4,8 @@ creatives.json, the list the two local ad networks serve. Standard library only.
 
 Each picture is a few flat shapes in the HUD's colours (dark card, road grey, signal orange and
 blue), painted in order and sampled 2x2 per pixel for smooth edges. Run it in this folder after a
-change: python3 make-creatives.py. It also writes creatives.stamp, the hash of this script, so a
-test can tell when the pictures are older than their source.
+change: python3 make-creatives.py. It also writes creatives.stamp, the hashes of this script and of
+every file it wrote, so a test can tell when the pictures and their source have drifted apart.
 """
 import hashlib
 import json
@@ -213,15 +213,23 @@ def png(path, rows):
 
 def main():
     listing = []
+    written = []
     for cid, draw, title, text in CREATIVES:
         name = cid.replace("-", "_") + ".png"
         png(os.path.join(HERE, name), render(draw()))
+        written.append(name)
         listing.append({"id": cid, "image": "ads/" + name, "title": title, "line": text})
     with open(os.path.join(HERE, "creatives.json"), "w") as f:
         json.dump({"creatives": listing}, f, indent=2)
         f.write("\n")
-    with open(__file__, "rb") as src, open(os.path.join(HERE, "creatives.stamp"), "w") as stamp:
-        stamp.write(hashlib.sha256(src.read()).hexdigest() + "\n")
+    written.append("creatives.json")
+
+    def digest(name):
+        with open(os.path.join(HERE, name), "rb") as f:
+            return hashlib.sha256(f.read()).hexdigest() + " content/ads/" + name  # from the repository's root
+
+    with open(os.path.join(HERE, "creatives.stamp"), "w") as stamp:
+        stamp.write("\n".join(digest(n) for n in ["make-creatives.py"] + written) + "\n")
 
 
 if __name__ == "__main__":

@@ -88,7 +88,7 @@ public sealed class AdScreen : Component
         _picture.Texture = TextureOf(show.Creative.Image);
         _title.Value = show.Creative.Title;
         _line.Value = show.Creative.Line;
-        _label.Value = show.Test ? show.Label + "  ·  TEST AD" : show.Label;
+        _label.Value = show.Test ? show.Label + "  -  TEST AD" : show.Label;
         _progress.GameObject.SetActive(show.IsClip);
         _progress.FillAmount = 0f;
         _closeLabel.Value = show.IsClip ? "Skip  >>" : "Close  X";
@@ -110,7 +110,7 @@ public sealed class AdScreen : Component
     /// <summary>Shows the banner strip with the creative's title.</summary>
     public void ShowBanner(HouseCreative creative, BannerPosition placement)
     {
-        _bannerText.Value = creative.Title + "  ·  " + creative.Line;
+        _bannerText.Value = creative.Title + "  -  " + creative.Line;
         var image = _banner.GetComponent<Panel>()!;
         image.AnchorMin = new Vector2(0f, placement == BannerPosition.Top ? 0f : 1f);
         image.AnchorMax = new Vector2(1f, placement == BannerPosition.Top ? 0f : 1f);

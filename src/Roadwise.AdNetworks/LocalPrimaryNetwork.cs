@@ -92,7 +92,7 @@ public sealed class LocalPrimaryNetwork : IPrimaryAdNetwork
             var shown = network._screen.Show(new AdShow
             {
                 Creative = _load.Creative!,
-                Label = "Road safety  ·  a message from Roadwise",
+                Label = "Road safety  -  a message from Roadwise",
                 CloseAfterSeconds = network._settings.PrimaryCloseAfterSeconds,
                 Ended = _ => network._report.Closed++,
             });
@@ -160,7 +160,7 @@ public sealed class LocalPrimaryNetwork : IPrimaryAdNetwork
             var shown = network._screen.Show(new AdShow
             {
                 Creative = _load.Creative!,
-                Label = "Road safety  ·  video",
+                Label = "Road safety  -  video",
                 CloseAfterSeconds = network._settings.PrimaryCloseAfterSeconds,
                 ClipSeconds = network._settings.PrimaryRewardedSeconds,
                 Ended = End,

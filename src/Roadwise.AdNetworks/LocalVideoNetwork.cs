@@ -79,7 +79,7 @@ public sealed class LocalVideoNetwork : IVideoAdNetwork
         var show = new AdShow
         {
             Creative = _slots[i].Creative!,
-            Label = i == 0 ? "Road safety  ·  video" : "Road safety  ·  watch to the end",
+            Label = i == 0 ? "Road safety  -  video" : "Road safety  -  watch to the end",
             CloseAfterSeconds = _settings.VideoSkipAfterSeconds,
             ClipSeconds = _settings.VideoClipSeconds,
             FailAtSeconds = failAt,

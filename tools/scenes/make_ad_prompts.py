@@ -5,7 +5,10 @@ content/prefabs/ads/watch_video_button.json (the game-over panel's rewarded-vide
 
 A level shows one of the two prompts: its instance switches the other holder off with an
 override. Run it after changing the layout: python3 tools/scenes/make_ad_prompts.py
+It also writes content/prefabs/ads/generated.stamp (hashes of this script and of what it wrote), so a
+test can tell when the files and their source have drifted apart.
 """
+import hashlib
 import json
 import os
 
@@ -88,10 +91,15 @@ def watch_video_button():
 
 def main():
     os.makedirs(OUT, exist_ok=True)
+    # Names in the stamp are paths from the repository's root.
+    stamp = [hashlib.sha256(open(__file__, "rb").read()).hexdigest() + " tools/scenes/make_ad_prompts.py"]
     for name, data in (("ad_prompts.json", ad_prompts()), ("watch_video_button.json", watch_video_button())):
+        text = json.dumps(data, indent=2) + "\n"
         with open(os.path.join(OUT, name), "w") as f:
-            json.dump(data, f, indent=2)
-            f.write("\n")
+            f.write(text)
+        stamp.append(hashlib.sha256(text.encode()).hexdigest() + " content/prefabs/ads/" + name)
+    with open(os.path.join(OUT, "generated.stamp"), "w") as f:
+        f.write("\n".join(stamp) + "\n")
 
 
 if __name__ == "__main__":

@@ -16,14 +16,19 @@ public class ShippedCreativesTests
         Assert.All(catalog.Creatives, c => Assert.False(string.IsNullOrWhiteSpace(c.Title) || string.IsNullOrWhiteSpace(c.Line)));
     }
 
-    // The pictures and the list are made by content/ads/make-creatives.py, which leaves its own hash behind.
-    [Fact]
-    public void ThePictures_AreUpToDateWithTheScriptThatDrawsThem()
+    // The house-ad pictures and the level's ad prefabs are written by checked-in scripts, which leave
+    // the hashes of themselves and of what they wrote behind.
+    [Theory]
+    [InlineData("content/ads/creatives.stamp", "python3 make-creatives.py in content/ads")]
+    [InlineData("content/prefabs/ads/generated.stamp", "python3 tools/scenes/make_ad_prompts.py")]
+    public void GeneratedFiles_MatchTheScriptThatWroteThem(string stamp, string remedy)
     {
-        var ads = Path.Combine(ShippedContent.Root, "ads");
-        string hash = Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(Path.Combine(ads, "make-creatives.py"))));
-
-        Assert.True(hash == File.ReadAllText(Path.Combine(ads, "creatives.stamp")).Trim(),
-            "content/ads/make-creatives.py changed since the pictures were drawn: run it in content/ads");
+        string repo = Path.GetDirectoryName(ShippedContent.Root)!;
+        foreach (var line in File.ReadAllLines(Path.Combine(repo, stamp)).Where(l => l.Length > 0))
+        {
+            var (hash, file) = (line[..64], line[65..]);
+            string actual = Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(Path.Combine(repo, file))));
+            Assert.True(hash == actual, $"{file} changed since it was generated: run {remedy}");
+        }
     }
 }

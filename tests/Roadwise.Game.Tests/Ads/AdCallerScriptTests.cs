@@ -298,6 +298,38 @@ public class AdCallerScriptTests
     }
 
     [Fact]
+    public void AManagerGroupedUnderAnotherObject_KeepsOnlyItsOwnObjectAcrossLoads()
+    {
+        var rig = new AdRig(startScene: 1, withManager: []);
+        var group = rig.World.CreateObject("AdPrompts");
+        var prompt = rig.World.CreateObject("RateUs", group);
+        var manager = rig.World.CreateObject("--admanager", group).AddComponent<AdCallerScript>();
+        rig.Step();
+
+        rig.Load(2);
+
+        Assert.Same(manager, rig.Manager);
+        Assert.Null(manager.GameObject.Parent);
+        Assert.True(prompt.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData("ShowAd")]
+    [InlineData("RemoveAds")]
+    public void SceneButtons_WriteWhatTheManagersOwnOperationsWrite(string operation)
+    {
+        var viaButton = new AdRig();
+        var viaManager = new AdRig();
+        var buttons = viaButton.World.CreateObject("Button").AddComponent<AdButtons>();
+
+        if (operation == "ShowAd") { buttons.ShowAd(); viaManager.Manager.ShowAd(); }
+        else { buttons.RemoveAds(); viaManager.Manager.RemoveAds(); }
+
+        Assert.Equal(viaManager.Prefs.Snapshot(), viaButton.Prefs.Snapshot());
+        Assert.NotEqual(new AdRig().Prefs.Snapshot(), viaButton.Prefs.Snapshot());
+    }
+
+    [Fact]
     public void WithoutNetworks_RequestsAreLoweredAndNothingFails()
     {
         var world = new Roadwise.Engine.Core.World();
