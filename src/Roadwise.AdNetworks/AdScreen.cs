@@ -31,7 +31,9 @@ public sealed class AdScreen : Component
 
     private readonly List<Action> _tickers = new();
     private readonly Dictionary<string, Texture> _textures = new(StringComparer.Ordinal);
-    private readonly string?[] _countdownTexts = new string?[121];
+    // "Close in N" and "Skip in N" for N = 0..60, made once so a countdown allocates nothing.
+    private static readonly string[] CountdownTexts =
+        Enumerable.Range(0, 61).Select(n => "Close in " + n).Concat(Enumerable.Range(0, 61).Select(n => "Skip in " + n)).ToArray();
     private GameObject _overlay = null!, _banner = null!, _close = null!;
     private Image _picture = null!, _progress = null!;
     private Text _title = null!, _line = null!, _label = null!, _timer = null!, _closeLabel = null!, _bannerText = null!;
@@ -199,11 +201,10 @@ public sealed class AdScreen : Component
         }
     }
 
-    private string Countdown(int seconds, bool clip)
+    private static string Countdown(int seconds, bool clip)
     {
         seconds = Math.Clamp(seconds, 0, 60);
-        int slot = seconds + (clip ? 60 : 0);
-        return _countdownTexts[slot] ??= (clip ? "Skip in " : "Close in ") + seconds;
+        return CountdownTexts[seconds + (clip ? 61 : 0)];
     }
 
     private Texture TextureOf(string path)
