@@ -84,7 +84,8 @@ public sealed class LocalPrimaryNetwork : IPrimaryAdNetwork
             _load = new Load { Started = true, Creative = network.Fill(adUnitId, AdNetworkSettings.InterstitialUnit), ReadyAt = network.Now + network._settings.PrimaryLoadSeconds };
         }
 
-        public bool IsLoaded() => !_destroyed && !_shown && _load.IsLoaded(network.Now);
+        // One full-screen ad at a time: while one is up this one does not count as loaded.
+        public bool IsLoaded() => !_destroyed && !_shown && !network._screen.IsShowing && _load.IsLoaded(network.Now);
 
         public void Show()
         {
@@ -152,7 +153,7 @@ public sealed class LocalPrimaryNetwork : IPrimaryAdNetwork
             _load = new Load { Started = true, Creative = network.Fill(adUnitId ?? "", AdNetworkSettings.RewardedUnit), ReadyAt = network.Now + network._settings.PrimaryLoadSeconds };
         }
 
-        public bool IsLoaded() => !_showing && _load.IsLoaded(network.Now);
+        public bool IsLoaded() => !_showing && !network._screen.IsShowing && _load.IsLoaded(network.Now);
 
         public void Show()
         {

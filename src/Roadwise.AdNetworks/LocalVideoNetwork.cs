@@ -61,7 +61,8 @@ public sealed class LocalVideoNetwork : IVideoAdNetwork
     public bool IsReady(string placementId)
     {
         int i = Array.IndexOf(Placements, placementId);
-        return i >= 0 && _slots[i].State == SlotState.Ready;
+        // One full-screen ad at a time: while one is up nothing is ready.
+        return i >= 0 && _slots[i].State == SlotState.Ready && !_screen.IsShowing;
     }
 
     public void Show(string placementId)

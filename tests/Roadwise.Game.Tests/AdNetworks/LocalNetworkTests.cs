@@ -253,10 +253,17 @@ public class LocalNetworkTests
         var second = rig.Primary.CreateInterstitial("int-1");
         second.Load(new AdRequest.Builder().Build());
         rig.Advance(0.5);
+        rig.Video.Initialize("game-1", false);
+        rig.Advance(0.6);
         first.Show();
-        second.Show();
 
+        Assert.False(second.IsLoaded());
+        Assert.False(rig.Video.IsReady(VideoPlacements.Video));
+        second.Show();
         Assert.Equal(1, rig.Report.Interstitials);
+        rig.Advance(3.1);
+        rig.Screen.CloseByPlayer();
+        Assert.True(second.IsLoaded());
     }
 
     private sealed class EscapeProbe : Component
