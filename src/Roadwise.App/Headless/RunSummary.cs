@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Physics;
+using Roadwise.Game.Record;
 using Roadwise.Platform;
 using Roadwise.Platform.Ads;
 
@@ -11,7 +12,7 @@ namespace Roadwise.App.Headless;
 
 /// <summary>
 /// The one-line JSON summary that ends a headless run:
-/// <c>{"scene": 0, "seconds": 5, "frames": 300, "wallSeconds": 0.21, "outcome": "none", "lives": null, "player": null,
+/// <c>{"scene": 0, "seconds": 5, "frames": 300, "wallSeconds": 0.21, "outcome": "none", "lives": null, "player": null, "warnings": {"count": 0, "byRule": {}},
 /// "ads": {"primary": {"interstitials": 0, "banners": 0, "rewardedVideos": 0}, "video": {"video": 0,
 /// "rewardedVideo": 0, "finished": 0, "skipped": 0, "failed": 0}, "closed": 0}, "prefs": {}}</c>.
 /// </summary>
@@ -28,6 +29,7 @@ internal static class RunSummary
         sb.Append(", \"outcome\": ").Append(Str(report?.Outcome ?? "none"));
         sb.Append(", \"lives\": ").Append(report?.Lives is int lives ? Int(lives) : "null");
         sb.Append(", \"player\": ").Append(Player(world));
+        sb.Append(", \"warnings\": ").Append(Warnings(world));
         sb.Append(", \"ads\": ").Append(Ads(world.Services.Get<AdReport>()));
         sb.Append(", \"prefs\": {");
         bool first = true;
@@ -48,6 +50,21 @@ internal static class RunSummary
         return $"{{\"primary\": {{\"interstitials\": {Int(r.Interstitials)}, \"banners\": {Int(r.Banners)}, \"rewardedVideos\": {Int(r.RewardedVideos)}}}, " +
                $"\"video\": {{\"video\": {Int(r.Videos)}, \"rewardedVideo\": {Int(r.RewardedClips)}, \"finished\": {Int(r.Finished)}, \"skipped\": {Int(r.Skipped)}, \"failed\": {Int(r.Failed)}}}, " +
                $"\"closed\": {Int(r.Closed)}}}";
+    }
+
+    private static string Warnings(World world)
+    {
+        var record = world.Services.Get<DrivingRecord>();
+        var sb = new StringBuilder("{\"count\": ");
+        sb.Append(Int(record?.Warnings.Count ?? 0)).Append(", \"byRule\": {");
+        bool first = true;
+        foreach (var (rule, count) in record?.CountByRule() ?? [])
+        {
+            if (!first) sb.Append(", ");
+            first = false;
+            sb.Append(Str(rule.ToString())).Append(": ").Append(Int(count));
+        }
+        return sb.Append("}}").ToString();
     }
 
     private static string Player(World world)

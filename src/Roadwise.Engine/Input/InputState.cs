@@ -28,6 +28,7 @@ public sealed class InputState
     private readonly Channels _pad = new(PadCount);
     private readonly Channels _pointer = new(1);
     private Vector2 _pointerNextPos;
+    private float _wheelNext;
     private Vector2 _leftStick, _rightStick;
     private float _leftTrigger, _rightTrigger;
     private object? _holder;
@@ -64,6 +65,11 @@ public sealed class InputState
 
     /// <summary>Number of touches: 1 while the mouse button (the first touch) is held.</summary>
     public int TouchCount => PointerHeld ? 1 : 0;
+
+    /// <summary>Notches the mouse wheel turned in this frame; positive away from the player.</summary>
+    public float MouseWheel => _holder == null ? RawMouseWheel : 0f;
+
+    private float RawMouseWheel { get; set; }
 
     /// <summary>Mouse position in window pixels (the same as the first touch's).</summary>
     public Vector2 MousePosition => PointerPosition;
@@ -168,6 +174,12 @@ public sealed class InputState
 
     public void MovePointer(Vector2 position) => _pointerNextPos = position;
 
+    /// <summary>Adds wheel notches for the coming frame (several calls add up).</summary>
+    public void AddMouseWheel(float notches)
+    {
+        if (float.IsFinite(notches)) _wheelNext += notches;
+    }
+
     /// <summary>A complete press and release at <paramref name="position"/> before the coming frame.</summary>
     public void Tap(Vector2 position)
     {
@@ -190,6 +202,8 @@ public sealed class InputState
         _pad.BeginFrame();
         _pointer.BeginFrame();
         RawPointerPosition = _pointerNextPos;
+        RawMouseWheel = _wheelNext;
+        _wheelNext = 0f;
     }
 
     /// <summary>The real state of the pointer, the keys and the pad, read past any holder.</summary>

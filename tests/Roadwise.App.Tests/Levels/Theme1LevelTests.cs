@@ -64,10 +64,11 @@ public sealed class ShippedContentRun : IDisposable
 public class Theme1LevelTests
 {
     [Theory]
-    // Level 1 serves no ads, so its level-cleared flag stays raised; level 2's is served and lowered.
-    [InlineData(1, 2, 1)]
-    [InlineData(2, 3, 0)]
-    public void Autopilot_ThemeOneLevel_ClearsWithoutLosingALifeAndOpensTheNextLevel(int buildIndex, int openLevels, int levelClearFlag)
+    // level, open levels of theme 1 afterwards, "Theme1" afterwards (1: the theme 2 card opens),
+    // the level-cleared ad flag afterwards (level 1 serves no ads, so it stays raised; level 2's is served)
+    [InlineData(1, 2, 0, 1)]
+    [InlineData(2, 3, 1, 0)]
+    public void Autopilot_ThemeOneLevel_ClearsWithoutLosingALifeAndOpensTheNextLevel(int buildIndex, int openLevels, int nextThemeOpen, int levelClearFlag)
     {
         using var run = new ShippedContentRun();
 
@@ -77,6 +78,7 @@ public class Theme1LevelTests
         Assert.Equal(3, s.GetProperty("lives").GetInt32());
         var prefs = s.GetProperty("prefs");
         Assert.Equal(openLevels, prefs.GetProperty("Levelclearedfortheme1").GetInt32());
+        Assert.Equal(nextThemeOpen, prefs.TryGetProperty("Theme1", out var theme1) ? theme1.GetInt32() : 0);
         Assert.Equal(levelClearFlag, prefs.GetProperty("Adsss_LevelClear_Ad").GetInt32());
         Assert.Equal(0, prefs.GetProperty("Adsss_GameOver_Ad").GetInt32());
         Assert.DoesNotContain("Autopilot stuck", output);
