@@ -66,4 +66,18 @@ public class AdsEndToEndTests
         var (_, closed, _) = run.Run("--headless", "--seconds", "4", "--scene", "2", "--input", run.WriteScript(script));
         Assert.Equal(1, closed.GetProperty("ads").GetProperty("closed").GetInt32());
     }
+
+    [Fact]
+    public void AfterRemoveAdsInTheMenu_APauseShowsNothing_AndItsFlagStaysRaised()
+    {
+        using var run = new ShippedContentRun();
+        var (_, menu, _) = run.Run("--headless", "--seconds", "1", "--input", run.WriteScript("0.5 tap Canvas/Main Menu/Remove Ads\n"));
+        Assert.Equal(1, menu.GetProperty("prefs").GetProperty("Adsss_Remove_Ads").GetInt32());
+        Assert.Equal(1, menu.GetProperty("prefs").GetProperty("REMOVEAD").GetInt32());
+
+        var (_, level, _) = run.Run("--headless", "--seconds", "4", "--scene", "2", "--input", run.WriteScript(TwoPauses));
+
+        Assert.Equal(0, Shown(level, "primary", "interstitials") + Shown(level, "video", "video"));
+        Assert.Equal(1, level.GetProperty("prefs").GetProperty("Adsss_Pause_Ad").GetInt32());
+    }
 }
