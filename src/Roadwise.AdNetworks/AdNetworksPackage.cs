@@ -10,14 +10,14 @@ public static class AdNetworksPackage
     /// <summary>
     /// Creates the ad screen on an object kept across scene loads and registers
     /// <see cref="IPrimaryAdNetwork"/>, <see cref="IVideoAdNetwork"/> and <see cref="AdReport"/>.
-    /// The creatives come from <paramref name="contentRoot"/>; their problems go to the log. A run
+    /// The creatives come from the world's content folder; their problems go to the log. A run
     /// without a window (<paramref name="headless"/>) closes each ad in the frame after it appears,
     /// unless <paramref name="waitForInput"/> says an input script will close it.
     /// </summary>
-    public static AdScreen Install(World world, string? contentRoot, bool headless, int seed, bool waitForInput = false)
+    public static AdScreen Install(World world, bool headless, int seed, bool waitForInput = false)
     {
         var settings = AdNetworkSettings.Read(world.Services.Get<IGameSettings>(), world.Log.Write);
-        var catalog = CreativeCatalog.Load(contentRoot, settings.CreativesFile);
+        var catalog = CreativeCatalog.Load(world.Content, settings.CreativesFile);
         foreach (var problem in catalog.Problems) world.Log.Write(problem.ToString());
         var report = new AdReport();
         var screen = AdScreen.Create(world);

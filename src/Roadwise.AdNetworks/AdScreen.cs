@@ -4,6 +4,7 @@ using Roadwise.Engine.Core;
 using Roadwise.Engine.Input;
 using Roadwise.Engine.Rendering;
 using Roadwise.Engine.UI;
+using Roadwise.Platform;
 using Roadwise.Platform.Ads;
 
 namespace Roadwise.AdNetworks;
@@ -23,7 +24,7 @@ namespace Roadwise.AdNetworks;
 public sealed class AdScreen : Component
 {
     /// <summary>Name of the kept object that carries the screen; input scripts tap "--adscreen/Close".</summary>
-    public const string ObjectName = "--adscreen";
+    public const string ObjectName = SceneObjects.AdScreen;
 
     private static readonly Color Backdrop = new(0.03f, 0.04f, 0.06f, 0.92f);
     private static readonly Color CardColor = new(0.10f, 0.12f, 0.16f, 0.98f);

@@ -28,14 +28,14 @@ public sealed class CreativeCatalog
 
     public static CreativeCatalog Empty { get; } = new(Array.Empty<HouseCreative>(), Array.Empty<ContentProblem>());
 
-    /// <summary>Reads the list at <paramref name="listPath"/> (a content path) under <paramref name="contentRoot"/>.</summary>
-    public static CreativeCatalog Load(string? contentRoot, string listPath)
+    /// <summary>Reads the list at <paramref name="listPath"/> (a content path) in <paramref name="content"/>.</summary>
+    public static CreativeCatalog Load(ContentFolder content, string listPath)
     {
         var problems = new List<ContentProblem>();
         void Problem(string message) => problems.Add(new ContentProblem(listPath, 0, null, null, null, message));
         var creatives = new List<HouseCreative>();
-        if (string.IsNullOrEmpty(contentRoot)) return Empty;
-        var listFile = Resolve(contentRoot, listPath);
+        if (!content.IsSet) return Empty;
+        var listFile = content.Resolve(listPath);
         if (listFile == null || !File.Exists(listFile))
         {
             Problem($"the list of house ads is missing; no ads can be shown.");
@@ -66,7 +66,7 @@ public sealed class CreativeCatalog
                     Problem($"{where}: needs the texts \"id\", \"image\", \"title\" and \"line\"; left out.");
                     continue;
                 }
-                if (CheckImage(contentRoot, image) is { } why)
+                if (CheckImage(content, image) is { } why)
                 {
                     Problem($"{where} (\"{id}\"): {why}; left out.");
                     continue;
@@ -83,9 +83,9 @@ public sealed class CreativeCatalog
         !string.IsNullOrWhiteSpace(v.GetString()) ? v.GetString() : null;
 
     /// <summary>Null when the picture is a PNG that can be read, else why not.</summary>
-    internal static string? CheckImage(string contentRoot, string image)
+    internal static string? CheckImage(ContentFolder content, string image)
     {
-        var full = Resolve(contentRoot, image);
+        var full = content.Resolve(image);
         if (full == null) return $"the picture \"{image}\" must be a path inside the content folder, with '/' between names";
         if (!File.Exists(full)) return $"the picture \"{image}\" is missing";
         try
@@ -119,14 +119,5 @@ public sealed class CreativeCatalog
             for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
         }
         return c ^ 0xFFFFFFFF;
-    }
-
-    private static string? Resolve(string contentRoot, string relative)
-    {
-        if (relative.Length == 0 || Path.IsPathRooted(relative) || relative.Contains('\\')) return null;
-        string root = Path.GetFullPath(contentRoot);
-        string full = Path.GetFullPath(Path.Combine(root, relative));
-        string prefix = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
-        return full.StartsWith(prefix, StringComparison.Ordinal) ? full : null;
     }
 }

@@ -155,9 +155,9 @@ public static class RoadwiseCommand
                 problems.AddRange(loader.Validate(scene));
             }
             // The house ads the networks serve: a missing or damaged picture would be left out at run time.
-            var deployment = new Services.JsonGameSettings(loader.Assets.FullPath("settings.json"), _ => { });
+            var deployment = new Services.JsonGameSettings(loader.Content.Resolve("settings.json"), _ => { });
             if (deployment.Get(AdNetworks.AdNetworkSettings.CreativesSetting) is { } creatives)
-                problems.AddRange(AdNetworks.CreativeCatalog.Load(loader.Assets.ContentRoot, creatives).Problems);
+                problems.AddRange(AdNetworks.CreativeCatalog.Load(loader.Content, creatives).Problems);
         }
         else
         {

@@ -1,5 +1,6 @@
 using Roadwise.Engine.Core;
 using Roadwise.Game.Level;
+using Roadwise.Platform;
 
 namespace Roadwise.Game.Ads;
 
@@ -13,7 +14,7 @@ internal static class OfferPrompt
     public const float ShowDelay = 3f;
     public const float FindHubDelay = 0.2f;
 
-    public static GameObject? FindHub(World world) => world.Find(LevelScene.ControllerName);
+    public static GameObject? FindHub(World world) => world.Find(SceneObjects.GameController);
 
     public static void Show(World world, string key, GameObject? panel, GameObject? hub)
     {

@@ -1,12 +1,13 @@
 using Roadwise.Game.Ads;
 using Roadwise.Platform.Ads;
+using Roadwise.Testing;
 
 namespace Roadwise.Game.Tests.AdNetworks;
 
 public class AdFrameAllocationTests
 {
     // The manager polls seven flags and the networks tick every frame; none of it may allocate once
-    // warm, with or without an ad on screen. Judged over three rounds so a one-off warm-up cannot fail it.
+    // warm, with or without an ad on screen.
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -24,15 +25,7 @@ public class AdFrameAllocationTests
             ad.Show();
             Assert.True(rig.Screen.IsShowing);
         }
-        rig.Step(120);
-
-        long best = long.MaxValue;
-        for (int round = 0; round < 3; round++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            rig.Step(120);
-            best = Math.Min(best, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        long best = AllocationProbe.SteadyState(() => rig.Step(), calls: 120);
 
         Assert.Equal(0, best);
         Assert.Equal(adUp, rig.Screen.IsShowing);

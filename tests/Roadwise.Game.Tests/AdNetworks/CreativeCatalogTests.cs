@@ -39,7 +39,7 @@ public class CreativeCatalogTests
             ]}
             """);
 
-        var catalog = CreativeCatalog.Load(rig.Root, "ads/creatives.json");
+        var catalog = CreativeCatalog.Load(rig.World.Content, "ads/creatives.json");
 
         Assert.Equal(["good"], catalog.Creatives.Select(c => c.Id));
         var reported = Assert.Single(catalog.Problems).ToString();
@@ -58,7 +58,7 @@ public class CreativeCatalogTests
         if (content == null) File.Delete(list);
         else File.WriteAllText(list, content);
 
-        var catalog = CreativeCatalog.Load(rig.Root, "ads/creatives.json");
+        var catalog = CreativeCatalog.Load(rig.World.Content, "ads/creatives.json");
 
         Assert.Empty(catalog.Creatives);
         Assert.Contains(catalog.Problems, p => p.ToString().Contains(problem));

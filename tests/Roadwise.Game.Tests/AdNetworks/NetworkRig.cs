@@ -39,9 +39,9 @@ internal sealed class NetworkRig : IDisposable
             ["VideoAds.SkipAfterSeconds"] = "2",
         };
         foreach (var (k, v) in settings ?? new()) values[k] = v;
-        World = new World { Seed = seed };
+        World = new World { Seed = seed, Content = new Roadwise.Engine.Content.ContentFolder(Root) };
         World.Services.Register<IGameSettings>(new DictionarySettings(values));
-        Screen = AdNetworksPackage.Install(World, Root, headless, seed, waitForInput);
+        Screen = AdNetworksPackage.Install(World, headless, seed, waitForInput);
         Primary = World.Services.Require<IPrimaryAdNetwork>();
         Video = World.Services.Require<IVideoAdNetwork>();
         Report = World.Services.Require<AdReport>();

@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 using Roadwise.AdNetworks;
-using Roadwise.Game.Tests.Content;
+using Roadwise.Testing;
 
 namespace Roadwise.Game.Tests.AdNetworks;
 
@@ -9,7 +9,7 @@ public class ShippedCreativesTests
     [Fact]
     public void EveryShippedHouseAd_CanBeShown()
     {
-        var catalog = CreativeCatalog.Load(ShippedContent.Root, "ads/creatives.json");
+        var catalog = CreativeCatalog.Load(new Roadwise.Engine.Content.ContentFolder(ShippedContent.Root), "ads/creatives.json");
 
         Assert.Empty(catalog.Problems);
         Assert.True(catalog.Creatives.Count >= 4, "the networks need a few messages to vary");

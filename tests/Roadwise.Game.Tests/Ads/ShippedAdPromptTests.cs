@@ -2,7 +2,7 @@ using Roadwise.Engine.Core;
 using Roadwise.Engine.UI;
 using Roadwise.Game.Ads;
 using Roadwise.Game.Level;
-using Roadwise.Game.Tests.Content;
+using Roadwise.Testing;
 
 namespace Roadwise.Game.Tests.Ads;
 
@@ -14,10 +14,10 @@ public class ShippedAdPromptTests
     [InlineData(2, "AdPrompts/RemoveAds/Panel", "AdPrompts/RateUs/Panel", PrefKeys.RemoveAd)]
     public void ALevel_OffersItsPromptThreeSecondsIn_AndItsAcceptButtonRecordsIt(int level, string shown, string never, string key)
     {
-        var world = ShippedContent.NewWorld();
+        var world = ShippedContent.NewWorld(w => Roadwise.Vehicle.VehiclePackage.Install(w));
         Assert.True(world.Scenes.LoadSceneNow(level), world.Scenes.LastError);
         var panel = world.ActiveScene.FindPath(shown)!;
-        var controller = world.Find(LevelScene.ControllerName)!.GetComponent<GameController>()!;
+        var controller = world.Find(Roadwise.Platform.SceneObjects.GameController)!.GetComponent<GameController>()!;
 
         world.RunFor(2.9f);
         Assert.False(panel.ActiveInHierarchy);
@@ -38,10 +38,10 @@ public class ShippedAdPromptTests
     [Fact]
     public void TheGameOverPanel_HasASafetyVideoButton_ThatAsksForARewardedVideo()
     {
-        var world = ShippedContent.NewWorld();
+        var world = ShippedContent.NewWorld(w => Roadwise.Vehicle.VehiclePackage.Install(w));
         Assert.True(world.Scenes.LoadSceneNow(2), world.Scenes.LastError);
         world.RunFor(0.1f);
-        world.Find(LevelScene.ControllerName)!.GetComponent<GameController>()!.GameOver();
+        world.Find(Roadwise.Platform.SceneObjects.GameController)!.GetComponent<GameController>()!.GameOver();
 
         var button = world.ActiveScene.FindPath("Canvas/GameOverMenu/Watch video")!.GetComponent<Button>()!;
         world.Prefs.SetInt(PrefKeys.AdsReward, 0);
