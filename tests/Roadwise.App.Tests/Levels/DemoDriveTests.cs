@@ -32,7 +32,7 @@ public class DemoDriveTests
     [InlineData(2)]
     public void WatchDemo_OnThePausePanel_RestartsAtTheAutopilotAndADrivingKeyHandsTheCarBack(int scene)
     {
-        using var drive = new LevelDrive(scene, autopilot: false);
+        using var drive = new LevelDrive(scene, autopilot: false, offerPrompts: true);
         StartDemo(drive);
 
         var world = drive.World;
@@ -43,8 +43,13 @@ public class DemoDriveTests
         Assert.True(world.ActiveScene.FindPath("Canvas/Demo drive/Banner")!.ActiveInHierarchy);
         Assert.False(car.GetComponent<PlayerDriver>()!.Enabled);
         var start = car.Transform.Position;
-        drive.Run(8f);
+        // A fresh install would be offered rate-us / remove-ads 3 s in; not during a demo.
+        var offers = world.ActiveScene.AllObjects().Where(o => o.Name == "Panel" && o.Parent?.Parent?.Name == "AdPrompts").ToList();
+        Assert.NotEmpty(offers);
+        bool offered = false;
+        drive.Run(8f, eachFrame: () => offered |= offers.Any(o => o.ActiveInHierarchy));
         Assert.True((car.Transform.Position - start).Length() > 10f, "the demo car did not drive");
+        Assert.False(offered, "a store prompt came up during the demo");
 
         world.Input.SetKey(Key.S, true);
         drive.Run(0.2f);

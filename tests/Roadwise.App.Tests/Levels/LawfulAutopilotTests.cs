@@ -7,12 +7,15 @@ namespace Roadwise.App.Tests.Levels;
 /// <summary>The autopilot drives every shipped level as a good driver would.</summary>
 public class LawfulAutopilotTests
 {
+    // A fresh install too: the autopilot declines the store prompts that come up on the way.
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void ShippedLevel_LawfulAutopilot_ClearsWithoutAWarningOrATouchAndStopsForRed(int scene)
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    public void ShippedLevel_LawfulAutopilot_ClearsWithoutAWarningOrATouchAndStopsForRed(int scene, bool offerPrompts)
     {
-        using var drive = new LevelDrive(scene);
+        using var drive = new LevelDrive(scene, offerPrompts: offerPrompts);
         bool hasLights = drive.World.ActiveScene.AllObjects().Any(o => o.GetComponent<TrafficLightManger>() != null);
 
         drive.Run(360f, until: () => drive.Outcome != "none");

@@ -20,13 +20,15 @@ public sealed class LevelDrive : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    private readonly ShippedContentRun _run = new();
+    private readonly ShippedContentRun _run;
     private readonly GameHost _host;
     private readonly List<(GameObject Message, string Rule)> _warnings = new();
     private readonly bool[] _shown;
 
-    public LevelDrive(int scene, bool autopilot = true, bool demo = false)
+    /// <param name="offerPrompts">A fresh install: the rate-us and remove-ads prompts come up 3 s into a level.</param>
+    public LevelDrive(int scene, bool autopilot = true, bool offerPrompts = false)
     {
+        _run = new ShippedContentRun(offerPrompts);
         var options = new RunOptions { Headless = true, Autopilot = autopilot, Scene = scene, Seconds = 1, PrefsFile = _run.PrefsFile };
         var env = new AppEnvironment { ContentRoot = ShippedContentRun.ContentRoot, Variable = _ => null };
         _host = Bootstrap.Create(new ContentFolder(ShippedContentRun.ContentRoot), options, TextWriter.Null, env);
