@@ -18,6 +18,8 @@ public sealed class ThemeEntry
 {
     public string Name { get; set; } = "";
     public string Look { get; set; } = "day";
+    /// <summary>What lines the streets: "city" (terraces of blocks), "suburb" (houses with gardens) or "country" (trees, now and then a house).</summary>
+    public string Style { get; set; } = "city";
     /// <summary>Level names in play order; each is content/levels/NAME.json.</summary>
     public List<string> Levels { get; set; } = new();
     /// <summary>Levels still laid out by hand: nothing of them is generated here, but they take their place in the theme.</summary>
@@ -55,7 +57,8 @@ public static class Generator
                     if (d.Name != name) throw new LevelException($"its name is \"{d.Name}\", not \"{name}\"");
                     if (d.Theme != t + 1) throw new LevelException($"it says theme {d.Theme} but stands in theme {t + 1} of themes.json");
                     var layout = RouteLayout.Build(d);
-                    layout.City = layout.City with { LitLamps = look.StreetLamps };
+                    if (theme.Style is not ("city" or "suburb" or "country")) throw new LevelException($"levels/themes.json: style \"{theme.Style}\" is not city, suburb or country");
+                    layout.City = layout.City with { LitLamps = look.StreetLamps, Style = theme.Style };
                     files[$"prefabs/city/{name}_city.json"] = CityJson.Write(new CityBuilder(layout.City).Build()) + "\n";
 
                     int? nextIndex = k + 1 < theme.Levels.Count ? Index(build, theme.Levels[k + 1]) : null;

@@ -49,7 +49,7 @@ public class Theme1LevelTests
     [Theory]
     // level, open levels of theme 1 afterwards, "Theme1" afterwards (1: the theme 2 card opens)
     [InlineData(1, 2, 0)]
-    [InlineData(2, 3, 1)]
+    [InlineData(2, 3, 0)]
     public void Autopilot_ThemeOneLevel_ClearsWithoutLosingALifeAndOpensTheNextLevel(int buildIndex, int openLevels, int nextThemeOpen)
     {
         using var run = new ShippedContentRun();

@@ -196,22 +196,35 @@ public sealed class CityBuilder
 
     private void Frontage(Street s)
     {
+        // The city is a terrace of blocks; the suburbs have lower houses with gardens between them;
+        // the country has a farmhouse now and then among trees.
+        bool suburb = _level.Style == "suburb", country = _level.Style == "country";
         foreach (int side in new[] { -1, 1 })
         {
             float p = s.Lo + 2;
             int n = 0;
             while (p < s.Hi - 4)
             {
-                float width = 9 + (float)_random.NextDouble() * 9;
-                float depth = 11 + (float)_random.NextDouble() * 7;
-                float height = 7 + (float)Math.Round(_random.NextDouble() * 5) * 4;
-                float front = s.At + side * 9f;
+                float width = suburb ? 10 + (float)_random.NextDouble() * 4 : 9 + (float)_random.NextDouble() * 9;
+                float depth = suburb ? 9 + (float)_random.NextDouble() * 3 : 11 + (float)_random.NextDouble() * 7;
+                float height = suburb || country ? 5 + (float)Math.Round(_random.NextDouble() * 2) * 2.5f : 7 + (float)Math.Round(_random.NextDouble() * 5) * 4;
+                float front = s.At + side * (suburb ? 12f : country ? 14f : 9f);
                 float back = front + side * depth;
                 var foot = s.AlongZ ? Rect.Of(front, p, back, p + width) : Rect.Of(p, front, p + width, back);
                 if (Free(foot))
                 {
-                    PlaceBuilding(_buildings, $"{s.Name} {(side < 0 ? "L" : "R")} house {++n}", foot, height, s_facades[_random.Next(s_facades.Length)]);
-                    p += width + 1.5f;
+                    if (country && _random.NextDouble() < 0.75)
+                    {
+                        // A field edge: a short row of trees instead of a house.
+                        for (float t = 2; t < width - 1; t += 5)
+                        {
+                            float along = p + t, across = front + side * (2 + (float)_random.NextDouble() * 4);
+                            Tree($"{s.Name} {(side < 0 ? "L" : "R")} field tree {++n}", s.AlongZ ? across : along, s.AlongZ ? along : across);
+                        }
+                        _taken.Add(foot);
+                    }
+                    else PlaceBuilding(_buildings, $"{s.Name} {(side < 0 ? "L" : "R")} house {++n}", foot, height, s_facades[_random.Next(s_facades.Length)]);
+                    p += width + (suburb ? 6f : 1.5f);
                 }
                 else p += 2;
             }

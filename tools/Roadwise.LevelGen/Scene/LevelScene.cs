@@ -112,8 +112,9 @@ public sealed class LevelScene
             C("LastSafePoint"),
             C("PauseOnEscape")))));
 
+        // On a wet road the tyres grip less: braking takes longer and the tail slides sooner.
         var car = O("Player Car", ("tag", "Player"), ("position", At(start, 0.8f)), ("rotation", Yaw(_l.CarHeading)),
-            ("components", Comps(C("VehicleController"))));
+            ("components", Comps(_look.Wet ? C("VehicleController", ("RoadGrip", 0.75f)) : C("VehicleController"))));
         if (_look.Headlights)
             car["children"] = Kids([O("Headlights", ("position", V(0, 1.2f, -6)),
                 ("components", Comps(C("Light", ("Type", "Point"), ("Color", "#FFF0D0"), ("Intensity", 1.6f), ("Range", 24)))))]);
@@ -341,13 +342,21 @@ public sealed class LevelScene
             ["name"] = "Canvas",
             ["overrides"] = new JsonObject { ["LevelFinishMenu/Message"] = new JsonObject { ["Text"] = new JsonObject { ["Value"] = message } } },
         };
+        var hudChildren = new JsonArray();
         if (_l.ParkingBays.Count > 0)
-            canvas["children"] = Kids([JsonNode.Parse("""
+            hudChildren.Add(JsonNode.Parse("""
                 {"name": "Parking sign", "active": false, "components": [{"type": "Panel", "AnchorMin": [0.5, 0], "AnchorMax": [0.5, 0], "OffsetMin": [-150, 118], "OffsetMax": [150, 182], "Color": [0.15, 0.38, 0.8, 0.9]}],
                  "children": [{"name": "P", "components": [{"type": "Image", "Color": [1, 1, 1, 1], "AnchorMin": [0, 0.5], "AnchorMax": [0, 0.5], "OffsetMin": [12, -22], "OffsetMax": [56, 22]}],
                                "children": [{"name": "Letter", "components": [{"type": "Text", "Value": "P", "FontSize": 36, "Color": [0.15, 0.38, 0.8]}]}]},
                               {"name": "Label", "components": [{"type": "Text", "Value": "Parking bay", "FontSize": 30, "Color": [1, 1, 1], "AnchorMin": [0, 0], "AnchorMax": [1, 1], "OffsetMin": [64, 0], "OffsetMax": [-10, 0]}]}]}
-                """)!.AsObject()]);
+                """)!.AsObject());
+        if (_look.Wet)
+        {
+            var drops = Enumerable.Range(1, 48).Select(i => O($"Drop {i}",
+                ("components", Comps(C("Image", ("Color", V(0.85f, 0.9f, 1f, 0.28f)), ("RaycastTarget", false))))));
+            hudChildren.Add(O("Rain", ("components", Comps(C("RainOnScreen"))), ("children", Kids(drops))));
+        }
+        if (hudChildren.Count > 0) canvas["children"] = hudChildren;
         _objects.Add(canvas);
 
         JsonObject Bind(string op, int? arg = null)

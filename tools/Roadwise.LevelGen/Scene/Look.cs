@@ -30,6 +30,11 @@ public sealed record Look(string Name, float[] Horizon, float[] SkyTop, float Fo
                 m[facade] = new JsonObject { ["color"] = color, ["texture"] = "#facade", ["emission"] = 0.35f };
             m["Asphalt"] = new JsonObject { ["color"] = "#2A2C30", ["texture"] = "#asphalt" };
             m["LampGlow"] = new JsonObject { ["color"] = "#FFE2A8", ["emission"] = 2.0f };
+            // Pavements, kerbs and trees a shade darker, so the lamps' pools of light stand out.
+            foreach (var (name, color, texture) in new[] { ("Pavement", "#6E6C68", "#pavement"), ("Paving", "#716B62", "#pavement"),
+                         ("Concrete", "#63625F", "#noise"), ("Leaves", "#25482A", "#noise") })
+                m[name] = new JsonObject { ["color"] = color, ["texture"] = texture };
+            m["Kerb"] = new JsonObject { ["color"] = "#7C7B78" };
         }
         if (Wet)
         {
