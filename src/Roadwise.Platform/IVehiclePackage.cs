@@ -63,15 +63,4 @@ public interface IVehiclePackage
 
     /// <summary>Clamps <paramref name="value"/> to 0..1 and applies it as the rear springs' target position.</summary>
     void SetRearSuspensionTarget(IPlayerVehicle vehicle, float value);
-
-    /// <summary>
-    /// When true, the autopilot drives the player's car along the route of the loaded scene, through
-    /// the same inputs a player uses (the command line's <c>--autopilot</c> sets it before the first scene loads).
-    /// A package without an autopilot keeps it false.
-    /// </summary>
-    bool Autopilot
-    {
-        get => false;
-        set { }
-    }
 }

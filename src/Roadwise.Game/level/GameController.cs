@@ -3,6 +3,7 @@ using Roadwise.Engine.Core;
 using Roadwise.Engine.Physics;
 using Roadwise.Engine.UI;
 using Roadwise.Platform;
+using Roadwise.Game.Record;
 using static Roadwise.Game.Level.LevelScene;
 
 namespace Roadwise.Game.Level;
@@ -87,6 +88,7 @@ public sealed class GameController : Component
             report.Outcome = "none";
             report.Lives = Lives;
         }
+        World.Services.Get<DrivingRecord>()?.Begin(World.Scenes.ActiveBuildIndex, World.Clock.TimeAsDouble);
     }
 
     private void car() => PlayerCar = World.FindWithTag(PlayerTag);
@@ -117,6 +119,7 @@ public sealed class GameController : Component
 
         var report = World.Services.Get<LevelReport>();
         if (report != null) report.Lives = Lives;
+        if (PlayerCar != null && !PlayerCar.IsDestroyed) World.Services.Get<DrivingRecord>()?.Sample(PlayerCar.Transform.Position);
     }
 
     protected override void OnDestroy()
@@ -176,6 +179,7 @@ public sealed class GameController : Component
         Hide(LevelFinishMenu);
         var report = World.Services.Get<LevelReport>();
         if (report != null) report.Outcome = "gameover";
+        World.Services.Get<DrivingRecord>()?.End("gameover");
     }
 
     /// <summary>Shows the level-finished panel and raises its ad flag.</summary>
@@ -190,6 +194,7 @@ public sealed class GameController : Component
         Show(LevelFinishMenu);
         var report = World.Services.Get<LevelReport>();
         if (report != null) report.Outcome = "cleared";
+        World.Services.Get<DrivingRecord>()?.End("cleared");
     }
 
     /// <summary>Opens the settings panel; the car's constraints stay as they are.</summary>
