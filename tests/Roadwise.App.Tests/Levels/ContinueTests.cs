@@ -1,12 +1,13 @@
 using System.Numerics;
-using Roadwise.Desktop.Cli;
+using Roadwise.App.Cli;
+using Roadwise.App.Startup;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Input;
 using Roadwise.Engine.Physics;
 using Roadwise.Game.Level;
 using Roadwise.Platform;
 
-namespace Roadwise.Desktop.Tests.Levels;
+namespace Roadwise.App.Tests.Levels;
 
 /// <summary>A continue after running into the roadworks puts the car back on the road behind them, with the camera behind the car.</summary>
 public class ContinueTests
@@ -21,7 +22,7 @@ public class ContinueTests
     {
         using var run = new ShippedContentRun();
         var options = new RunOptions { Headless = true, Scene = level, Seconds = 60, PrefsFile = run.PrefsFile };
-        var env = new CliEnvironment { ContentRoot = ShippedContentRun.ContentRoot, Variable = _ => null };
+        var env = new AppEnvironment { ContentRoot = ShippedContentRun.ContentRoot, Variable = _ => null };
         using var host = Bootstrap.Create(ShippedContentRun.ContentRoot, options, TextWriter.Null, env);
         var world = host.World;
         Assert.True(world.Scenes.LoadSceneNow(level), world.Scenes.LastError);

@@ -1,8 +1,9 @@
-using Roadwise.Desktop.Cli;
+using Roadwise.App.Cli;
+using Roadwise.App.Startup;
 using Roadwise.Engine.UI;
 using Roadwise.Game.Level;
 
-namespace Roadwise.Desktop.Tests.Levels;
+namespace Roadwise.App.Tests.Levels;
 
 /// <summary>What the shipped levels' buttons store: a skipped level's successor stays open in the menu.</summary>
 public class ProgressTests
@@ -17,7 +18,7 @@ public class ProgressTests
     {
         using var run = new ShippedContentRun();
         var options = new RunOptions { Headless = true, Scene = level, Seconds = 10, PrefsFile = run.PrefsFile };
-        var env = new CliEnvironment { ContentRoot = ShippedContentRun.ContentRoot, Variable = _ => null };
+        var env = new AppEnvironment { ContentRoot = ShippedContentRun.ContentRoot, Variable = _ => null };
         using var host = Bootstrap.Create(ShippedContentRun.ContentRoot, options, TextWriter.Null, env);
         var world = host.World;
         world.Prefs.SetInt(PrefKeys.Levelclearedfortheme1, before);
@@ -39,7 +40,7 @@ public class ProgressTests
     {
         using var run = new ShippedContentRun();
         var options = new RunOptions { Headless = true, Scene = 0, Seconds = 10, PrefsFile = run.PrefsFile };
-        var env = new CliEnvironment { ContentRoot = ShippedContentRun.ContentRoot, Variable = _ => null };
+        var env = new AppEnvironment { ContentRoot = ShippedContentRun.ContentRoot, Variable = _ => null };
         using var host = Bootstrap.Create(ShippedContentRun.ContentRoot, options, TextWriter.Null, env);
         var world = host.World;
         Assert.True(world.Scenes.LoadSceneNow(0), world.Scenes.LastError);

@@ -1,11 +1,12 @@
 using System.Numerics;
-using Roadwise.Desktop.Cli;
+using Roadwise.App.Cli;
+using Roadwise.App.Startup;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Input;
 using Roadwise.Engine.Physics;
 using Roadwise.Platform;
 
-namespace Roadwise.Desktop.Tests.Levels;
+namespace Roadwise.App.Tests.Levels;
 
 /// <summary>
 /// No place of a shipped level is a trap that only a restart leaves: driving off any edge of the
@@ -31,7 +32,7 @@ public class WorldFloorTests
     {
         using var run = new ShippedContentRun();
         var options = new RunOptions { Headless = true, Scene = level, Seconds = 40, PrefsFile = run.PrefsFile };
-        var env = new CliEnvironment { ContentRoot = ShippedContentRun.ContentRoot, Variable = _ => null };
+        var env = new AppEnvironment { ContentRoot = ShippedContentRun.ContentRoot, Variable = _ => null };
         using var host = Bootstrap.Create(ShippedContentRun.ContentRoot, options, TextWriter.Null, env);
         var world = host.World;
         Assert.True(world.Scenes.LoadSceneNow(level), world.Scenes.LastError);

@@ -6,6 +6,7 @@ using Roadwise.Platform;
 
 namespace Roadwise.Game.Tests.Menu;
 
+[Collection(nameof(Props.DepthOfFieldSetting))]
 public class SettingsSwitchTests
 {
     [Fact]

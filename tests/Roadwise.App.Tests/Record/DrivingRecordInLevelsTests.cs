@@ -1,12 +1,13 @@
 using System.Numerics;
-using Roadwise.Desktop.Cli;
-using Roadwise.Desktop.Tests.Levels;
+using Roadwise.App.Cli;
+using Roadwise.App.Startup;
+using Roadwise.App.Tests.Levels;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Physics;
 using Roadwise.Game.Record;
 using Roadwise.Platform;
 
-namespace Roadwise.Desktop.Tests.Record;
+namespace Roadwise.App.Tests.Record;
 
 /// <summary>The driving record on the shipped levels: what the checks warn about lands in it, once, with its place and time.</summary>
 public class DrivingRecordInLevelsTests
@@ -14,12 +15,12 @@ public class DrivingRecordInLevelsTests
     private const float Frame = 1f / 60f;
 
     public static string MistakesScript { get; } =
-        Path.Combine(Path.GetDirectoryName(ShippedContentRun.ContentRoot)!, "tests", "Roadwise.Desktop.Tests", "Record", "level1-mistakes.txt");
+        Path.Combine(Path.GetDirectoryName(ShippedContentRun.ContentRoot)!, "tests", "Roadwise.App.Tests", "Record", "level1-mistakes.txt");
 
     private static (World World, DrivingRecord Record) Load(int level)
     {
         var world = new World();
-        Packages.Register(world, new LaunchOptions { Headless = true });
+        Packages.Register(world, new RunOptions { Headless = true });
         world.Services.Register(new LevelReport());
         var record = new DrivingRecord();
         world.Services.Register(record);
