@@ -18,15 +18,16 @@ internal sealed class RunOptions
     public bool Validate;
     public readonly List<string> ValidateFiles = new();
     public string? ScreenshotFile;
+    public bool Verbose;
 }
 
 /// <summary>Parses the flags of <c>roadwise</c>; a bad flag gives a message for the usage text.</summary>
 internal static class CommandLine
 {
     public const string Usage = """
-        usage: roadwise [--scene N] [--seconds S] [--seed N] [--prefs FILE] [--screenshot FILE]
+        usage: roadwise [--scene N] [--seconds S] [--seed N] [--prefs FILE] [--screenshot FILE] [--verbose]
                roadwise --headless --seconds S [--scene N] [--fps F] [--seed N] [--input FILE]
-                        [--autopilot] [--prefs FILE] [--dump FILE]
+                        [--autopilot] [--prefs FILE] [--dump FILE] [--verbose]
                roadwise --validate [FILE...]
 
           (no flags)        open the window at the main menu (build index 0)
@@ -42,6 +43,7 @@ internal static class CommandLine
           --validate        check every scene of the build list, or the given scene and prefab files
           --screenshot FILE save the last frame of the window to FILE (PNG) and close it
                             (after --seconds S, 1 s by default)
+          --verbose         also log the debug lines (walkers' destinations, the menu's switches)
           --help            show this text
         """;
 
@@ -64,6 +66,7 @@ internal static class CommandLine
                     break;
                 case "--headless": options.Headless = true; break;
                 case "--autopilot": options.Autopilot = true; break;
+                case "--verbose": options.Verbose = true; break;
                 case "--scene":
                     if (!TryInt(args, ref i, flag, 0, int.MaxValue, out options.Scene, out error)) return false;
                     break;

@@ -142,7 +142,7 @@ public sealed class MainMenuController : Component
     public void soundon()
     {
         PlayClick();
-        World.Log.Write(3);
+        World.Log.WriteDebug(3);
         World.Audio.ListenerVolume = 1f;
         World.Prefs.SetInt(PrefKeys.Sound, 0);
         Show(soundimageon, true);
@@ -152,7 +152,7 @@ public sealed class MainMenuController : Component
     public void soundoff()
     {
         PlayClick();
-        World.Log.Write(4);
+        World.Log.WriteDebug(4);
         World.Audio.ListenerVolume = 0f;
         World.Prefs.SetInt(PrefKeys.Sound, 1);
         Show(soundimageon, false);
@@ -162,7 +162,7 @@ public sealed class MainMenuController : Component
     public void musicon()
     {
         PlayClick();
-        World.Log.Write(1);
+        World.Log.WriteDebug(1);
         World.Prefs.SetInt(PrefKeys.Music, 0);
         Show(backgroundmusic, true);
         Show(musicimageon, true);
@@ -172,7 +172,7 @@ public sealed class MainMenuController : Component
     public void musicoff()
     {
         PlayClick();
-        World.Log.Write(2);
+        World.Log.WriteDebug(2);
         Show(backgroundmusic, false);
         World.Prefs.SetInt(PrefKeys.Music, 1);
         Show(musicimageon, false);
