@@ -45,6 +45,7 @@ internal static class Bootstrap
 
         world.Services.Register(new LevelReport());
         world.Services.Register(new DrivingRecord());
+        world.Services.Register(new Game.Level.TutorialsSeen());
         world.Services.Register(new PlayerSettings(PlayerSettings.FileFor(prefsFile), log));
         world.Services.Register<IGameSettings>(gameSettings);
         world.Services.Register<IUrlOpener>(options.Headless ? new LoggingUrlOpener(log) : new SystemUrlOpener(log));

@@ -26,6 +26,7 @@ public class ContinueTests
         using var host = Bootstrap.Create(ShippedContentRun.ContentRoot, options, TextWriter.Null, env);
         var world = host.World;
         Assert.True(world.Scenes.LoadSceneNow(level), world.Scenes.LastError);
+        ShippedContentRun.DismissTutorial(world);
         world.RunFor(0.5f, Frame);
         var car = world.FindWithTag("Player")!;
         car.Transform.Position = new Vector3(2.5f, 0.8f, startZ);
