@@ -113,6 +113,8 @@ public static class RoadwiseCommand
             Seconds = options.Seconds ?? (options.ScreenshotFile != null ? DefaultScreenshotSeconds : null),
             ScreenshotPath = options.ScreenshotFile,
             ContentRoot = content,
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
         });
         if (scriptFailure != null)
         {

@@ -14,6 +14,10 @@ public sealed class WindowRun
     /// <summary>The content folder that sounds and textures are read from.</summary>
     public string? ContentRoot { get; init; }
 
+    /// <summary>The window's size in pixels when it opens.</summary>
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+
     /// <summary>Called before every frame to play an input script instead of the desk's own input.</summary>
     public Action<World>? ScriptedInput { get; init; }
 }

@@ -12,5 +12,7 @@ public sealed class RaylibGameWindow : IGameWindow
         ScreenshotPath = run.ScreenshotPath,
         ContentRoot = run.ContentRoot,
         ScriptedInput = run.ScriptedInput,
+        Width = run.Width,
+        Height = run.Height,
     });
 }
