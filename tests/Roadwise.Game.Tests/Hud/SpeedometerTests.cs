@@ -95,4 +95,26 @@ public class SpeedometerTests
         d.Rig.Step();
         Assert.True(d.Meter.Gauge.ActiveSelf);
     }
+
+    [Fact]
+    public void Dashboard_SteadyFrames_AllocateNothing()
+    {
+        var d = new Dash();
+        d.Trap.OnTriggerEnter(d.Rig.Player);
+        d.Rig.Vehicle.Indicator = IndicatorState.Left;
+        void Frames()
+        {
+            for (int i = 0; i < 240; i++)
+            {
+                d.Rig.Vehicle.SpeedKmh = 30f + i % 50; // the speed keeps changing, and crosses the limit
+                d.Rig.Vehicle.Gear = 1 + i / 60;
+                d.Rig.Step();
+            }
+        }
+        Frames(); // warm up
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated == 0, $"{allocated} bytes in 240 frames");
+    }
 }
