@@ -11,9 +11,6 @@ public sealed class WindowRun
     /// <summary>Save the last frame as a PNG file here before ending (needs <see cref="Seconds"/>).</summary>
     public string? ScreenshotPath { get; init; }
 
-    /// <summary>The content folder that sounds and textures are read from.</summary>
-    public string? ContentRoot { get; init; }
-
     /// <summary>The window's size in pixels when it opens.</summary>
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;

@@ -18,7 +18,7 @@ public sealed class LivesLabel : Component
 
     private GameController? _controller;
 
-    protected override void Start() => _controller = World.Find(LevelScene.ControllerName)?.GetComponent<GameController>();
+    protected override void Start() => _controller = LevelScene.ControllerOn(LevelScene.FindController(World));
 
     protected override void Update()
     {

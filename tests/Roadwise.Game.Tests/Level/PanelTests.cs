@@ -1,6 +1,7 @@
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Physics;
 using Roadwise.Game.Level;
+using Roadwise.Platform;
 
 namespace Roadwise.Game.Tests.Level;
 
@@ -107,7 +108,7 @@ public class PanelTests
             go.AddComponent<BoxCollider>().IsTrigger = true;
             go.AddComponent<tutorialswip>().tutorialswippanel = s.CreateObject("TutorialPanel");
             s.Find("TutorialPanel")!.SetActive(false);
-            if (pauseKey) s.Roots.First(r => r.Name == LevelScene.ControllerName).AddComponent<PauseOnEscape>();
+            if (pauseKey) s.Roots.First(r => r.Name == Roadwise.Platform.SceneObjects.GameController).AddComponent<PauseOnEscape>();
         });
         if (remember) level.World.Services.Register(new TutorialsSeen());
         return level;
@@ -174,7 +175,7 @@ public class PanelTests
         Assert.False(level.Shown("Cancel"));
         level.Started();
         var lift = level.Get("Lift").GetComponent<toshowliftpanel>()!;
-        Assert.Same(level.Get(LevelScene.ControllerName), lift.Gamecntrlr);
+        Assert.Same(level.Get(SceneObjects.GameController), lift.Gamecntrlr);
 
         double t0 = level.World.Clock.TimeAsDouble;
         lift.OnTriggerEnter(level.CarCollider);
