@@ -198,14 +198,20 @@ def paint_panel():
         rect = box(0.5, 0, -150 + k * 100, 500, 84, 84)
         kids.append(button(f"Special {k + 1}", name, rect, [call(op, "Paint Shop", "colorpickingscript")], color=rgb,
                            size=18, enabled=False, label_color=(0.05, 0.05, 0.05)))
-        kids.append(panel(f"Special {k + 1} Lock", rect, [0.05, 0.05, 0.08, 0.55],
-                          [text("Lock Label", "LOCKED", 16, (1, 0.85, 0.4))]))
-        kids.append(button(f"Buy Special {k + 1}", "Unlock", box(0.5, 0, -150 + k * 100, 568, 90, 36),
-                           [call(f"buyspecialcolor{k + 1}", "Paint Shop", "colorpickingscript")], color=GREEN, size=18))
+        kids.append(special_lock(k, rect))
     kids.append(text("Special Hint", "Special colours", 20, (1, 0.86, 0.35), rect=box(0.5, 0, -50, 447, 300, 26)))
     kids.append(back_button(["Canvas/Main Menu"], ["Canvas/Paint"]))
     return obj("Paint", [dict({"type": "Panel", "Color": [0.03, 0.04, 0.07, 0.62], "AnchorMin": [0, 0],
                                "AnchorMax": [0.42, 1]})], kids, active=False)
+
+
+def special_lock(k, rect):
+    """The lock over a special colour: its label clear of the colour's name, and its Unlock button on
+    it, so buying the colour hides both."""
+    return panel(f"Special {k + 1} Lock", rect, [0.05, 0.05, 0.08, 0.55],
+                 [text("Lock Label", "LOCKED", 15, (1, 0.85, 0.4), rect=box(0.5, 0, 0, 13, 84, 22)),
+                  button(f"Buy Special {k + 1}", "Unlock", box(0.5, 1, 0, 26, 90, 36),
+                         [call(f"buyspecialcolor{k + 1}", "Paint Shop", "colorpickingscript")], color=GREEN, size=18)])
 
 
 def garage_panel():
