@@ -389,5 +389,13 @@ public sealed class LevelScene
         }
         else skip.Add(Bind("nextlevelforskiplevel", 0));
         _objects.Add(Button("Skip level", "Canvas/GameOverMenu", [-170, 410], [170, 472], [0.62f, 0.42f, 0.1f], "Skip level", skip.ToArray()));
+
+        // One of the two offers a level: rate us on odd levels of a theme, remove ads on even ones, so they never stack.
+        string hidden = _p.Number % 2 == 1 ? "RemoveAds" : "RateUs";
+        _objects.Add(new JsonObject
+        {
+            ["name"] = "AdPrompts", ["prefab"] = "prefabs/ads/ad_prompts.json",
+            ["overrides"] = new JsonObject { [hidden] = new JsonObject { ["active"] = false } },
+        });
     }
 }
