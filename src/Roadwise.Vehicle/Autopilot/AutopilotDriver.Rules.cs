@@ -23,7 +23,10 @@ public sealed partial class AutopilotDriver
     public const float BlockedSeconds = 5f;
 
     /// <summary>Seconds of backing off from a car that has stopped for good.</summary>
-    public const float BackOffSeconds = 1.6f;
+    public const float BackOffSeconds = 2.5f;
+
+    /// <summary>Seconds standing still after backing off, so that a car holding for us (2 s after its way is clear) can drive on first.</summary>
+    public const float AfterBackOffSeconds = 3.5f;
 
     /// <summary>Back-offs from one standing car before the autopilot says it cannot get past.</summary>
     public const int BackOffAttempts = 3;
@@ -43,19 +46,22 @@ public sealed partial class AutopilotDriver
 
     private readonly Lookout _lookout;
 
-    // Half the car's width and half a walker's: a walker nearer than this to the path is in the way.
-    private const float WalkerClearance = 1.6f;
+    // Half the car's width and half a walker's (or another car's), and a margin: nearer than this
+    // to the path, it is in the way. A car in the other lane (5 m over) is not, even when the rays
+    // sweep across it in a turn.
+    private const float WalkerClearance = 1.6f, CarClearance = 2.6f;
 
     public AutopilotDriver() => _lookout = new Lookout(InTheWay);
 
-    // Cars in the rays always count; a walker only when it stands on the path the car will drive
-    // (the rays cut the corners of a turn, over the pavement where walkers wait).
+    // What the rays meet counts only when it stands on the path the car will drive: the rays cut
+    // the corners of a turn, over the pavement where walkers wait and across the other lane.
     private bool InTheWay(GameObject seen) =>
-        seen.GetComponent<Rigidbody>() != null || Route == null || OnPath(seen.Transform.Position, Math.Max(_index - 1, 0), 40f);
+        Route == null || OnPath(seen.Transform.Position, Math.Max(_index - 1, 0), 40f,
+            seen.GetComponent<Rigidbody>() != null ? CarClearance : WalkerClearance);
 
     // Whether a point lies on the route as drawn, from point `first` on for `length` metres (the
     // chord from the car to its next point would cut across the pavement of a corner).
-    private bool OnPath(Vector3 at, int first, float length)
+    private bool OnPath(Vector3 at, int first, float length, float clearance = WalkerClearance)
     {
         var points = Route!.Points;
         var from = points[first].Transform.Position;
@@ -63,7 +69,7 @@ public sealed partial class AutopilotDriver
         for (int j = first + 1; j < points.Count && covered < length; j++)
         {
             var to = points[j].Transform.Position;
-            if (DistanceToSegment(at, from, to) < WalkerClearance) return true;
+            if (DistanceToSegment(at, from, to) < clearance) return true;
             covered += RoutePlanner.FlatDistance(from, to);
             from = to;
         }
@@ -302,7 +308,8 @@ public sealed partial class AutopilotDriver
             _backOffs++;
             World.Log.Write($"Autopilot backs off from {seen.Name}, standing before point {_index + 1}");
             _backOffUntil = now + BackOffSeconds;
-            _blockedSince = now + BackOffSeconds;
+            _waitUntil = _backOffUntil + AfterBackOffSeconds;
+            _blockedSince = _waitUntil;
             return;
         }
         if (!_cannotPassLogged)

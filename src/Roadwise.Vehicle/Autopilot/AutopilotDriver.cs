@@ -79,16 +79,16 @@ public sealed partial class AutopilotDriver : Component
             Reached(car, point, now);
             return;
         }
-        if (now < _waitUntil)
-        {
-            car.Inputs = new DriverInputs(0f, 0f, 0f, handbrake: true);
-            _bestTime = now; // standing still on purpose is not being stuck
-            return;
-        }
         if (now < _backOffUntil)
         {
             car.Inputs = new DriverInputs(0f, 1f, 0f);
             _bestTime = now;
+            return;
+        }
+        if (now < _waitUntil)
+        {
+            car.Inputs = new DriverInputs(0f, 0f, 0f, handbrake: true);
+            _bestTime = now; // standing still on purpose is not being stuck
             return;
         }
         if (now < _recoverUntil)
