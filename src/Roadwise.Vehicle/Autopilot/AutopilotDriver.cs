@@ -98,7 +98,7 @@ public sealed partial class AutopilotDriver : Component
         }
 
         // Near a point, start turning for the one after it.
-        var aim = target;
+        var aim = _index > 0 ? AlongTheLine(points[_index - 1].Transform.Position, target, carPos, car.ForwardSpeed) : target;
         if (distance < LookAhead && _index + 1 < points.Count)
             aim = Vector3.Lerp(target, points[_index + 1].Transform.Position, (LookAhead - distance) / LookAhead * 0.5f);
         var aimLocal = car.Transform.InverseTransformPoint(aim);
@@ -257,6 +257,24 @@ public sealed partial class AutopilotDriver : Component
         var player = _car.GetComponent<PlayerDriver>();
         if (player != null) player.Enabled = true;
     }
+
+    // On a long stretch, aim at a point on the line between the two route points a little ahead
+    // of the car rather than at the far point itself, so that the car settles into its lane after
+    // a turn instead of weaving towards the centre line.
+    private static Vector3 AlongTheLine(Vector3 from, Vector3 to, Vector3 car, float speed)
+    {
+        var line = new Vector3(to.X - from.X, 0f, to.Z - from.Z);
+        float length = line.Length();
+        if (length < LongStretch) return to;
+        var dir = line / length;
+        float along = Math.Clamp(Vector3.Dot(new Vector3(car.X - from.X, 0f, car.Z - from.Z), dir), 0f, length);
+        float ahead = Math.Clamp(MathF.Abs(speed) * 1.1f + 4f, 7f, 16f);
+        if (length - along <= ahead) return to;
+        var p = from + dir * (along + ahead);
+        return new Vector3(p.X, to.Y, p.Z);
+    }
+
+    private const float LongStretch = 14f;
 
     private static Vector3 Flat(Vector3 v) => Vector3.Normalize(new Vector3(v.X, 0f, v.Z));
 
