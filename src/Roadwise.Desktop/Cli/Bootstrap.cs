@@ -79,6 +79,7 @@ internal static class Bootstrap
         world.Services.Register(launch);
         world.Services.Register(new LevelReport());
         world.Services.Register(new DrivingRecord());
+        world.Services.Register(new BestScores(BestScores.FileFor(prefsFile), log));
         world.Services.Register(new PlayerSettings(PlayerSettings.FileFor(prefsFile), log));
         world.Services.Register<IGameSettings>(new JsonGameSettings(Path.Combine(contentRoot, "settings.json"), log.Write));
         world.Services.Register<IUrlOpener>(options.Headless ? new LoggingUrlOpener(log) : new SystemUrlOpener(log));

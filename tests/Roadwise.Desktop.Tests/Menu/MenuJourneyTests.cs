@@ -6,11 +6,12 @@ namespace Roadwise.Desktop.Tests.Menu;
 /// <summary>A new player's way from the menu into level 1 and back, on the shipped content.</summary>
 public class MenuJourneyTests
 {
-    // Level 1 is cleared by the autopilot well before 70 s; the level-finished panel waits for its button.
+    // Level 1 is cleared by the autopilot well before 70 s; the debrief and then the level-finished panel wait for their buttons.
     private const string PlayLevelOneAndReturn = """
         0.5  tap Canvas/Main Menu/Play
         1.0  tap Canvas/Themes/Theme 1
         1.5  tap Canvas/Theme 1 Levels/Level 1
+        74.5 tap Canvas/Debrief/Screen/Card/Continue
         75   tap Canvas/LevelFinishMenu/Main menu
         """;
 
