@@ -154,10 +154,14 @@ public sealed class GameController : Component
         Release(CarBody);
     }
 
-    /// <summary>The continue button of the game-over panel: back to driving, one life less.</summary>
+    /// <summary>
+    /// The continue button of the game-over panel: back to driving, one life less. With a
+    /// <see cref="LastSafePoint"/> on this object the car first goes back to where it last drove safely.
+    /// </summary>
     public void resume()
     {
         PlayClick();
+        GetComponent<LastSafePoint>()?.PutBack(PlayerCar);
         ShowDrivingScreen();
         Lives -= 1;
     }
@@ -166,6 +170,7 @@ public sealed class GameController : Component
     public void GameOver()
     {
         World.Prefs.SetInt(PrefKeys.AdsGameOver, 1);
+        GetComponent<LastSafePoint>()?.OnGameOver(PlayerCar);
         Hide(UIControls);
         Hide(pausebtn);
         Hide(PauseMenu);
@@ -331,15 +336,15 @@ public sealed class GameController : Component
 
     private void freeconstraints() => Release(CarBody);
 
-    // ---- Progress and unlocks: values are written as given, never compared with what is stored ----
+    // ---- Progress and unlocks: a level count is only ever raised, so no button locks an earned level ----
 
-    public void playerpreffortheme1(int value) => World.Prefs.SetInt(PrefKeys.Levelclearedfortheme1, value);
+    public void playerpreffortheme1(int value) => Progress.RaiseLevelCount(World.Prefs, PrefKeys.Levelclearedfortheme1, value);
 
-    public void playerpreffortheme2(int value) => World.Prefs.SetInt(PrefKeys.Levelclearedfortheme2, value);
+    public void playerpreffortheme2(int value) => Progress.RaiseLevelCount(World.Prefs, PrefKeys.Levelclearedfortheme2, value);
 
-    public void playerpreffortheme3(int value) => World.Prefs.SetInt(PrefKeys.Levelclearedfortheme3, value);
+    public void playerpreffortheme3(int value) => Progress.RaiseLevelCount(World.Prefs, PrefKeys.Levelclearedfortheme3, value);
 
-    public void playerpreffortheme4(int value) => World.Prefs.SetInt(PrefKeys.Levelclearedfortheme4, value);
+    public void playerpreffortheme4(int value) => Progress.RaiseLevelCount(World.Prefs, PrefKeys.Levelclearedfortheme4, value);
 
     /// <summary>Unlocks theme 2 in the main menu.</summary>
     public void BuyTheme1()
