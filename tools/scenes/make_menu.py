@@ -140,6 +140,21 @@ def themes_panel():
     return obj("Themes", [dict({"type": "Panel", "Color": [0.04, 0.06, 0.10, 0.55]}, **fill())], kids, active=False)
 
 
+def best_badge(button_path, index):
+    """The best score and stars of a level, on its button (LevelBestBadge fills them in)."""
+    base = button_path + "/Best"
+    stars = [image_box(f"Star {k + 1}", box(0.5, 1, (k - 1) * 40, -24, 36, 36), "textures/ui/star.png") for k in range(3)]
+    return obj("Best", [{"type": "LevelBestBadge", "Level": index, "Score": base + "/Score",
+                         "Stars": [f"{base}/Star {k + 1}" for k in range(3)]}],
+               [text("Score", "", 20, (1, 1, 1), rect=box(0.5, 0, 0, 20, 160, 26))] + stars)
+
+
+def image_box(name, rect, texture, color=(1, 1, 1, 1)):
+    c = {"type": "Image", "Texture": texture, "Color": list(color), "RaycastTarget": False}
+    c.update(rect)
+    return obj(name, [c])
+
+
 def level_panel(t):
     kids = title(THEME_NAMES[t], "Choose a level")
     levels = THEME_LEVELS[t]
@@ -147,7 +162,8 @@ def level_panel(t):
         cx = 0.5 + (j - (len(levels) - 1) / 2) * 0.16
         rect = box(cx, 0.5, 0, 0, 170, 170)
         kids.append(button(f"Level {j + 1}", str(j + 1), rect, [call("LoadLevel", argument=index)],
-                           color=THEME_COLORS[t], size=64, interactable=False))
+                           color=THEME_COLORS[t], size=64, interactable=False,
+                           children=[best_badge(f"Canvas/Theme {t} Levels/Level {j + 1}", index)]))
         kids.append(panel(f"Level {j + 1} Lock", rect, [0.05, 0.05, 0.08, 0.7],
                           [text("Lock Label", "LOCKED", 26, (1, 0.85, 0.4))]))
     if not levels:
