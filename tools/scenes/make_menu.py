@@ -257,8 +257,61 @@ def settings_panel():
         kids.append(button(op, label, box(0.5, 0, x, 505, 220, 68), [call(op)], size=26))
     kids.append(text("Controls Hint", "Arrow keys or WASD always drive; the touch controls appear on screen in a level.",
                      20, (0.85, 0.88, 0.95), rect=box(0.5, 0, 0, 575, 1000, 30)))
+    kids += player_settings_column()
     kids.append(back_button(["Canvas/Main Menu"], ["Canvas/Settings"]))
     return obj("Settings", [dict({"type": "Panel", "Color": [0.04, 0.06, 0.10, 0.72]}, **fill())], kids, active=False)
+
+
+# The actions of the controls screen, by their names in the player settings, in screen order.
+CONTROL_ACTIONS = [("Throttle", "Accelerate"), ("Brake", "Brake / reverse"), ("SteerLeft", "Steer left"),
+                   ("SteerRight", "Steer right"), ("Handbrake", "Handbrake"), ("LeftIndicator", "Left indicator"),
+                   ("RightIndicator", "Right indicator"), ("Hazard", "Hazard lights"), ("Camera", "Camera view"),
+                   ("Nitro", "Nitro"), ("Pause", "Pause")]
+
+
+def player_settings_column():
+    """The player's own settings beside the others: voice and captions switches, and the controls screen."""
+    def toggle(name, caption, y):
+        path = f"Canvas/Settings/{name} Switch"
+        return button(f"{name} Switch", f"{caption}: on", box(0.5, 0, 500, y, 230, 56),
+                      [call("Toggle", path, "PlayerSettingSwitch")], color=BLUE, size=24,
+                      extra_components=[{"type": "PlayerSettingSwitch", "Setting": name, "Caption": caption,
+                                         "Label": path + "/Label"}])
+    return [toggle("Voice", "Voice", 190), toggle("Captions", "Captions", 270),
+            switching_button("Controls", "Controls", box(0.5, 0, 500, 350, 230, 56), ["Canvas/Controls"],
+                             ["Canvas/Settings"], color=ORANGE, size=26)]
+
+
+def controls_panel():
+    """Rebinding every action's keys and pad button, the dead zone, and Reset to defaults (ControlsScreen)."""
+    base = "Canvas/Controls"
+    kids = [text("Title", "Controls", 44, rect=box(0.5, 0, 0, 46, 900, 56)),
+            text("Head Key 1", "Key", 22, (0.85, 0.88, 0.95), rect=box(0.5, 0, -40, 96, 170, 30)),
+            text("Head Key 2", "Other key", 22, (0.85, 0.88, 0.95), rect=box(0.5, 0, 150, 96, 170, 30)),
+            text("Head Pad", "Gamepad", 22, (0.85, 0.88, 0.95), rect=box(0.5, 0, 340, 96, 170, 30))]
+    rows = []
+    for n, (name, label) in enumerate(CONTROL_ACTIONS):
+        y = 130 + n * 40
+        cells = [text("Name", label, 24, rect=box(0.5, 0, -300, y, 300, 36), align="Left")]
+        for slot, (cell, x) in enumerate([("Key 1", -40), ("Key 2", 150), ("Pad", 340)]):
+            cells.append(button(cell, "-", box(0.5, 0, x, y, 170, 34), [call("Capture", base, "ControlsScreen", n * 10 + slot)],
+                                color=GREY, size=20))
+        rows.append(obj(name, None, cells))
+    kids.append(obj("Rows", None, rows))
+    dead = {"type": "Slider", "Color": [0.2, 0.22, 0.26, 0.95], "FillColor": ORANGE + [1], "MinValue": 0,
+            "MaxValue": 0.5, "Value": 0.12}
+    dead.update(box(0.5, 0, 60, 584, 380, 34))
+    kids += [text("Dead Zone Label", "Stick dead zone", 24, rect=box(0.5, 0, -300, 584, 300, 36), align="Left"),
+             obj("Dead Zone", [dead]),
+             text("Dead Zone Value", "12 %", 22, rect=box(0.5, 0, 320, 584, 100, 36)),
+             text("Message", "Choose a binding to change it.", 22, (1, 0.86, 0.45), rect=box(0.5, 0, 0, 626, 1000, 32)),
+             button("Reset", "Reset to defaults", box(1, 1, -170, -60, 280, 60), [call("ResetDefaults", base, "ControlsScreen")],
+                    color=RED, size=24),
+             back_button(["Canvas/Settings"], ["Canvas/Controls"])]
+    return obj("Controls", [dict({"type": "Panel", "Color": [0.04, 0.06, 0.10, 0.85]}, **fill()),
+                            {"type": "ControlsScreen", "Rows": base + "/Rows", "Message": base + "/Message",
+                             "DeadZone": base + "/Dead Zone", "DeadZoneValue": base + "/Dead Zone Value"}],
+               kids, active=False)
 
 
 def loading_panel():
@@ -273,7 +326,7 @@ def canvas():
         panel("Shadow", {"AnchorMin": [0, 0], "AnchorMax": [0.42, 1]}, [0.02, 0.03, 0.06, 0.55]),
         main_panel(),
         themes_panel(),
-    ] + [level_panel(t) for t in range(1, 5)] + [paint_panel(), garage_panel(), settings_panel(), loading_panel()]
+    ] + [level_panel(t) for t in range(1, 5)] + [paint_panel(), garage_panel(), settings_panel(), controls_panel(), loading_panel()]
     return obj("Canvas", [{"type": "UIElement"}], kids)
 
 
