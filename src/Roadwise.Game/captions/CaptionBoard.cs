@@ -29,7 +29,7 @@ public sealed class CaptionBoard : Component
 
     protected override void Start()
     {
-        _table = CaptionTable.Load(World.Audio.Clips.ContentRoot, out var problem);
+        _table = CaptionTable.Load(World.Content.Root, out var problem);
         if (problem != null) World.Log.Write(problem);
         World.Audio.Started += OnSound;
         Show();

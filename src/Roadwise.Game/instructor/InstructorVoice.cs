@@ -59,7 +59,7 @@ public sealed class InstructorVoice : Component
     {
         if (_source == null || name.Length == 0 || !IsActiveAndEnabled) return;
         if (!(World.Services.Get<PlayerSettings>()?.GetBool(Setting, true) ?? true)) return;
-        var clip = World.Audio.Clips.Get(VoiceLines.ClipPath(name));
+        var clip = World.Content.Clip(VoiceLines.ClipPath(name));
         LastLine = name;
         _source.Clip = clip;
         _source.Play();

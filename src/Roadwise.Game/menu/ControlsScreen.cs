@@ -154,7 +154,7 @@ public sealed class ControlsScreen : Component
         if (Message != null) Message.Value = text;
     }
 
-    private void Click() => World.Find(Level.LevelScene.ClickSoundName)?.GetComponent<AudioSource>()?.Play();
+    private void Click() => World.Find(Platform.SceneObjects.ClickSound)?.GetComponent<AudioSource>()?.Play();
 
     /// <summary>Writes every binding onto its button.</summary>
     public void Refresh()

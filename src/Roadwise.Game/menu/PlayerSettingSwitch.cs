@@ -27,7 +27,7 @@ public sealed class PlayerSettingSwitch : Component
     {
         var settings = World.Services.Get<PlayerSettings>();
         if (settings == null || Setting.Length == 0) return;
-        World.Find(Level.LevelScene.ClickSoundName)?.GetComponent<AudioSource>()?.Play();
+        World.Find(Platform.SceneObjects.ClickSound)?.GetComponent<AudioSource>()?.Play();
         settings.SetBool(Setting, !settings.GetBool(Setting, Default));
         ShowState();
     }

@@ -3,6 +3,7 @@ using Roadwise.Engine;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Input;
 using Roadwise.Engine.Physics;
+using Roadwise.Platform;
 using Roadwise.Vehicle.Controls;
 
 namespace Roadwise.Vehicle.Cameras;
@@ -59,7 +60,7 @@ public sealed class FollowCamera : Component
 
     protected override void LateUpdate()
     {
-        if (Target == null || Target.IsDestroyed) Target = World.FindWithTag("Player");
+        if (Target == null || Target.IsDestroyed) Target = World.FindWithTag(SceneTags.Player);
         if (Target == null) return;
         if (World.Input.Bindings.Pressed(World.Input, ControlAction.Camera)) ToggleView();
 

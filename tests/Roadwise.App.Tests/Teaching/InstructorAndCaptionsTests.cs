@@ -6,6 +6,7 @@ using Roadwise.App.Cli;
 using Roadwise.App.Startup;
 using Roadwise.App.Tests.Levels;
 using Roadwise.Engine.Audio;
+using Roadwise.Engine.Content;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Physics;
 using Roadwise.Engine.Storage;
@@ -37,7 +38,7 @@ public class InstructorAndCaptionsTests
         var world = new World();
         var audio = new Recorder();
         world.Audio.Backend = audio;
-        world.Audio.Clips.ContentRoot = Content;
+        world.Content = new ContentFolder(Content);
         Packages.Register(world, new RunOptions { Headless = true });
         world.Services.Register(new LevelReport());
         world.Services.Register(new DrivingRecord());
@@ -45,7 +46,7 @@ public class InstructorAndCaptionsTests
         settings.SetBool(InstructorVoice.Setting, voice);
         settings.SetBool(CaptionBoard.Setting, captions);
         world.Services.Register(settings);
-        var loader = Bootstrap.CreateLoader(Content, []);
+        var loader = Bootstrap.CreateLoader(world.Content, []);
         world.Scenes.Source = new DelegateSceneSource().Add("scenes/level1.json", scene => loader.Load(scene, "scenes/level1.json"));
         Assert.True(world.Scenes.LoadSceneNow(0), world.Scenes.LastError);
         return (world, audio);
