@@ -4,9 +4,10 @@ using Roadwise.Engine.Core;
 namespace Roadwise.Game.Captions;
 
 /// <summary>
-/// Which sounds carry meaning and what their caption says: content/captions.json, by clip path and
-/// by the name of the sounding object or one of its parents (which wins, as one clip may mean
-/// different things), and the instructor's lines.
+/// Which sounds carry meaning and what their caption says: content/captions.json, by clip path, by a
+/// component on the sounding object (a pedestrian's <c>LocomotionScript</c>) or by the name of the
+/// object or one of its parents (both win over the clip, as one clip may mean different things),
+/// and the instructor's lines.
 /// </summary>
 public sealed class CaptionTable
 {
@@ -14,6 +15,7 @@ public sealed class CaptionTable
 
     private readonly Dictionary<string, string> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _sources = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _components = new(StringComparer.Ordinal);
     private readonly Instructor.VoiceLines _voice;
 
     public CaptionTable(string json, Instructor.VoiceLines voice)
@@ -22,6 +24,7 @@ public sealed class CaptionTable
         using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
         Read(doc.RootElement, "clips", _clips);
         Read(doc.RootElement, "sources", _sources);
+        Read(doc.RootElement, "components", _components);
     }
 
     public IReadOnlyDictionary<string, string> Clips => _clips;
@@ -46,6 +49,9 @@ public sealed class CaptionTable
     /// <summary>The caption of <paramref name="clip"/> played by <paramref name="source"/>, or null for a sound without meaning.</summary>
     public string? CaptionOf(GameObject? source, string clip)
     {
+        if (source != null && _components.Count > 0)
+            foreach (var c in source.Components)
+                if (_components.TryGetValue(c.GetType().Name, out var byComponent)) return byComponent;
         for (var go = source; go != null; go = go.Parent)
             if (_sources.TryGetValue(go.Name, out var bySource)) return bySource;
         return _voice.CaptionOf(clip) ?? _clips.GetValueOrDefault(clip);

@@ -114,6 +114,13 @@ public class InstructorAndCaptionsTests
             if (ambient.Contains(name)) continue;
             Assert.True(table.CaptionOf(null, $"sounds/{name}.wav") != null, $"sounds/{name}.wav has no caption in captions.json");
         }
+        // A pedestrian's fall plays the crash sound: its caption says what it means there.
+        var world = new World();
+        var walker = world.CreateObject("Walker");
+        walker.AddComponent<Roadwise.Game.Pedestrians.LocomotionScript>();
+        Assert.Equal("[a pedestrian cries out]", table.CaptionOf(walker, "sounds/crash.wav"));
+        Assert.Equal("[crash]", table.CaptionOf(world.CreateObject("Car"), "sounds/crash.wav"));
+
         var voice = VoiceLines.Load(Content);
         Assert.NotEmpty(voice.Text);
         foreach (var rule in Enum.GetValues<WarningRule>()) Assert.True(voice.Text.ContainsKey(InstructorVoice.LineFor(rule)), $"no line for {rule}");
