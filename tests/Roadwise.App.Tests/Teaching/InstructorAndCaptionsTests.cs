@@ -102,6 +102,36 @@ public class InstructorAndCaptionsTests
     }
 
     [Fact]
+    public void RecordCaptionsAndBindings_PerFrameWork_AllocatesNothing()
+    {
+        var world = new World { Content = new ContentFolder(Content) };
+        var record = new DrivingRecord();
+        world.Services.Register(record);
+        var settings = new PlayerSettings();
+        settings.SetBool(CaptionBoard.Setting, true);
+        world.Services.Register(settings);
+        var hud = world.CreateObject("Captions");
+        var board = hud.AddComponent<CaptionBoard>();
+        board.Lines = world.CreateObject("Lines", hud).AddComponent<Roadwise.Engine.UI.Text>();
+        var beeper = world.CreateObject("Beeper").AddComponent<AudioSource>();
+        world.Step(Frame);
+        record.Begin(1, 0);
+        beeper.PlayOneShot(world.Content.Clip("sounds/chime.wav"));
+        var position = Vector3.Zero;
+
+        long bytes = Roadwise.Testing.AllocationProbe.SteadyState(() =>
+        {
+            position.Z -= 0.5f;
+            record.Sample(position);
+            Roadwise.Vehicle.Controls.InputMapping.FromKeyboard(world.Input);
+            world.Step(Frame);
+        }, calls: 30);
+
+        Assert.Equal(0, bytes);
+        Assert.NotEmpty(record.Route.ToArray());
+    }
+
+    [Fact]
     public void EveryMeaningfulSoundAndEveryVoiceLine_HasACaption()
     {
         var table = CaptionTable.Load(Content, out var problem);
