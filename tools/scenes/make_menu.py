@@ -271,13 +271,14 @@ CONTROL_ACTIONS = [("Throttle", "Accelerate"), ("Brake", "Brake / reverse"), ("S
 
 def player_settings_column():
     """The player's own settings beside the others: voice and captions switches, and the controls screen."""
-    def toggle(name, caption, y):
+    def toggle(name, caption, y, default):
         path = f"Canvas/Settings/{name} Switch"
-        return button(f"{name} Switch", f"{caption}: on", box(0.5, 0, 500, y, 230, 56),
+        return button(f"{name} Switch", f"{caption}: {'on' if default else 'off'}", box(0.5, 0, 500, y, 230, 56),
                       [call("Toggle", path, "PlayerSettingSwitch")], color=BLUE, size=24,
                       extra_components=[{"type": "PlayerSettingSwitch", "Setting": name, "Caption": caption,
-                                         "Label": path + "/Label"}])
-    return [toggle("Voice", "Voice", 190), toggle("Captions", "Captions", 270),
+                                         "Default": default, "Label": path + "/Label"}])
+    # The defaults match the game's: the instructor speaks, captions wait to be switched on.
+    return [toggle("Voice", "Voice", 190, True), toggle("Captions", "Captions", 270, False),
             switching_button("Controls", "Controls", box(0.5, 0, 500, 350, 230, 56), ["Canvas/Controls"],
                              ["Canvas/Settings"], color=ORANGE, size=26)]
 
