@@ -23,6 +23,10 @@ public sealed class SceneState
 
     public string Text(string path) => Fields(path, "Text").GetProperty("Value").GetString()!;
 
+    /// <summary>Paths of the direct children of <paramref name="path"/>.</summary>
+    public IEnumerable<string> Children(string path) =>
+        _objects.Keys.Where(k => k.StartsWith(path + "/", StringComparison.Ordinal) && k.IndexOf('/', path.Length + 1) < 0);
+
     private static IEnumerable<JsonElement> Objects(JsonElement e)
     {
         if (e.ValueKind == JsonValueKind.Object)
