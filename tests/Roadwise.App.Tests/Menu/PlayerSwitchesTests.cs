@@ -20,6 +20,7 @@ public class PlayerSwitchesTests
         Assert.Equal("Voice: on", menu.Text("Canvas/Settings/Voice Switch/Label"));
 
         run.Run("--headless", "--scene", "1", "--seconds", "2", "--dump", dump, "--input", run.WriteScript("""
+            0.2  tap Canvas/Tutorial/Got it
             0.5  tap Canvas/PauseButton
             1.0  tap Canvas/PauseMenu/Settings
             1.5  tap Canvas/SettingMenu/Player switches/Voice Switch
