@@ -270,7 +270,7 @@ def settings_panel():
                        component="DepthOfFieldSwitch", label_text="Depth of field")
     kids.append(text("Controls Label", "Touch controls", 30, rect=box(0.5, 0, 0, 430, 600, 50)))
     kids += control_mode_buttons(505)
-    kids.append(text("Controls Hint", "Arrow keys or WASD always drive; the touch controls appear on screen in a level.",
+    kids.append(text("Controls Hint", "The keyboard always drives (change its keys in Controls); the touch controls appear in a level.",
                      20, (0.85, 0.88, 0.95), rect=box(0.5, 0, 0, 575, 1000, 30)))
     kids += player_settings_column()
     kids.append(back_button(["Canvas/Main Menu"], ["Canvas/Settings"]))
