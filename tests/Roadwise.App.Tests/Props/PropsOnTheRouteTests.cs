@@ -1,0 +1,81 @@
+using System.Numerics;
+using Roadwise.App.Cli;
+using Roadwise.App.Startup;
+using Roadwise.App.Tests.Levels;
+using Roadwise.Engine.Animation;
+using Roadwise.Engine.Core;
+using Roadwise.Engine.Physics;
+using Roadwise.Engine.Rendering;
+using Roadwise.Game.Props;
+using Roadwise.Platform;
+
+namespace Roadwise.App.Tests.Props;
+
+/// <summary>
+/// The autopilot drives level 1 through its props: the barrier rises, the turntable carries the car
+/// round once, the gate opens while the car waits and closes behind it, and the level is still won.
+/// </summary>
+public class PropsOnTheRouteTests
+{
+    private const float Frame = 1f / 60f;
+
+    [Fact]
+    public void LevelOne_AutopilotRun_MeetsBarrierTurntableBannerSchoolZoneGateAndPassage_AndClears()
+    {
+        using var run = new ShippedContentRun();
+        var options = new RunOptions { Headless = true, Autopilot = true, Scene = 1, Seconds = 200, PrefsFile = run.PrefsFile };
+        var env = new AppEnvironment { ContentRoot = ShippedContentRun.ContentRoot, Variable = _ => null };
+        using var host = Bootstrap.Create(ShippedContentRun.ContentRoot, options, TextWriter.Null, env);
+        var world = host.World;
+        Assert.True(world.Scenes.LoadSceneNow(1), world.Scenes.LastError);
+
+        GameObject Get(string path) => world.ActiveScene.Roots.First(r => r.Name == "Props").FindChild(path) ?? throw new InvalidOperationException(path);
+        var player = world.FindWithTag("Player")!;
+        var barrier = Get("Car park barrier").GetComponent<Animator>()!;
+        var table = Get("Turntable");
+        var banner = Get("Paper banner");
+        var zone = Get("School zone");
+        var sign = Get("School zone/Sign east");
+        var leaf = Get("Gate/Leaf");
+        var gate = leaf.GetComponent<Animator>()!;
+        var passage = Get("One-way passage/Passage shape").GetComponent<BoxCollider>()!;
+        var report = world.Services.Get<LevelReport>();
+
+        double carriedFrom = -1, carriedTo = -1, gateOpenAt = -1;
+        bool signSeenInZone = false, signSeenOutside = false, arrowTurned = false;
+        var guide = player.FindChild("Guide")!.Transform;
+        for (int frame = 0; frame < 200 * 60 && report.Outcome != "cleared"; frame++)
+        {
+            world.Step(Frame);
+            double now = world.Clock.TimeAsDouble;
+            if (player.Parent == table && carriedFrom < 0) carriedFrom = now;
+            if (carriedFrom >= 0 && carriedTo < 0 && player.Parent == null) carriedTo = now;
+            if (gateOpenAt < 0 && leaf.Transform.LocalEulerAngles.Y is > 85f and < 95f) gateOpenAt = now;
+            var p = player.Transform.Position;
+            bool inZone = MathF.Abs(p.Z - zone.Transform.Position.Z) < 15f;
+            if (sign.ActiveSelf && inZone) signSeenInZone = true;
+            if (sign.ActiveSelf && MathF.Abs(p.Z - zone.Transform.Position.Z) > 22f) signSeenOutside = true;
+            if (Vector3.Dot(guide.Forward, Vector3.Normalize(new Vector3(200 - p.X, 0, -238 - p.Z))) > 0.9f && frame > 600) arrowTurned = true;
+        }
+
+        Assert.Equal("cleared", report.Outcome);
+        Assert.True(barrier.Enabled, "the barrier never rose");
+        Assert.True(carriedFrom > 0, "the turntable never carried the car");
+        Assert.InRange(carriedTo - carriedFrom, 3.95, 4.1);
+        Assert.False(table.GetComponent<BoxCollider>()!.Enabled);
+        Assert.False(banner.ActiveSelf);
+        Assert.True(signSeenInZone);
+        Assert.False(signSeenOutside);
+        Assert.True(gateOpenAt > carriedTo, "the gate never opened");
+        Assert.True(gate.GetBool("Close"), "the gate did not close behind the car");
+        Assert.True(passage.Enabled, "the passage did not close behind the car");
+        Assert.True(arrowTurned, "the guidance arrow never pointed at the goal");
+        Assert.True(DepthOfFieldOn(world), "the level camera has no depth of field driven by AutoDOF");
+    }
+
+    private static bool DepthOfFieldOn(World world)
+    {
+        var cam = world.Find("Main Camera")!;
+        return cam.GetComponent<AutoDOF>() != null && cam.GetComponent<DepthOfField>() != null;
+    }
+}
