@@ -80,10 +80,12 @@ public sealed class MyCamera : Component
             _nextCheck = World.Clock.TimeAsDouble + MathF.Max(RaysCaster.refreshrate, 0.01f);
             CheckForObstacles(target);
         }
-        var want = _focus + Offset(r.Yaw, r.Pitch) * CurrentDistance;
+        var outward = Offset(r.Yaw, r.Pitch);
+        var shift = Vector3.Normalize(Vector3.Cross(outward, Vector3.UnitY)) * r.SideOffset;
+        var want = _focus + outward * CurrentDistance + shift;
         var t = Transform;
         t.Position = _placed ? Vector3.Lerp(t.Position, want, follow) : want;
-        t.LookAt(_focus, Vector3.UnitY);
+        t.LookAt(_focus + shift, Vector3.UnitY);
         _placed = true;
     }
 
