@@ -32,6 +32,12 @@ public interface IPlayerVehicle
 
     /// <summary>What the player last switched on.</summary>
     IndicatorState Indicator { get; }
+
+    /// <summary>The gear engaged: -1 reverse, 1 and up forward.</summary>
+    int Gear => 1;
+
+    /// <summary>Stops the car where it stands (no speed, pedals and steering released, first gear).</summary>
+    void ResetMotion() { }
 }
 
 /// <summary>One entry of the package's list of changeable wheel models.</summary>

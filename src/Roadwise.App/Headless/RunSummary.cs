@@ -4,13 +4,14 @@ using System.Text;
 using System.Text.Json;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Physics;
+using Roadwise.Game.Record;
 using Roadwise.Platform;
 
 namespace Roadwise.App.Headless;
 
 /// <summary>
 /// The one-line JSON summary that ends a headless run:
-/// <c>{"scene": 0, "seconds": 5, "frames": 300, "wallSeconds": 0.21, "outcome": "none", "lives": null, "player": null, "prefs": {}}</c>.
+/// <c>{"scene": 0, "seconds": 5, "frames": 300, "wallSeconds": 0.21, "outcome": "none", "lives": null, "player": null, "warnings": {"count": 0, "byRule": {}}, "prefs": {}}</c>.
 /// </summary>
 internal static class RunSummary
 {
@@ -25,6 +26,7 @@ internal static class RunSummary
         sb.Append(", \"outcome\": ").Append(Str(report?.Outcome ?? "none"));
         sb.Append(", \"lives\": ").Append(report?.Lives is int lives ? Int(lives) : "null");
         sb.Append(", \"player\": ").Append(Player(world));
+        sb.Append(", \"warnings\": ").Append(Warnings(world));
         sb.Append(", \"prefs\": {");
         bool first = true;
         foreach (var (key, value) in world.Prefs.Snapshot())
@@ -35,6 +37,21 @@ internal static class RunSummary
         }
         sb.Append("}}");
         return sb.ToString();
+    }
+
+    private static string Warnings(World world)
+    {
+        var record = world.Services.Get<DrivingRecord>();
+        var sb = new StringBuilder("{\"count\": ");
+        sb.Append(Int(record?.Warnings.Count ?? 0)).Append(", \"byRule\": {");
+        bool first = true;
+        foreach (var (rule, count) in record?.CountByRule() ?? [])
+        {
+            if (!first) sb.Append(", ");
+            first = false;
+            sb.Append(Str(rule.ToString())).Append(": ").Append(Int(count));
+        }
+        return sb.Append("}}").ToString();
     }
 
     private static string Player(World world)

@@ -5,6 +5,7 @@ using Roadwise.Engine.Content;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Diagnostics;
 using Roadwise.Engine.Storage;
+using Roadwise.Game.Record;
 using Roadwise.Platform;
 
 namespace Roadwise.App.Startup;
@@ -42,6 +43,7 @@ internal static class Bootstrap
         world.Scenes.Source = new SceneFileSource(loader, buildList);
 
         world.Services.Register(new LevelReport());
+        world.Services.Register(new DrivingRecord());
         world.Services.Register(new PlayerSettings(PlayerSettings.FileFor(prefsFile), log));
         world.Services.Register<IGameSettings>(new JsonGameSettings(Path.Combine(contentRoot, "settings.json"), log.Write));
         world.Services.Register<IUrlOpener>(options.Headless ? new LoggingUrlOpener(log) : new SystemUrlOpener(log));

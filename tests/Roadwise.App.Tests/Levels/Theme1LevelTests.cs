@@ -59,9 +59,10 @@ public sealed class ShippedContentRun : IDisposable
 public class Theme1LevelTests
 {
     [Theory]
-    [InlineData(1, 2)]
-    [InlineData(2, 3)]
-    public void Autopilot_ThemeOneLevel_ClearsWithoutLosingALifeAndOpensTheNextLevel(int buildIndex, int openLevels)
+    // level, open levels of theme 1 afterwards, "Theme1" afterwards (1: the theme 2 card opens)
+    [InlineData(1, 2, 0)]
+    [InlineData(2, 3, 1)]
+    public void Autopilot_ThemeOneLevel_ClearsWithoutLosingALifeAndOpensTheNextLevel(int buildIndex, int openLevels, int nextThemeOpen)
     {
         using var run = new ShippedContentRun();
 
@@ -71,6 +72,7 @@ public class Theme1LevelTests
         Assert.Equal(3, s.GetProperty("lives").GetInt32());
         var prefs = s.GetProperty("prefs");
         Assert.Equal(openLevels, prefs.GetProperty("Levelclearedfortheme1").GetInt32());
+        Assert.Equal(nextThemeOpen, prefs.TryGetProperty("Theme1", out var theme1) ? theme1.GetInt32() : 0);
         Assert.Equal(1, prefs.GetProperty("Adsss_LevelClear_Ad").GetInt32());
         Assert.False(prefs.TryGetProperty("Adsss_GameOver_Ad", out _));
         Assert.DoesNotContain("Autopilot stuck", output);

@@ -96,5 +96,6 @@ public class RuleChecksInLevelsTests
         Assert.DoesNotContain("Speed Greater than 20", lines);
         Assert.Equal("cleared", summary.GetProperty("outcome").GetString());
         Assert.Equal(3, summary.GetProperty("lives").GetInt32());
+        Assert.Equal(0, summary.GetProperty("warnings").GetProperty("count").GetInt32());
     }
 }
