@@ -73,6 +73,37 @@ public class PropsOnTheRouteTests
         Assert.True(DepthOfFieldOn(world), "the level camera has no depth of field driven by AutoDOF");
     }
 
+    [Fact]
+    public void LevelTwo_AutopilotRun_BreaksTheBanner_AndTheShowcaseCameraOrbitsTheShowcaseCar()
+    {
+        using var run = new ShippedContentRun();
+        var options = new RunOptions { Headless = true, Autopilot = true, Scene = 2, Seconds = 200, PrefsFile = run.PrefsFile };
+        var env = new AppEnvironment { ContentRoot = ShippedContentRun.ContentRoot, Variable = _ => null };
+        using var host = Bootstrap.Create(ShippedContentRun.ContentRoot, options, TextWriter.Null, env);
+        var world = host.World;
+        Assert.True(world.Scenes.LoadSceneNow(2), world.Scenes.LastError);
+        var props = world.ActiveScene.Roots.First(r => r.Name == "Props");
+        var banner = props.FindChild("Paper banner")!;
+        var camera = world.Find("Showcase camera 2")!;
+        var car = world.Find("Showcase car")!.Transform;
+        var report = world.Services.Get<LevelReport>();
+
+        var seen = new List<Vector3>();
+        for (int frame = 0; frame < 200 * 60 && report.Outcome != "cleared"; frame++)
+        {
+            world.Step(Frame);
+            if (camera.ActiveInHierarchy) seen.Add(camera.Transform.Position);
+        }
+
+        Assert.Equal("cleared", report.Outcome);
+        Assert.False(banner.ActiveSelf);
+        Assert.True(seen.Count > 60, "the showcase camera was never shown");
+        var last = seen[^1];
+        Assert.True(Vector3.Distance(seen[10], last) > 1f, "the showcase camera did not turn round the car");
+        Assert.InRange(Vector3.Distance(last, car.Position + Vector3.UnitY * 0.6f), 10.4f, 11.4f);
+        Assert.True(Vector3.Dot(camera.Transform.Forward, Vector3.Normalize(car.Position + Vector3.UnitY * 0.6f - last)) > 0.999f);
+    }
+
     private static bool DepthOfFieldOn(World world)
     {
         var cam = world.Find("Main Camera")!;
