@@ -104,6 +104,40 @@ public class PropsOnTheRouteTests
         Assert.True(Vector3.Dot(camera.Transform.Forward, Vector3.Normalize(car.Position + Vector3.UnitY * 0.6f - last)) > 0.999f);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void HoldingTheHudNitroButton_BoostsShowsTheFlameAndDrainsTheGauge_LettingGoStops(int scene)
+    {
+        using var run = new ShippedContentRun();
+        var options = new RunOptions { Headless = true, Scene = scene, Seconds = 10, PrefsFile = run.PrefsFile };
+        var env = new AppEnvironment { ContentRoot = ShippedContentRun.ContentRoot, Variable = _ => null };
+        using var host = Bootstrap.Create(ShippedContentRun.ContentRoot, options, TextWriter.Null, env);
+        var world = host.World;
+        Assert.True(world.Scenes.LoadSceneNow(scene), world.Scenes.LastError);
+        world.RunFor(1f);
+        var car = world.FindWithTag("Player")!;
+        var nos = car.GetComponent<nossystem>()!;
+        var flame = car.FindChild("Nitro flame")!;
+        var gauge = world.ActiveScene.FindPath("Canvas/UIControls/Props HUD/Nitro/Gauge back/Gauge")!.GetComponent<Roadwise.Engine.UI.Image>()!;
+        var button = world.ActiveScene.FindPath("Canvas/UIControls/Props HUD/Nitro")!.GetComponent<Roadwise.Engine.UI.Button>()!;
+        Assert.Equal(1f, gauge.FillAmount);
+
+        var centre = new Vector2(button.Rect.X + button.Rect.Width / 2, button.Rect.Y + button.Rect.Height / 2);
+        world.Input.SetPointer(centre, true);
+        world.RunFor(1f);
+        Assert.True(nos.Boosting);
+        Assert.True(flame.ActiveSelf);
+        Assert.InRange(gauge.FillAmount, 0.6f, 0.8f); // 3 of 10 points a second
+        Assert.True(car.GetComponent<Rigidbody>()!.Velocity.Length() > 2f, "the boost did not push the car");
+
+        world.Input.SetPointer(centre, false);
+        world.RunFor(0.1f);
+        Assert.False(nos.Boosting);
+        Assert.False(flame.ActiveSelf);
+        Assert.False(nos.BoostEnabled);
+    }
+
     private static bool DepthOfFieldOn(World world)
     {
         var cam = world.Find("Main Camera")!;

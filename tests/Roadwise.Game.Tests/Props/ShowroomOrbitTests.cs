@@ -23,7 +23,9 @@ public sealed class ShowroomOrbitTests
         var orbit = cam.GetComponent<MyCamera>()!;
         var car = world.Find("Showroom Car")!.Transform;
         Assert.Same(car, orbit.Rotation.targetObject);
-        Assert.NotNull(cam.GetComponent<lerpDOF>());
+        // The sweep runs between the scene's focal distance (6 m) and its lerpTo (9 m).
+        var sweep = cam.GetComponent<lerpDOF>()!;
+        Assert.Equal([6f, 9f], new[] { sweep.startFL, sweep.lerpTo }.Order());
 
         void ClickOn(System.Numerics.Vector3 point)
         {
