@@ -86,4 +86,17 @@ public class InputStateTests
         Assert.Equal(v, world.Input.GetAxis("Vertical"), 4);
         Assert.Equal(0f, world.Input.GetAxis("Nonsense"));
     }
+
+    [Fact]
+    public void MouseWheel_NotchesFedBetweenFramesAddUp_ForOneFrameOnly()
+    {
+        var input = new InputState();
+        input.AddMouseWheel(1);
+        input.AddMouseWheel(2);
+        input.AddMouseWheel(float.NaN);
+        input.BeginFrame();
+        Assert.Equal(3f, input.MouseWheel);
+        input.BeginFrame();
+        Assert.Equal(0f, input.MouseWheel);
+    }
 }
