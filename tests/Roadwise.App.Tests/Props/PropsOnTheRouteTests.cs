@@ -48,7 +48,12 @@ public class PropsOnTheRouteTests
         {
             world.Step(Frame);
             double now = world.Clock.TimeAsDouble;
-            if (player.Parent == table && carriedFrom < 0) carriedFrom = now;
+            if (player.Parent == table && carriedFrom < 0)
+            {
+                carriedFrom = now;
+                var offCentre = player.Transform.Position - table.Transform.Position;
+                Assert.True(new Vector2(offCentre.X, offCentre.Z).Length() < 0.6f, $"the car stopped {offCentre} from the turntable's centre");
+            }
             if (carriedFrom >= 0 && carriedTo < 0 && player.Parent == null) carriedTo = now;
             if (gateOpenAt < 0 && leaf.Transform.LocalEulerAngles.Y is > 85f and < 95f) gateOpenAt = now;
             var p = player.Transform.Position;
