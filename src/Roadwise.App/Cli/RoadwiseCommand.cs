@@ -1,9 +1,9 @@
-using Roadwise.App.Content;
 using Roadwise.App.Headless;
 using Roadwise.App.Startup;
 using Roadwise.App.Window;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Content;
+using Roadwise.Engine.Storage;
 
 namespace Roadwise.App.Cli;
 
@@ -18,6 +18,9 @@ public static class RoadwiseCommand
     public const int Failed = 1;
     public const int BadUsage = 2;
     public const int NoDisplay = 3;
+
+    /// <summary>The environment variable that names the content folder.</summary>
+    public const string ContentVariable = "ROADWISE_CONTENT";
 
     /// <summary>Game time a window run with <c>--screenshot</c> and no <c>--seconds</c> shows before its picture.</summary>
     public const float DefaultScreenshotSeconds = 1f;
@@ -41,10 +44,10 @@ public static class RoadwiseCommand
         }
 
         string searched = "";
-        string? content = env.ContentRoot ?? ContentLocator.Find(env.Variable, out searched);
+        var content = env.ContentRoot != null ? new ContentFolder(env.ContentRoot) : ContentFolder.Find(env.Variable(ContentVariable), out searched);
         if (content == null)
         {
-            stderr.WriteLine($"roadwise: cannot find the content folder (a folder \"content\" with {BuildList.FileName}); looked in {searched}. Set {ContentLocator.EnvironmentVariable} to its path.");
+            stderr.WriteLine($"roadwise: cannot find the content folder (a folder \"content\" with {BuildList.FileName}); looked in {searched}. Set {ContentVariable} to its path.");
             return Failed;
         }
         if (options.Validate) return Validate(Bootstrap.CreateLoader(content, env.ExtraComponentAssemblies), options.ValidateFiles, stdout);
@@ -58,6 +61,7 @@ public static class RoadwiseCommand
                 stderr.WriteLine($"roadwise: {e.Message}");
                 return BadUsage;
             }
+            options.AdsWaitForScript = script.Names(AdNetworks.AdScreen.ObjectName);
         }
 
         using var host = Bootstrap.Create(content, options, stdout, env);
@@ -112,7 +116,6 @@ public static class RoadwiseCommand
             // A screenshot is taken of the last frame of a timed run.
             Seconds = options.Seconds ?? (options.ScreenshotFile != null ? DefaultScreenshotSeconds : null),
             ScreenshotPath = options.ScreenshotFile,
-            ContentRoot = content,
         });
         if (scriptFailure != null)
         {
@@ -126,18 +129,14 @@ public static class RoadwiseCommand
     private static int WriteDump(GameHost host, RunOptions options, TextWriter stderr)
     {
         if (options.DumpFile == null) return Ok;
-        string full = Path.GetFullPath(options.DumpFile);
-        string temp = full + ".tmp";
         try
         {
-            using (var stream = File.Create(temp)) SceneDump.Write(host.World, stream);
-            File.Move(temp, full, overwrite: true);
+            AtomicFile.Write(options.DumpFile, stream => SceneDump.Write(host.World, stream));
             return Ok;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             stderr.WriteLine($"roadwise: the scene state cannot be written to {options.DumpFile}: {e.Message}");
-            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             return Failed;
         }
     }
@@ -148,13 +147,17 @@ public static class RoadwiseCommand
         var checkedFiles = new List<string>();
         if (files.Count == 0)
         {
-            var list = BuildList.Read(loader.Assets, problems);
+            var list = BuildList.Read(loader.Content, problems);
             foreach (var scene in list.Scenes)
             {
-                if (scene.Length == 0 || !File.Exists(loader.Assets.FullPath(scene))) continue;
+                if (scene.Length == 0 || !File.Exists(loader.Content.Resolve(scene))) continue;
                 checkedFiles.Add(scene);
                 problems.AddRange(loader.Validate(scene));
             }
+            // The house ads the networks serve: a missing or damaged picture would be left out at run time.
+            var deployment = new Services.JsonGameSettings(loader.Content.Resolve("settings.json"), _ => { });
+            if (deployment.Get(AdNetworks.AdNetworkSettings.CreativesSetting) is { } creatives)
+                problems.AddRange(AdNetworks.CreativeCatalog.Load(loader.Content, creatives).Problems);
         }
         else
         {

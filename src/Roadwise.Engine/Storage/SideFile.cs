@@ -12,12 +12,10 @@ namespace Roadwise.Engine.Storage;
 /// </summary>
 internal sealed class SideFile
 {
-    private const string TempSuffix = ".tmp";
     private const string DamagedMarker = ".damaged-";
 
     private readonly DiagnosticLog? _log;
     private readonly string _folder;
-    private readonly string _tempPath;
     private readonly string _what;
     private bool _neverWrite;
     private bool _failing;
@@ -27,10 +25,9 @@ internal sealed class SideFile
     {
         FilePath = Path.GetFullPath(path);
         _folder = Path.GetDirectoryName(FilePath) ?? ".";
-        _tempPath = FilePath + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + TempSuffix;
         _what = what;
         _log = log;
-        RemoveStrayTempFiles();
+        AtomicFile.RemoveStrayTempFiles(FilePath);
     }
 
     public string FilePath { get; }
@@ -75,13 +72,7 @@ internal sealed class SideFile
         try
         {
             Directory.CreateDirectory(_folder);
-            using (var file = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
-            {
-                file.Write(content);
-                file.Flush(flushToDisk: true);
-            }
-            File.Move(_tempPath, FilePath, overwrite: true);
-            DirectorySync.TryFlush(_folder);
+            AtomicFile.Write(FilePath, content);
             IsSaved = true;
             if (_failing)
             {
@@ -93,7 +84,6 @@ internal sealed class SideFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             IsSaved = false;
-            TryDelete(_tempPath);
             if (!_failing)
             {
                 _failing = true;
@@ -122,22 +112,5 @@ internal sealed class SideFile
             IsSaved = false;
             _log?.Write($"The {_what} {FilePath} is damaged: {problem}. It could not be moved aside ({e.Message}), so it is left untouched and changes are kept in memory for this run only.");
         }
-    }
-
-    private void RemoveStrayTempFiles()
-    {
-        try
-        {
-            if (!Directory.Exists(_folder)) return;
-            var prefix = Path.GetFileName(FilePath) + ".";
-            foreach (var stray in Directory.EnumerateFiles(_folder, prefix + "*" + TempSuffix)) TryDelete(stray);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

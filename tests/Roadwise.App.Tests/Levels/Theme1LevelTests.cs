@@ -7,17 +7,23 @@ namespace Roadwise.App.Tests.Levels;
 /// <summary>The shipped content folder, a fresh preference file, and the command line run in-process on them.</summary>
 public sealed class ShippedContentRun : IDisposable
 {
-    public ShippedContentRun()
+    private readonly TempFolder _temp = new("roadwise-levels-");
+
+    /// <param name="offerPrompts">
+    /// False (the default) stores "RATEUS" and "REMOVEAD" as 2, which keeps the in-level rate-us and
+    /// remove-ads prompts away (they would stop the car 3 s into a level) without marking them taken.
+    /// </param>
+    public ShippedContentRun(bool offerPrompts = false)
     {
-        Root = Path.Combine(Path.GetTempPath(), "roadwise-levels-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Root);
+        Root = _temp.Path;
         PrefsFile = Path.Combine(Root, "prefs.json");
+        if (!offerPrompts) File.WriteAllText(PrefsFile, "{\"RATEUS\": 2, \"REMOVEAD\": 2}");
     }
 
     public string Root { get; }
     public string PrefsFile { get; }
 
-    public static string ContentRoot { get; } = FindContent();
+    public static string ContentRoot => ShippedContent.Root;
 
     public string WriteScript(string text)
     {
@@ -40,29 +46,17 @@ public sealed class ShippedContentRun : IDisposable
 
     private static string Tail(string s) => string.Join("\n", s.Split('\n').TakeLast(15));
 
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "build.json")) && Directory.Exists(Path.Combine(dir.FullName, "src"))) return candidate;
-        }
-        throw new InvalidOperationException("The repository's content folder was not found above the test's folder.");
-    }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _temp.Dispose();
 }
 
 public class Theme1LevelTests
 {
     [Theory]
-    // level, open levels of theme 1 afterwards, "Theme1" afterwards (1: the theme 2 card opens)
-    [InlineData(1, 2, 0)]
-    [InlineData(2, 3, 1)]
-    public void Autopilot_ThemeOneLevel_ClearsWithoutLosingALifeAndOpensTheNextLevel(int buildIndex, int openLevels, int nextThemeOpen)
+    // level, open levels of theme 1 afterwards, "Theme1" afterwards (1: the theme 2 card opens),
+    // the level-cleared ad flag afterwards (level 1 serves no ads, so it stays raised; level 2's is served)
+    [InlineData(1, 2, 0, 1)]
+    [InlineData(2, 3, 1, 0)]
+    public void Autopilot_ThemeOneLevel_ClearsWithoutLosingALifeAndOpensTheNextLevel(int buildIndex, int openLevels, int nextThemeOpen, int levelClearFlag)
     {
         using var run = new ShippedContentRun();
 
@@ -73,8 +67,8 @@ public class Theme1LevelTests
         var prefs = s.GetProperty("prefs");
         Assert.Equal(openLevels, prefs.GetProperty("Levelclearedfortheme1").GetInt32());
         Assert.Equal(nextThemeOpen, prefs.TryGetProperty("Theme1", out var theme1) ? theme1.GetInt32() : 0);
-        Assert.Equal(1, prefs.GetProperty("Adsss_LevelClear_Ad").GetInt32());
-        Assert.False(prefs.TryGetProperty("Adsss_GameOver_Ad", out _));
+        Assert.Equal(levelClearFlag, prefs.GetProperty("Adsss_LevelClear_Ad").GetInt32());
+        Assert.Equal(0, prefs.GetProperty("Adsss_GameOver_Ad").GetInt32());
         Assert.DoesNotContain("Autopilot stuck", output);
     }
 

@@ -3,6 +3,7 @@ using Roadwise.App.Cli;
 using Roadwise.App.Startup;
 using Roadwise.App.Tests.Levels;
 using Roadwise.Engine.Animation;
+using Roadwise.Engine.Content;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Physics;
 using Roadwise.Engine.Rendering;
@@ -25,7 +26,7 @@ public class PropsOnTheRouteTests
         using var run = new ShippedContentRun();
         var options = new RunOptions { Headless = true, Autopilot = true, Scene = 1, Seconds = 200, PrefsFile = run.PrefsFile };
         var env = new AppEnvironment { ContentRoot = ShippedContentRun.ContentRoot, Variable = _ => null };
-        using var host = Bootstrap.Create(ShippedContentRun.ContentRoot, options, TextWriter.Null, env);
+        using var host = Bootstrap.Create(new ContentFolder(ShippedContentRun.ContentRoot), options, TextWriter.Null, env);
         var world = host.World;
         Assert.True(world.Scenes.LoadSceneNow(1), world.Scenes.LastError);
 
@@ -84,7 +85,7 @@ public class PropsOnTheRouteTests
         using var run = new ShippedContentRun();
         var options = new RunOptions { Headless = true, Autopilot = true, Scene = 2, Seconds = 200, PrefsFile = run.PrefsFile };
         var env = new AppEnvironment { ContentRoot = ShippedContentRun.ContentRoot, Variable = _ => null };
-        using var host = Bootstrap.Create(ShippedContentRun.ContentRoot, options, TextWriter.Null, env);
+        using var host = Bootstrap.Create(new ContentFolder(ShippedContentRun.ContentRoot), options, TextWriter.Null, env);
         var world = host.World;
         Assert.True(world.Scenes.LoadSceneNow(2), world.Scenes.LastError);
         var props = world.ActiveScene.Roots.First(r => r.Name == "Props");
@@ -117,7 +118,7 @@ public class PropsOnTheRouteTests
         using var run = new ShippedContentRun();
         var options = new RunOptions { Headless = true, Scene = scene, Seconds = 10, PrefsFile = run.PrefsFile };
         var env = new AppEnvironment { ContentRoot = ShippedContentRun.ContentRoot, Variable = _ => null };
-        using var host = Bootstrap.Create(ShippedContentRun.ContentRoot, options, TextWriter.Null, env);
+        using var host = Bootstrap.Create(new ContentFolder(ShippedContentRun.ContentRoot), options, TextWriter.Null, env);
         var world = host.World;
         Assert.True(world.Scenes.LoadSceneNow(scene), world.Scenes.LastError);
         world.RunFor(1f);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Roadwise.App.Cli;
 using Roadwise.App.Startup;
 using Roadwise.App.Tests.Levels;
+using Roadwise.Engine.Content;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Physics;
 using Roadwise.Game.Record;
@@ -20,11 +21,14 @@ public class DrivingRecordInLevelsTests
     private static (World World, DrivingRecord Record) Load(int level)
     {
         var world = new World();
+        // 2 keeps the level's rate-us or remove-ads prompt away: it would hold the car 3 s in.
+        world.Prefs.SetInt("RATEUS", 2);
+        world.Prefs.SetInt("REMOVEAD", 2);
         Packages.Register(world, new RunOptions { Headless = true });
         world.Services.Register(new LevelReport());
         var record = new DrivingRecord();
         world.Services.Register(record);
-        var loader = Bootstrap.CreateLoader(ShippedContentRun.ContentRoot, []);
+        var loader = Bootstrap.CreateLoader(new ContentFolder(ShippedContentRun.ContentRoot), []);
         var file = $"scenes/level{level}.json";
         world.Scenes.Source = new DelegateSceneSource().Add(file, scene => loader.Load(scene, file));
         Assert.True(world.Scenes.LoadSceneNow(0), world.Scenes.LastError);

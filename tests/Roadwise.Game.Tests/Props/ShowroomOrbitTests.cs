@@ -2,7 +2,7 @@ using Roadwise.Engine.Core;
 using Roadwise.Engine.Rendering;
 using Roadwise.Engine.UI;
 using Roadwise.Game.Props;
-using Roadwise.Game.Tests.Content;
+using Roadwise.Testing;
 
 namespace Roadwise.Game.Tests.Props;
 
