@@ -144,6 +144,17 @@ public class PropsOnTheRouteTests
         Assert.False(nos.BoostEnabled);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void FreshInstall_AutopilotAnswersTheInLevelPromptAndStillClears(int scene)
+    {
+        using var run = new ShippedContentRun(offerPrompts: true);
+        var (_, summary, output) = run.Run("--headless", "--scene", scene.ToString(), "--autopilot", "--seconds", "180");
+        Assert.Equal("cleared", summary.GetProperty("outcome").GetString());
+        Assert.Contains("Autopilot pressed AdPrompts/", output);
+    }
+
     private static bool DepthOfFieldOn(World world)
     {
         var cam = world.Find("Main Camera")!;
