@@ -25,6 +25,20 @@ public sealed class ShippedContentRun : IDisposable
 
     public static string ContentRoot => ShippedContent.Root;
 
+    /// <summary>
+    /// Closes the tutorial a level shows where the car starts, as a player would at once, for tests
+    /// that carry the car elsewhere; runs a few frames so it has come up.
+    /// </summary>
+    public static void DismissTutorial(Engine.Core.World world)
+    {
+        world.RunFor(0.1f, 1f / 60f);
+        foreach (var go in world.ActiveScene.AllObjects().ToList())
+        {
+            var tutorial = go.GetComponent<Game.Level.tutorialswip>();
+            if (tutorial != null && tutorial.IsShowing) tutorial.show();
+        }
+    }
+
     public string WriteScript(string text)
     {
         string file = Path.Combine(Root, "input.txt");

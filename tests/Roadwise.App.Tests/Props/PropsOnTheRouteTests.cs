@@ -122,6 +122,10 @@ public class PropsOnTheRouteTests
         var world = host.World;
         Assert.True(world.Scenes.LoadSceneNow(scene), world.Scenes.LastError);
         world.RunFor(1f);
+        // Level 1 may open with its how-to-drive panel over the HUD.
+        var gotIt = world.ActiveScene.FindPath("Canvas/Tutorial/Got it");
+        if (gotIt != null && gotIt.ActiveInHierarchy) Assert.True(gotIt.GetComponent<Roadwise.Engine.UI.Button>()!.Click());
+        world.RunFor(0.2f);
         var car = world.FindWithTag("Player")!;
         var nos = car.GetComponent<nossystem>()!;
         var flame = car.FindChild("Nitro flame")!;
@@ -132,7 +136,7 @@ public class PropsOnTheRouteTests
         var centre = new Vector2(button.Rect.X + button.Rect.Width / 2, button.Rect.Y + button.Rect.Height / 2);
         world.Input.SetPointer(centre, true);
         world.RunFor(1f);
-        Assert.True(nos.Boosting);
+        Assert.True(nos.Boosting, $"pointer on {world.UI.PointerTarget?.GameObject.Path}, button pressed {button.IsPressed}, enabled {nos.BoostEnabled}, points {nos.nospoints}");
         Assert.True(flame.ActiveSelf);
         Assert.InRange(gauge.FillAmount, 0.6f, 0.8f); // 3 of 10 points a second
         Assert.True(car.GetComponent<Rigidbody>()!.Velocity.Length() > 2f, "the boost did not push the car");
