@@ -10,10 +10,11 @@ import os
 HERE = os.path.dirname(os.path.abspath(__file__))
 OUT = os.path.join(HERE, "..", "..", "content", "scenes", "menu.json")
 
-# Theme 1 levels that exist in the build list; the other themes have none yet.
-THEME_LEVELS = {1: [1, 2], 2: [], 3: [], 4: []}
-THEME_NAMES = {1: "City Streets", 2: "Harbour", 3: "Hill Roads", 4: "Night Drive"}
-THEME_COLORS = {1: [0.20, 0.55, 0.90], 2: [0.10, 0.62, 0.62], 3: [0.35, 0.62, 0.25], 4: [0.35, 0.30, 0.72]}
+# The build indices of each theme's levels, in play order, and the themes' names; they follow
+# content/levels/themes.json and content/build.json (index 3 is the test drive, not in the menu).
+THEME_LEVELS = {1: [1, 2, 4, 5, 6], 2: [7, 8, 9, 10, 11], 3: [12, 13, 14, 15, 16], 4: [17, 18, 19, 20, 21]}
+THEME_NAMES = {1: "City Streets", 2: "Suburbs", 3: "City at Night", 4: "Rain and Fog"}
+THEME_COLORS = {1: [0.20, 0.55, 0.90], 2: [0.35, 0.62, 0.25], 3: [0.35, 0.30, 0.72], 4: [0.30, 0.50, 0.56]}
 
 BLUE = [0.16, 0.45, 0.85]
 ORANGE = [0.96, 0.55, 0.12]
