@@ -161,7 +161,9 @@ public sealed class LevelScene
             var c = C("AutopilotPoint", ("TargetSpeedKmh", p.SpeedKmh), ("Indicator", p.Indicator.Length > 0 ? p.Indicator : null));
             points.Add(O($"Point {i + 1}", ("position", At(p.At)), ("components", Comps(c))));
         }
-        _objects.Add(O("Autopilot Route", ("components", Comps(C("AutopilotRoute"))), ("children", Kids(points))));
+        // The autopilot answers the in-level rate-us and remove-ads prompts, so a run on a fresh preference file goes on.
+        _objects.Add(O("Autopilot Route", ("components", Comps(C("AutopilotRoute",
+            ("PressWhenShown", Strings(["AdPrompts/RateUs/Panel/No", "AdPrompts/RemoveAds/Panel/No"]))))), ("children", Kids(points))));
     }
 
     private void Hazards()
