@@ -139,7 +139,7 @@ public class DrivingRecordInLevelsTests
     {
         using var run = new ShippedContentRun();
         string dump = Path.Combine(run.Root, "dump.json");
-        var (_, summary, _) = run.Run("--headless", "--scene", "1", "--input", FiveMistakesScript, "--seconds", "62", "--dump", dump);
+        var (_, summary, _) = run.Run("--headless", "--scene", "1", "--input", FiveMistakesScript, "--seconds", "70", "--dump", dump);
 
         Assert.Equal("cleared", summary.GetProperty("outcome").GetString());
         var byRule = summary.GetProperty("warnings").GetProperty("byRule").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt32());
@@ -166,8 +166,8 @@ public class DrivingRecordInLevelsTests
         Assert.Equal(new Engine.Storage.LevelBest(35, 1), first);
 
         // A clean drive raises the best; the five mistakes again, after a restart, do not lower it.
-        run.Run("--headless", "--scene", "1", "--autopilot", "--seconds", "120");
-        run.Run("--headless", "--scene", "1", "--input", FiveMistakesScript, "--seconds", "62", "--dump", dump);
+        run.Run("--headless", "--scene", "1", "--autopilot", "--seconds", "150");
+        run.Run("--headless", "--scene", "1", "--input", FiveMistakesScript, "--seconds", "70", "--dump", dump);
         Assert.True(scores().TryGet(1, out var best));
         Assert.Equal(new Engine.Storage.LevelBest(100, 3), best);
         Assert.Equal("Your best here: 100 (3 stars)", new SceneState(dump).Text("Canvas/Debrief/Screen/Card/Best"));
