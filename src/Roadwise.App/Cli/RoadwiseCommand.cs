@@ -140,7 +140,7 @@ public static class RoadwiseCommand
         }
     }
 
-    private static int Validate(SceneLoader loader, IReadOnlyList<string> files, TextWriter stdout)
+    private static int Validate(SceneLoader loader, List<string> files, TextWriter stdout)
     {
         var problems = new ContentProblems();
         var checkedFiles = new List<string>();

@@ -35,7 +35,7 @@ public sealed class BuildList
         }
         JsonValue root;
         try { root = JsonTree.Parse(File.ReadAllBytes(full)); }
-        catch (JsonSyntaxError e)
+        catch (JsonSyntaxException e)
         {
             problems.Add(new ContentProblem(FileName, e.Line, null, null, null, e.Message));
             return new BuildList(scenes, lines);
