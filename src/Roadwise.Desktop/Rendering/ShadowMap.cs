@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Roadwise.Engine;
 
 namespace Roadwise.Desktop.Rendering;
 
@@ -36,7 +37,7 @@ internal sealed class ShadowMap : IDisposable
     /// <summary>World to the shadow map's clip space, OpenGL depth range (row-vector convention).</summary>
     public Matrix4x4 LightViewProjection { get; private set; }
 
-    public static bool WantedByEnvironment() => Environment.GetEnvironmentVariable("ROADWISE_SHADOWS") != "0";
+    public static bool WantedByEnvironment() => EnvironmentVariables.Read(EnvironmentVariables.Shadows) != "0";
 
     public static ShadowMap? Create()
     {
