@@ -19,7 +19,6 @@ foreach (var level in new[] { Levels.Level1(), Levels.Level2() })
     Console.WriteLine($"{path}: {Json.Count(city)} objects");
 }
 
-// ---------------------------------------------------------------------------------------------
 // Description
 
 /// <summary>An axis-aligned rectangle on the ground (x and z ranges).</summary>
@@ -135,7 +134,6 @@ static class Levels
         Rect.Of(-232, 200, 400, -460));
 }
 
-// ---------------------------------------------------------------------------------------------
 // Building the object tree
 
 sealed class Obj
@@ -182,7 +180,7 @@ sealed class CityBuilder
         return _root;
     }
 
-    // ---- primitives ----
+    // Primitives.
 
     private static float R(float v) => MathF.Round(v, 3);
 
@@ -210,7 +208,7 @@ sealed class CityBuilder
         _taken.Add(foot);
     }
 
-    // ---- ground, roads, pavements ----
+    // Ground, roads, pavements.
 
     private void Ground()
     {
@@ -267,7 +265,7 @@ sealed class CityBuilder
         }
     }
 
-    // ---- markings ----
+    // Markings.
 
     private void Markings(Street s)
     {
@@ -328,7 +326,7 @@ sealed class CityBuilder
         }
     }
 
-    // ---- buildings along the streets ----
+    // Buildings along the streets.
 
     private static readonly string[] s_facades = { "Facade1", "Facade2", "Facade3", "Facade4", "Facade5", "Facade6", "Brick", "Glass" };
 
@@ -366,7 +364,7 @@ sealed class CityBuilder
         }
     }
 
-    // ---- lamps and trees on the pavements ----
+    // Lamps and trees on the pavements.
 
     private void StreetFurniture(Street s)
     {
@@ -401,7 +399,7 @@ sealed class CityBuilder
         _props.Add(trunk);
     }
 
-    // ---- set pieces ----
+    // Set pieces.
 
     public CityBuilder PetrolStation(Rect area)
     {
@@ -510,7 +508,6 @@ sealed class CityBuilder
     }
 }
 
-// ---------------------------------------------------------------------------------------------
 // Compact JSON: one object per line, so the files diff well and stay readable.
 
 static class Json

@@ -93,7 +93,7 @@ public abstract class Component
     /// <summary>A solid contact ended.</summary>
     public virtual void OnCollisionExit(Collision collision) { }
 
-    // ---- Delayed calls by name ----
+    // Delayed calls by name.
 
     /// <summary>Runs this component's own parameterless operation <paramref name="methodName"/> once, after <paramref name="delay"/> seconds of game time.</summary>
     public void Invoke(string methodName, float delay) => World.Scheduler.Schedule(this, methodName, delay, -1f);
@@ -110,7 +110,7 @@ public abstract class Component
 
     public bool IsInvoking(string methodName) => World.Scheduler.IsPending(this, methodName);
 
-    // ---- Timed sequences ----
+    // Timed sequences.
 
     /// <summary>Starts a timed sequence; its first step runs at once, up to its first wait.</summary>
     public Sequence StartCoroutine(IEnumerator<Wait> routine) => World.Scheduler.StartSequence(this, routine);
@@ -119,7 +119,7 @@ public abstract class Component
 
     public void StopAllCoroutines() => World.Scheduler.StopSequences(this);
 
-    // ---- Lookups ----
+    // Lookups.
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 
