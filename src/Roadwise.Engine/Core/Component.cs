@@ -9,10 +9,9 @@ namespace Roadwise.Engine.Core;
 /// Call order. When an object becomes active in the hierarchy for the first time, each enabled
 /// component gets <see cref="Awake"/> and then <see cref="OnEnable"/>. <see cref="Start"/> runs once,
 /// at the beginning of the first frame in which the component is active and enabled, before any
-/// fixed step or per-frame callback of that frame. Then, every frame, in this order (see
-/// <see cref="World.Step"/>): zero or more fixed steps (<see cref="FixedUpdate"/>, the physics step,
-/// then trigger and collision notifications), <see cref="Update"/>, due delayed calls and timed
-/// sequences, <see cref="LateUpdate"/>. Deactivating the object or disabling the component calls
+/// fixed step or per-frame callback of that frame. Then every frame calls <see cref="FixedUpdate"/>,
+/// <see cref="Update"/> and <see cref="LateUpdate"/> in the order docs/architecture.md ("One frame")
+/// gives for <see cref="World.Step"/>. Deactivating the object or disabling the component calls
 /// <see cref="OnDisable"/> at once; destroying it calls <see cref="OnDisable"/> (when it was live)
 /// and <see cref="OnDestroy"/> at the end of the frame. An inactive object or a disabled component
 /// gets no callbacks, but its delayed calls and sequences still run on time (they are a schedule,
