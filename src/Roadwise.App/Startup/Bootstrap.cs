@@ -44,7 +44,7 @@ internal static class Bootstrap
         world.Services.Register(new LevelReport());
         world.Services.Register(new DrivingRecord());
         world.Services.Register(new PlayerSettings(PlayerSettings.FileFor(prefsFile), log));
-        world.Services.Register<IGameSettings>(new JsonGameSettings(Path.Combine(content.Root, "settings.json"), log.Write, environment));
+        world.Services.Register<IGameSettings>(new JsonGameSettings(content.Resolve("settings.json"), log.Write, environment));
         world.Services.Register<IUrlOpener>(options.Headless ? new LoggingUrlOpener(log) : new SystemUrlOpener(log));
         Packages.Register(world, options);
 

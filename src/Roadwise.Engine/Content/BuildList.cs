@@ -27,8 +27,8 @@ public sealed class BuildList
     {
         var scenes = new List<string>();
         var lines = new List<int>();
-        string full = Path.Combine(content.Root, FileName);
-        if (!File.Exists(full))
+        string? full = content.Resolve(FileName);
+        if (full == null || !File.Exists(full))
         {
             problems.Add(new ContentProblem(FileName, 0, null, null, null, $"the build list is missing from the content folder ({content.Root})"));
             return new BuildList(scenes, lines);
