@@ -45,7 +45,11 @@ internal static class Bootstrap
         world.Services.Register(new LevelReport());
         world.Services.Register(new DrivingRecord());
         world.Services.Register(new Game.Level.TutorialsSeen());
-        world.Services.Register(new PlayerSettings(PlayerSettings.FileFor(prefsFile), log));
+        world.Services.Register(new BestScores(BestScores.FileFor(prefsFile), log));
+        var settings = new PlayerSettings(PlayerSettings.FileFor(prefsFile), log);
+        world.Services.Register(settings);
+        foreach (var problem in world.Input.Bindings.LoadFrom(settings))
+            log.Write($"The player settings file {settings.FilePath}: {problem}; the default is used.");
         world.Services.Register<IGameSettings>(gameSettings);
         world.Services.Register<IUrlOpener>(options.Headless ? new LoggingUrlOpener(log) : new SystemUrlOpener(log));
         Packages.Register(world, options);
