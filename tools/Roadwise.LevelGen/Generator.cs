@@ -22,7 +22,7 @@ public sealed class ThemeEntry
     public string Style { get; set; } = "city";
     /// <summary>Level names in play order; each is content/levels/NAME.json.</summary>
     public List<string> Levels { get; set; } = new();
-    /// <summary>Levels still laid out by hand: nothing of them is generated here, but they take their place in the theme.</summary>
+    /// <summary>Levels whose scene is kept by hand: only their city is generated, from the description's city block.</summary>
     public List<string> HandMade { get; set; } = new();
 }
 
@@ -49,13 +49,18 @@ public static class Generator
             for (int k = 0; k < theme.Levels.Count; k++)
             {
                 string name = theme.Levels[k];
-                if (theme.HandMade.Contains(name)) continue;
                 string file = Path.Combine(contentRoot, "levels", name + ".json");
                 try
                 {
                     var d = Read<LevelDescription>(file);
                     if (d.Name != name) throw new LevelException($"its name is \"{d.Name}\", not \"{name}\"");
                     if (d.Theme != t + 1) throw new LevelException($"it says theme {d.Theme} but stands in theme {t + 1} of themes.json");
+                    if (theme.HandMade.Contains(name))
+                    {
+                        if (d.City == null) throw new LevelException("a level whose scene is kept by hand needs its city block");
+                        files[$"prefabs/city/{name}_city.json"] = CityJson.Write(new CityBuilder(d.City.ToPlan(name, d.Seed)).Build()) + "\n";
+                        continue;
+                    }
                     var layout = RouteLayout.Build(d);
                     if (theme.Style is not ("city" or "suburb" or "country")) throw new LevelException($"levels/themes.json: style \"{theme.Style}\" is not city, suburb or country");
                     layout.City = layout.City with { LitLamps = look.StreetLamps, Style = theme.Style };

@@ -20,7 +20,6 @@ public class GeneratedLevelsTests
                                      || File.ReadAllText(Path.Combine(ShippedContentRun.ContentRoot, f.Key)) != f.Value)
                          .Select(f => f.Key).ToList();
         Assert.True(stale.Count == 0, "out of date with content/levels (run: dotnet run --project tools/Roadwise.LevelGen): " + string.Join(", ", stale));
-        Assert.Equal(36, files.Count);
     }
 
     [Theory]

@@ -6,10 +6,10 @@ namespace Roadwise.App.Tests.Levels;
 /// <summary>The traffic of the shipped levels at their lights and junctions, with the player's car parked at the start.</summary>
 public class TrafficInLevelsTests
 {
-    // The lead car starts in Street B and comes to light 2 (green first: yellow from 20 s, red
-    // 23..43 s, yellow to 46 s) just as it changes; it waits at the hold and goes at green.
+    // Level 2's lead car starts in Street B and comes to light 2 (green first: yellow from 20 s,
+    // red 23..43 s, yellow to 46 s) just as it changes; it waits at the hold and goes at green.
+    // (Level 1's starts near J2, to be out of the way of the scripted drives, and passes on green.)
     [Theory]
-    [InlineData(1, 1f)]
     [InlineData(2, -1f)]
     public void LeadCar_AtLightTwoWhileItIsNotGreen_WaitsBeforeTheLineAndDrivesOnAtGreen(int scene, float east)
     {

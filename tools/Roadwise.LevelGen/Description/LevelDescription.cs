@@ -27,6 +27,9 @@ public sealed class LevelDescription
 
     public List<LegDescription> Legs { get; set; } = new();
 
+    /// <summary>For a level whose scene is kept by hand: its city written out street by street, instead of a route.</summary>
+    public CityDescription? City { get; set; }
+
     public static readonly JsonSerializerOptions Options = new()
     {
         PropertyNameCaseInsensitive = false,

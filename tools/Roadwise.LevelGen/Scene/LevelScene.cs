@@ -95,7 +95,7 @@ public sealed class LevelScene
         _objects.Add(O("Main Camera", ("tag", "MainCamera"), ("position", At(behind, 3.4f)), ("rotation", Yaw(_l.CarHeading)),
             ("components", Comps(
                 C("Camera", ("FieldOfView", 60), ("Background", V(_look.Horizon)), ("SkyTop", V(_look.SkyTop)), ("FogDistance", _look.FogDistance)),
-                C("FollowCamera", ("Target", "Player Car"))))));
+                C("FollowCamera", ("Target", "Player Car")), PlayerAids.CameraComponents()[0], PlayerAids.CameraComponents()[1]))));
         _objects.Add(O("Sun", ("rotation", V(_look.SunRotation)),
             ("components", Comps(C("Light", ("Type", "Directional"), ("Intensity", _look.SunIntensity), ("Color", _look.SunColor))))));
         _objects.Add(new JsonObject { ["prefab"] = $"prefabs/city/{_d.Name}_city.json", ["name"] = "City" });
@@ -114,10 +114,12 @@ public sealed class LevelScene
 
         // On a wet road the tyres grip less: braking takes longer and the tail slides sooner.
         var car = O("Player Car", ("tag", "Player"), ("position", At(start, 0.8f)), ("rotation", Yaw(_l.CarHeading)),
-            ("components", Comps(_look.Wet ? C("VehicleController", ("RoadGrip", 0.75f)) : C("VehicleController"))));
+            ("components", Comps(_look.Wet ? C("VehicleController", ("RoadGrip", 0.75f)) : C("VehicleController"), PlayerAids.Nitro())));
+        var carParts = PlayerAids.CarChildren("Goal").ToList();
         if (_look.Headlights)
-            car["children"] = Kids([O("Headlights", ("position", V(0, 1.2f, -6)),
-                ("components", Comps(C("Light", ("Type", "Point"), ("Color", "#FFF0D0"), ("Intensity", 1.6f), ("Range", 24)))))]);
+            carParts.Add(O("Headlights", ("position", V(0, 1.2f, -6)),
+                ("components", Comps(C("Light", ("Type", "Point"), ("Color", "#FFF0D0"), ("Intensity", 1.6f), ("Range", 24))))));
+        car["children"] = Kids(carParts);
         _objects.Add(car);
     }
 
@@ -162,9 +164,9 @@ public sealed class LevelScene
                 : C("AutopilotPoint", ("TargetSpeedKmh", p.SpeedKmh), ("Indicator", p.Indicator.Length > 0 ? p.Indicator : null));
             points.Add(O($"Point {i + 1}", ("position", At(p.At)), ("components", Comps(c))));
         }
-        // The autopilot declines the level's store offer, whichever it is, so that it can drive on.
-        var press = new JsonArray("AdPrompts/RateUs/Panel/No", "AdPrompts/RemoveAds/Panel/No");
-        _objects.Add(O("Autopilot Route", ("components", Comps(C("AutopilotRoute", ("SpeedLimitKmh", 40), ("PressWhenShown", press)))), ("children", Kids(points))));
+        // The autopilot answers the in-level rate-us and remove-ads prompts, so a run on a fresh preference file goes on.
+        _objects.Add(O("Autopilot Route", ("components", Comps(C("AutopilotRoute", ("SpeedLimitKmh", 40),
+            ("PressWhenShown", Strings(["AdPrompts/RateUs/Panel/No", "AdPrompts/RemoveAds/Panel/No"]))))), ("children", Kids(points))));
     }
 
     private void Hazards()
