@@ -71,6 +71,13 @@ public static class Cli
 
         using var host = Bootstrap.Create(content, options, stdout, env);
         var world = host.World;
+        if (options.Scene >= world.Scenes.Count && host.BuildListProblems.Count > 0)
+        {
+            // A damaged build list is a content problem, not a wrong flag.
+            stderr.WriteLine($"roadwise: the build list cannot give the scene at build index {options.Scene}:");
+            foreach (var p in host.BuildListProblems) stderr.WriteLine(p.ToString());
+            return Failed;
+        }
         if (options.Scene >= world.Scenes.Count)
         {
             stderr.WriteLine($"roadwise: there is no scene with build index {options.Scene}; the build list has {world.Scenes.Count} (0 to {world.Scenes.Count - 1}).");

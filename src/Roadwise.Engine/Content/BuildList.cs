@@ -28,13 +28,16 @@ public sealed class BuildList
         var scenes = new List<string>();
         var lines = new List<int>();
         string full = Path.Combine(assets.ContentRoot, FileName);
-        if (!File.Exists(full))
+        var bytes = Storage.RegularFile.TryRead(full, SceneLimits.MaxFileBytes, out string why, out var kind);
+        if (bytes == null)
         {
-            problems.Add(new ContentProblem(FileName, 0, null, null, null, $"the build list is missing from the content folder ({assets.ContentRoot})"));
+            problems.Add(new ContentProblem(FileName, 0, null, null, null, kind == Storage.FileKind.Missing
+                ? $"the build list is missing from the content folder ({assets.ContentRoot})"
+                : "the build list cannot be used: " + why));
             return new BuildList(scenes, lines);
         }
         JsonValue root;
-        try { root = JsonTree.Parse(File.ReadAllBytes(full)); }
+        try { root = JsonTree.Parse(bytes); }
         catch (JsonSyntaxError e)
         {
             problems.Add(new ContentProblem(FileName, e.Line, null, null, null, e.Message));
@@ -57,7 +60,7 @@ public sealed class BuildList
             }
             else
             {
-                if (!File.Exists(assets.FullPath(item.Text!)))
+                if (Storage.FileKinds.Of(assets.FullPath(item.Text!)!, out _) != Storage.FileKind.Regular)
                     problems.Add(new ContentProblem(FileName, item.Line, null, null, entry, $"build index {i}: the scene file \"{item.Text}\" does not exist"));
                 scenes.Add(item.Text!);
             }

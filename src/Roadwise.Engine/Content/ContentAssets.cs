@@ -19,7 +19,7 @@ public sealed class ContentAssets
     /// <summary>The full file path of a content-relative path, or null when the path leaves the content folder.</summary>
     public string? FullPath(string relative)
     {
-        if (relative.Length == 0 || Path.IsPathRooted(relative) || relative.Contains('\\')) return null;
+        if (relative.Length == 0 || Path.IsPathRooted(relative) || relative.Contains('\\') || relative.Contains('\0')) return null;
         string full = Path.GetFullPath(Path.Combine(ContentRoot, relative));
         string root = ContentRoot.EndsWith(Path.DirectorySeparatorChar) ? ContentRoot : ContentRoot + Path.DirectorySeparatorChar;
         return full.StartsWith(root, StringComparison.Ordinal) ? full : null;
@@ -39,7 +39,9 @@ public sealed class ContentAssets
         if (_clips.TryGetValue(path, out var clip)) return clip;
         string? full = FullPath(path);
         if (full == null) { error = $"the sound path \"{path}\" must be relative to the content folder, with '/' between names"; return null; }
-        if (!File.Exists(full)) { error = $"no sound file \"{path}\" in the content folder"; return null; }
+        var kind = Storage.FileKinds.Of(full, out _);
+        if (kind == Storage.FileKind.Missing) { error = $"no sound file \"{path}\" in the content folder"; return null; }
+        if (kind != Storage.FileKind.Regular) { error = $"the sound path \"{path}\" is {Storage.FileKinds.Describe(kind)}"; return null; }
         if (library != null && library.ContentRoot.Length > 0 && Path.GetFullPath(library.ContentRoot).TrimEnd(Path.DirectorySeparatorChar) == ContentRoot.TrimEnd(Path.DirectorySeparatorChar))
         {
             if (!library.TryGet(path, out clip, out var why)) { error = why; return null; }
@@ -67,7 +69,9 @@ public sealed class ContentAssets
         {
             string? full = FullPath(path);
             if (full == null) { error = $"the texture path \"{path}\" must be relative to the content folder, with '/' between names"; return null; }
-            if (!File.Exists(full)) { error = $"no texture file \"{path}\" in the content folder (procedural textures start with '#')"; return null; }
+            var kind = Storage.FileKinds.Of(full, out _);
+            if (kind == Storage.FileKind.Missing) { error = $"no texture file \"{path}\" in the content folder (procedural textures start with '#')"; return null; }
+            if (kind != Storage.FileKind.Regular) { error = $"the texture path \"{path}\" is {Storage.FileKinds.Describe(kind)}"; return null; }
         }
         else if (path.Length == 1) { error = "a procedural texture needs a name after '#'"; return null; }
         tex = new Texture(path);

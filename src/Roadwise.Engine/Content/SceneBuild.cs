@@ -31,6 +31,11 @@ internal sealed partial class SceneBuild
     // A prefab checked on its own has no scene around it: paths into the scene are checked where it is placed.
     private bool _prefabAlone;
 
+    // What the file has expanded to so far, held to SceneLimits; once a limit is passed, building stops.
+    private int _objectCount;
+    private int _colliderCount;
+    private bool _overLimit;
+
     public SceneBuild(SceneLoader loader, Scene scene)
     {
         _loader = loader;
@@ -93,17 +98,17 @@ internal sealed partial class SceneBuild
         string full = _loader.FullPathOf(file);
         if (_parsed.TryGetValue(full, out var cached)) return cached;
         JsonValue? root = null;
-        if (!File.Exists(full))
+        var bytes = Storage.RegularFile.TryRead(full, SceneLimits.MaxFileBytes, out string why, out var kind);
+        if (kind == Storage.FileKind.Missing)
         {
             if (referencedFrom != null) Problem(referencedFrom, referencedLine, referencedPath, null, referencedField, $"the file \"{displayName}\" does not exist");
             else Problem(displayName, 0, null, null, null, "the file does not exist");
         }
+        else if (bytes == null) Problem(displayName, 0, null, null, null, "the file cannot be used: " + why);
         else
         {
-            try { root = JsonTree.Parse(File.ReadAllBytes(full)); }
+            try { root = JsonTree.Parse(bytes); }
             catch (JsonSyntaxError e) { Problem(displayName, e.Line, null, null, null, e.Message); }
-            catch (IOException e) { Problem(displayName, 0, null, null, null, "the file cannot be read: " + e.Message); }
-            catch (UnauthorizedAccessException e) { Problem(displayName, 0, null, null, null, "the file cannot be read: " + e.Message); }
         }
         _parsed[full] = root;
         return root;
@@ -161,6 +166,7 @@ internal sealed partial class SceneBuild
     /// <summary>Builds one object definition (or prefab instance) under <paramref name="parent"/>.</summary>
     private GameObject? BuildObject(JsonValue def, GameObject? parent, string file, string? nameOverride, bool topLevel = false)
     {
+        if (_overLimit) return null;
         string where = parent == null ? "" : parent.Path + "/";
         if (def.Kind != JsonKind.Object)
         {
@@ -187,11 +193,37 @@ internal sealed partial class SceneBuild
         if (def["parent"] is { } parentKey && !topLevel)
             Problem(file, parentKey.Line, where + name, null, "parent", "\"parent\" is for objects listed flat in the scene's \"objects\"; a child is already under its parent");
 
+        if (!CountObject(file, def.Line, where + name)) return null;
         var go = _scene.CreateObject(name, parent);
         ApplyObjectValues(go, def, file, includeName: false);
         AddComponents(go, def["components"], file);
         AddChildren(go, def["children"], file);
         return go;
+    }
+
+    private bool CountObject(string file, int line, string path)
+    {
+        if (_overLimit) return false;
+        if (++_objectCount <= SceneLimits.MaxObjects) return true;
+        _overLimit = true;
+        Problem(file, line, path, null, null, $"the scene expands to more than {SceneLimits.MaxObjects} objects (counting what its prefabs hold); loading stopped here");
+        return false;
+    }
+
+    private bool CountCollider(GameObject go, string file, int line, string type)
+    {
+        if (_overLimit) return false;
+        int onObject = 0;
+        foreach (var c in go.Components) if (c is Physics.Collider) onObject++;
+        if (onObject >= SceneLimits.MaxCollidersPerObject)
+        {
+            Problem(file, line, go.Path, type, null, $"an object holds at most {SceneLimits.MaxCollidersPerObject} colliders");
+            return false;
+        }
+        if (++_colliderCount <= SceneLimits.MaxColliders) return true;
+        _overLimit = true;
+        Problem(file, line, go.Path, type, null, $"the scene holds more than {SceneLimits.MaxColliders} colliders (counting what its prefabs hold); loading stopped here");
+        return false;
     }
 
     private void AddComponents(GameObject go, JsonValue? list, string file)
@@ -233,25 +265,22 @@ internal sealed partial class SceneBuild
                     else Problem(file, v.Line, go.Path, null, "active", $"expected true or false, got {v.Describe()}");
                     break;
                 case "position":
-                    if (ReadVector(v, 3, file, go, null, "position") is { } p) go.Transform.LocalPosition = new Vector3(p[0], p[1], p[2]);
+                    if (ReadVector(v, 3, file, go, "position", null) is { } p) go.Transform.LocalPosition = new Vector3(p[0], p[1], p[2]);
                     break;
                 case "rotation":
-                    if (ReadVector(v, 3, file, go, null, "rotation") is { } r) go.Transform.LocalEulerAngles = new Vector3(r[0], r[1], r[2]);
+                    if (ReadVector(v, 3, file, go, "rotation", null) is { } r) go.Transform.LocalEulerAngles = new Vector3(r[0], r[1], r[2]);
                     break;
                 case "scale":
-                    if (ReadVector(v, 3, file, go, null, "scale") is { } s) go.Transform.LocalScale = new Vector3(s[0], s[1], s[2]);
+                    if (ReadVector(v, 3, file, go, "scale", s_scaleRange) is { } s) go.Transform.LocalScale = new Vector3(s[0], s[1], s[2]);
                     break;
             }
         }
     }
 
-    private float[]? ReadVector(JsonValue v, int n, string file, GameObject? go, string? component, string field)
-    {
-        if (v.Kind == JsonKind.Array && v.Items.Count == n && v.Items.All(i => i.Kind == JsonKind.Number))
-            return v.Items.Select(i => (float)i.Number).ToArray();
-        Problem(file, v.Line, go?.Path, component, field, $"expected a list of {n} numbers, got {v.Describe()}");
-        return null;
-    }
+    private static readonly SceneRangeAttribute s_scaleRange = new(-SceneNumbers.ScaleLimit, SceneNumbers.ScaleLimit);
+
+    private float[]? ReadVector(JsonValue v, int n, string file, GameObject go, string field, SceneRangeAttribute? range) =>
+        TryNumbers(v, n, new Site(file, go, null), field, out var numbers, range: range) ? numbers : null;
 
     // ---- Components ----
 
@@ -269,6 +298,7 @@ internal sealed partial class SceneBuild
             Problem(file, typeValue.Line, go.Path, typeValue.Text, null, error);
             return;
         }
+        if (typeof(Physics.Collider).IsAssignableFrom(type) && !CountCollider(go, file, def.Line, type.Name)) return;
         Component component;
         try { component = go.AddComponent(type); }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -313,7 +343,7 @@ internal sealed partial class SceneBuild
     private void Assign(Assignment a)
     {
         var site = new Site(a.File, a.Target.GameObject, a.Target.GetType().Name);
-        if (!TryRead(a.Value, a.Member.Type, site, a.Member.Name, out var value)) return;
+        if (!TryRead(a.Value, a.Member.Type, site, a.Member.Name, out var value, a.Member.Range)) return;
         if (a.Target is ISceneValueCheck check && check.CheckSceneValue(a.Member.Name, value) is { } why)
         {
             Problem(a.File, a.Value.Line, a.Target.GameObject.Path, site.Component, a.Member.Name, why);
@@ -348,6 +378,11 @@ internal sealed partial class SceneBuild
         }
         var root = ParseFile(prefabFile, out string prefabName, file, prefab.Line, where, "prefab");
         if (root == null) return null;
+        if (_prefabStack.Count >= SceneLimits.MaxPrefabDepth + (_prefabAlone ? 1 : 0))
+        {
+            Problem(file, prefab.Line, where, null, "prefab", $"prefabs are placed inside prefabs more than {SceneLimits.MaxPrefabDepth} deep ({string.Join(" -> ", _prefabStack)} -> {prefabName})");
+            return null;
+        }
         if (_prefabStack.Contains(prefabName))
         {
             Problem(file, prefab.Line, where, null, "prefab", $"the prefab \"{prefabName}\" contains itself ({string.Join(" -> ", _prefabStack)} -> {prefabName})");

@@ -1,0 +1,25 @@
+namespace Roadwise.Engine.Content;
+
+/// <summary>
+/// How much one scene file may expand to. The shipped levels use a small part of each (under a
+/// thousand objects, two hundred colliders, prefabs two deep); the limits stop a file whose
+/// prefabs include each other many times over, or that piles up colliders, from taking minutes
+/// and gigabytes before it fails.
+/// </summary>
+public static class SceneLimits
+{
+    /// <summary>Bytes of one scene, prefab or material file; the largest shipped one is well under a megabyte.</summary>
+    public const long MaxFileBytes = 16 * 1024 * 1024;
+
+    /// <summary>Objects one scene may create, counting every object its prefabs expand to.</summary>
+    public const int MaxObjects = 20_000;
+
+    /// <summary>How deep prefabs may be placed inside prefabs.</summary>
+    public const int MaxPrefabDepth = 8;
+
+    /// <summary>Colliders on one object.</summary>
+    public const int MaxCollidersPerObject = 32;
+
+    /// <summary>Colliders in one scene.</summary>
+    public const int MaxColliders = 2_000;
+}
