@@ -82,6 +82,7 @@ internal static class Bootstrap
         };
         world.Services.Register(launch);
         world.Services.Register(new LevelReport());
+        world.Services.Register(new PlayerSettings(PlayerSettings.FileFor(prefsFile), log));
         world.Services.Register<IGameSettings>(new JsonGameSettings(Path.Combine(contentRoot, "settings.json"), log.Write));
         world.Services.Register<IUrlOpener>(options.Headless ? new LoggingUrlOpener(log) : new SystemUrlOpener(log));
         Packages.Register(world, launch);

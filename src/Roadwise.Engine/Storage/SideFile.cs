@@ -1,0 +1,143 @@
+using System.Globalization;
+using Roadwise.Engine.Diagnostics;
+
+namespace Roadwise.Engine.Storage;
+
+/// <summary>
+/// A small file the game keeps beside the preference file (player settings, best scores), read
+/// whole and written whole the way the preference file is: the new content goes to a temporary file
+/// in the same folder, is flushed, renamed over the old one, and the folder is flushed. A file whose
+/// content its owner rejects is renamed aside with a timestamp and reported; when it cannot be moved
+/// it is left untouched and never overwritten. Write failures are reported once until a write works again.
+/// </summary>
+internal sealed class SideFile
+{
+    private const string TempSuffix = ".tmp";
+    private const string DamagedMarker = ".damaged-";
+
+    private readonly DiagnosticLog? _log;
+    private readonly string _folder;
+    private readonly string _tempPath;
+    private readonly string _what;
+    private bool _neverWrite;
+    private bool _failing;
+
+    /// <param name="what">What the file holds, for the log ("player settings file").</param>
+    public SideFile(string path, string what, DiagnosticLog? log)
+    {
+        FilePath = Path.GetFullPath(path);
+        _folder = Path.GetDirectoryName(FilePath) ?? ".";
+        _tempPath = FilePath + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + TempSuffix;
+        _what = what;
+        _log = log;
+        RemoveStrayTempFiles();
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>False while the latest content could not be written.</summary>
+    public bool IsSaved { get; private set; } = true;
+
+    /// <summary>Where a damaged file was moved, or null.</summary>
+    public string? SetAsidePath { get; private set; }
+
+    /// <summary>
+    /// Reads the file and hands its bytes to <paramref name="parse"/>, which returns null when it
+    /// accepts them or the reason it does not. A missing file yields false with nothing set aside.
+    /// </summary>
+    public bool Load(Func<byte[], string?> parse, string startingFrom)
+    {
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(FilePath))
+            {
+                if (Directory.Exists(FilePath)) throw new IOException("it is a folder, not a file");
+                return false;
+            }
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SetAside($"cannot be read ({e.Message})", startingFrom);
+            return false;
+        }
+        var problem = parse(bytes);
+        if (problem == null) return true;
+        SetAside(problem, startingFrom);
+        return false;
+    }
+
+    /// <summary>Replaces the file's content atomically; false (reported once) when it cannot be written.</summary>
+    public bool Write(ReadOnlySpan<byte> content)
+    {
+        if (_neverWrite) return false;
+        try
+        {
+            Directory.CreateDirectory(_folder);
+            using (var file = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
+            {
+                file.Write(content);
+                file.Flush(flushToDisk: true);
+            }
+            File.Move(_tempPath, FilePath, overwrite: true);
+            DirectorySync.TryFlush(_folder);
+            IsSaved = true;
+            if (_failing)
+            {
+                _failing = false;
+                _log?.Write($"The {_what} {FilePath} is saved again.");
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            IsSaved = false;
+            TryDelete(_tempPath);
+            if (!_failing)
+            {
+                _failing = true;
+                _log?.Write($"Cannot save the {_what} {FilePath} ({e.Message}); changes are kept in memory for this run only.");
+            }
+            return false;
+        }
+    }
+
+    private void SetAside(string problem, string startingFrom)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var target = FilePath + DamagedMarker + stamp;
+        for (int n = 1; File.Exists(target) || Directory.Exists(target); n++)
+            target = FilePath + DamagedMarker + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(FilePath, target);
+            DirectorySync.TryFlush(_folder);
+            SetAsidePath = target;
+            _log?.Write($"The {_what} {FilePath} is damaged: {problem}. It was moved to {target}; starting from {startingFrom}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _neverWrite = true;
+            IsSaved = false;
+            _log?.Write($"The {_what} {FilePath} is damaged: {problem}. It could not be moved aside ({e.Message}), so it is left untouched and changes are kept in memory for this run only.");
+        }
+    }
+
+    private void RemoveStrayTempFiles()
+    {
+        try
+        {
+            if (!Directory.Exists(_folder)) return;
+            var prefix = Path.GetFileName(FilePath) + ".";
+            foreach (var stray in Directory.EnumerateFiles(_folder, prefix + "*" + TempSuffix)) TryDelete(stray);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}
