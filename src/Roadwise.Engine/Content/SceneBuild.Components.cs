@@ -31,6 +31,8 @@ internal sealed partial class SceneBuild
             Problem(file, def.Line, go.Path, type.Name, null, $"the component could not be created: {(e is TargetInvocationException { InnerException: { } inner } ? inner.Message : e.Message)}");
             return;
         }
+        if (component is Physics.Collider collider) _colliders.Add((collider, file, def.Line));
+        else if (component is Physics.Rigidbody body) _bodies.Add((body, file, def.Line));
         QueueFields(component, def, file, skipType: true);
     }
 

@@ -21,7 +21,8 @@ internal sealed partial class SceneBuild
         }
         if (v.Kind == JsonKind.Null)
         {
-            if (!type.IsValueType) return true;
+            // Null means "no reference"; text, lists and records are always there, as code expects them to be.
+            if (!type.IsValueType && !IsAlwaysPresent(type)) return true;
             return Fail(v, site, field, $"expected {Expected(type)}, got null");
         }
 
@@ -94,6 +95,11 @@ internal sealed partial class SceneBuild
         return Fail(v, site, field, $"a field of type {type.Name} cannot be set from a scene file");
     }
 
+    private static bool IsAlwaysPresent(Type type) =>
+        type == typeof(string) || type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) ||
+        (IsPlainRecord(type) && !typeof(Component).IsAssignableFrom(type) && type != typeof(GameObject) && type != typeof(Transform) &&
+         type != typeof(AudioClip) && type != typeof(Texture) && type != typeof(Material));
+
     private static bool Ok(object? result, out object? value)
     {
         value = result;
@@ -132,6 +138,8 @@ internal sealed partial class SceneBuild
         if (type == typeof(Vector2)) return "a list of 2 numbers";
         if (type == typeof(Vector3) || type == typeof(Quaternion)) return "a list of 3 numbers";
         if (type == typeof(Color)) return "a colour ([r, g, b], [r, g, b, a] or \"#RRGGBB\")";
+        if (type == typeof(string)) return "a string";
+        if (type.IsArray || type.IsGenericType) return "a list";
         return "a value of type " + type.Name;
     }
 

@@ -35,6 +35,8 @@ internal sealed partial class SceneBuild
     private int _objectCount;
     private int _colliderCount;
     private bool _overLimit;
+    private readonly List<(Physics.Collider Collider, string File, int Line)> _colliders = new();
+    private readonly List<(Physics.Rigidbody Body, string File, int Line)> _bodies = new();
 
     public SceneBuild(SceneLoader loader, Scene scene)
     {
@@ -84,6 +86,25 @@ internal sealed partial class SceneBuild
         foreach (var a in _assignments) Assign(a);
         foreach (var b in _bindings) Bind(b);
         _materials.CheckAllSceneMaterials();
+        CheckMovingShapes();
+    }
+
+    // Which colliders move with a body is known only once every object and component exists.
+    private void CheckMovingShapes()
+    {
+        if (_bodies.Count > SceneLimits.MaxRigidbodies)
+        {
+            var (body, file, line) = _bodies[SceneLimits.MaxRigidbodies];
+            Problem(file, line, body.GameObject.Path, nameof(Physics.Rigidbody), null, $"the scene holds more than {SceneLimits.MaxRigidbodies} rigid bodies (counting what its prefabs hold)");
+            return;
+        }
+        int moving = 0;
+        foreach (var (collider, file, line) in _colliders)
+        {
+            if (Physics.PhysicsWorld.FindBody(collider.GameObject) == null || ++moving <= SceneLimits.MaxMovingColliders) continue;
+            Problem(file, line, collider.GameObject.Path, collider.GetType().Name, null, $"more than {SceneLimits.MaxMovingColliders} colliders of the scene move with rigid bodies (counting what its prefabs hold)");
+            return;
+        }
     }
 
     /// <summary>Parses a file once per load; null (with a problem) when it is missing or malformed.</summary>
@@ -100,6 +121,7 @@ internal sealed partial class SceneBuild
             if (referencedFrom != null) Problem(referencedFrom, referencedLine, referencedPath, null, referencedField, $"the file \"{displayName}\" does not exist");
             else Problem(displayName, 0, null, null, null, "the file does not exist");
         }
+        else if (bytes == null && referencedFrom != null) Problem(referencedFrom, referencedLine, referencedPath, null, referencedField, $"the file \"{displayName}\" cannot be used: {why}");
         else if (bytes == null) Problem(displayName, 0, null, null, null, "the file cannot be used: " + why);
         else
         {

@@ -22,4 +22,14 @@ public static class SceneLimits
 
     /// <summary>Colliders in one scene.</summary>
     public const int MaxColliders = 2_000;
+
+    /// <summary>
+    /// Rigid bodies in one scene, and colliders that move with one. Moving shapes are what the
+    /// physics compares with each other: a pile of them at one place costs it the square of their
+    /// number every step, where the same number of fixed colliders costs almost nothing.
+    /// </summary>
+    public const int MaxRigidbodies = 256;
+
+    /// <inheritdoc cref="MaxRigidbodies"/>
+    public const int MaxMovingColliders = 512;
 }
