@@ -17,7 +17,7 @@ internal static class BadSceneFiles
 {
     public const string SceneFile = "scenes/handmade.json";
 
-    private static readonly string[] s_numbers = ["1e39", "-1e308", "1e309", "2147483648", "-1"];
+    private static readonly string[] s_numbers = ["1e39", "-1e308", "1e309", "2147483648", "-1", "1e6", "-1e6", "10000", "0", "1e-30"];
 
     // Each places one value, written as {0}, where the game once took it on trust.
     private static readonly (string Name, string Objects)[] s_numberSites =
