@@ -115,6 +115,8 @@ public sealed class VehicleController : Component, IPlayerVehicle
 
     public IndicatorState Indicator => Indicators.State;
 
+    public int Gear => _drivetrain.Gear;
+
     /// <summary>Brake demand of the latest step (0..1), for the brake lamps.</summary>
     public float BrakeDemand => _brakeDemand;
 

@@ -52,6 +52,10 @@ public sealed class VehiclePackage : IVehiclePackage
         }
     }
 
+    /// <summary>
+    /// When true, the autopilot drives the player's car along the route of the loaded scene, through
+    /// the same inputs a player uses (the command line's <c>--autopilot</c> sets it before the first scene loads).
+    /// </summary>
     public bool Autopilot { get; set; }
 
     /// <summary>The paint shared by every player car: the paint screen changes this material itself.</summary>

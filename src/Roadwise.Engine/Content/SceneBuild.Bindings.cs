@@ -58,7 +58,7 @@ internal sealed partial class SceneBuild
                 Problem(b.File, argument.Line, path, comp, field + ".argument", $"expected a whole number, got {argument.Describe()}");
                 continue;
             }
-            if (!WireBinding(b.Source, target, operation, argument))
+            if (!WireBinding(b.Source, b.Key, target, operation, argument))
             {
                 string wanted = b.Source is Slider
                     ? "taking the Slider or nothing"
@@ -68,7 +68,7 @@ internal sealed partial class SceneBuild
         }
     }
 
-    private static bool WireBinding(Component source, Component target, string operation, JsonValue? argument)
+    private static bool WireBinding(Component source, string key, Component target, string operation, JsonValue? argument)
     {
         var type = target.GetType();
         MethodInfo? Find(params Type[] parameters)
@@ -79,16 +79,20 @@ internal sealed partial class SceneBuild
 
         if (source is Button button)
         {
+            Action listener;
             if (argument != null)
             {
                 if (Find(typeof(int)) is not { } withInt) return false;
                 var call = withInt.CreateDelegate<Action<int>>(target);
                 int arg = (int)argument.Number;
-                button.AddClickListener(() => call(arg));
-                return true;
+                listener = () => call(arg);
             }
-            if (Find() is not { } plain) return false;
-            button.AddClickListener(plain.CreateDelegate<Action>(target));
+            else if (Find() is { } plain) listener = plain.CreateDelegate<Action>(target);
+            else return false;
+            // A held button (a nitro button) binds its press and its release; a click is both on one button.
+            if (key == "onPress") button.Pressed += listener;
+            else if (key == "onRelease") button.Released += listener;
+            else button.AddClickListener(listener);
             return true;
         }
         var slider = (Slider)source;

@@ -50,7 +50,7 @@ internal sealed partial class SceneBuild
                 else Problem(file, m.Value.Line, component.GameObject.Path, type.Name, "enabled", $"expected true or false, got {m.Value.Describe()}");
                 continue;
             }
-            if ((m.Key == "onClick" && component is Button) || (m.Key == "onValueChanged" && component is Slider))
+            if ((m.Key is "onClick" or "onPress" or "onRelease" && component is Button) || (m.Key == "onValueChanged" && component is Slider))
             {
                 _bindings.Add(new Binding(component, m.Key, m.Value, file));
                 continue;

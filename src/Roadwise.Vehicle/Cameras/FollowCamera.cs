@@ -35,6 +35,10 @@ public sealed class FollowCamera : Component
     private bool _placed;
     private Vector3 _heading = -Vector3.UnitZ;
     private Vector3 _position;
+    private Vector3 _lastTarget;
+
+    /// <summary>A move of the target by more than this in one frame (metres) places the camera afresh.</summary>
+    public const float JumpDistance = 8f;
 
     /// <summary>True while the near (bonnet) view is on.</summary>
     public bool NearView => _near;
@@ -60,6 +64,10 @@ public sealed class FollowCamera : Component
 
         float dt = World.Clock.DeltaTime;
         var car = Target.Transform;
+        // A car put somewhere else (a continue, a restart point) is followed from behind at once,
+        // instead of the camera swinging across the city and catching on what lies between.
+        if (_placed && Vector3.DistanceSquared(car.Position, _lastTarget) > JumpDistance * JumpDistance) _placed = false;
+        _lastTarget = car.Position;
         if (_near)
         {
             Transform.Position = car.TransformPoint(BonnetOffset);

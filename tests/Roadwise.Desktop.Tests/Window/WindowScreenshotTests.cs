@@ -134,9 +134,9 @@ public sealed class WindowScreenshotTests
         var shot = Path.Combine(dir.Path, "testdrive.png");
         using var stdout = new StringWriter();
         using var stderr = new StringWriter();
-        var env = new Roadwise.Desktop.Cli.CliEnvironment { ContentRoot = content, Variable = _ => null };
+        var env = new Roadwise.App.Cli.AppEnvironment { ContentRoot = content, Variable = _ => null, Window = new RaylibGameWindow() };
 
-        int code = Roadwise.Desktop.Cli.Cli.Run(
+        int code = Roadwise.App.Cli.RoadwiseCommand.Run(
             ["--screenshot", shot, "--seconds", "2", "--scene", index.ToString(), "--prefs", Path.Combine(dir.Path, "prefs.json")],
             stdout, stderr, env);
         _out.WriteLine(stdout.ToString());

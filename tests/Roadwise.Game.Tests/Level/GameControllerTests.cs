@@ -216,7 +216,7 @@ public class GameControllerTests
     }
 
     [Fact]
-    public void ProgressButtons_WriteValueUnchanged_EvenWhenLower()
+    public void ProgressButtons_RaiseTheCount_NeverLowerIt()
     {
         var level = new TestLevel().Started();
         var prefs = level.World.Prefs;
@@ -226,7 +226,7 @@ public class GameControllerTests
         gc.playerpreffortheme2(0);
         gc.playerpreffortheme3(7);
         gc.playerpreffortheme4(-1);
-        Assert.Equal(new[] { 3, 0, 7, -1 }, Enumerable.Range(1, 4).Select(t => prefs.GetInt(PrefKeys.LevelsClearedFor(t))));
+        Assert.Equal(new[] { 6, 6, 7, 6 }, Enumerable.Range(1, 4).Select(t => prefs.GetInt(PrefKeys.LevelsClearedFor(t))));
         Assert.Equal(0, level.Click.PlayCount);
     }
 

@@ -212,10 +212,12 @@ public class OutcomeTriggerTests
     [Theory]
     // theme, value, stored count before, expected: unlock key value ("Theme<n-1>"), stored count
     [InlineData(1, 2, 0, null, 2)]
-    [InlineData(1, 3, 6, null, 3)]   // replaying an early level lowers the count
+    [InlineData(1, 3, 6, null, 6)]   // replaying an early level keeps the levels earned since
+    [InlineData(1, 3, 3, null, 3)]
     [InlineData(2, 1, 0, 1, 1)]
     [InlineData(3, 2, 0, 1, 2)]
-    [InlineData(4, 5, 9, 1, 5)]
+    [InlineData(4, 5, 9, 1, 9)]
+    [InlineData(2, 4, 2, 1, 4)]
     public void ProgressMarker_PlayerEnters_WritesCountAndUnlocksItsTheme(int theme, int value, int before, int? unlock, int expected)
     {
         var prefs = new MemoryPreferenceStore();

@@ -1,0 +1,34 @@
+using Roadwise.Engine.Animation;
+using Roadwise.Engine.Core;
+using Roadwise.Engine.Physics;
+using static Roadwise.Game.Level.LevelScene;
+
+namespace Roadwise.Game.Props;
+
+/// <summary>
+/// A gate that opens while the player's car waits in its zone and closes behind it: every stay
+/// notification of the car sets the animator's "Open" and clears "Close"; any of the car's
+/// colliders leaving sets "Close" and clears "Open" (the next stay opens it again).
+/// </summary>
+public sealed class StopingObj : Component
+{
+    public const string OpenParameter = "Open";
+    public const string CloseParameter = "Close";
+
+    /// <summary>The gate's animator, with the boolean parameters "Open" and "Close".</summary>
+    public Animator? GateAnimator;
+
+    public override void OnTriggerStay(Collider other)
+    {
+        if (!IsPlayer(other) || GateAnimator == null) return;
+        GateAnimator.SetBool(OpenParameter, true);
+        GateAnimator.SetBool(CloseParameter, false);
+    }
+
+    public override void OnTriggerExit(Collider other)
+    {
+        if (!IsPlayer(other) || GateAnimator == null) return;
+        GateAnimator.SetBool(CloseParameter, true);
+        GateAnimator.SetBool(OpenParameter, false);
+    }
+}
