@@ -4,6 +4,7 @@ using Roadwise.App.Startup;
 using Roadwise.App.Window;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Content;
+using Roadwise.Engine.Storage;
 
 namespace Roadwise.App.Cli;
 
@@ -48,6 +49,14 @@ public static class RoadwiseCommand
             return Failed;
         }
         if (options.Validate) return Validate(Bootstrap.CreateLoader(content, env.ExtraComponentAssemblies), options.ValidateFiles, stdout);
+
+        // Files the run will write are checked before it starts: a folder, device or FIFO there is refused, never replaced.
+        foreach (var (flag, file) in new[] { ("--dump", options.DumpFile), ("--screenshot", options.ScreenshotFile) })
+        {
+            if (file == null || AtomicFile.WriteTarget(file, out string refused) != null) continue;
+            stderr.WriteLine($"roadwise: {flag} cannot write there: {refused}.");
+            return Failed;
+        }
 
         InputScript? script = null;
         if (options.InputFile != null)
@@ -133,18 +142,14 @@ public static class RoadwiseCommand
     private static int WriteDump(GameHost host, RunOptions options, TextWriter stderr)
     {
         if (options.DumpFile == null) return Ok;
-        string full = Path.GetFullPath(options.DumpFile);
-        string temp = full + ".tmp";
         try
         {
-            using (var stream = File.Create(temp)) SceneDump.Write(host.World, stream);
-            File.Move(temp, full, overwrite: true);
+            AtomicFile.Write(options.DumpFile, stream => SceneDump.Write(host.World, stream));
             return Ok;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             stderr.WriteLine($"roadwise: the scene state cannot be written to {options.DumpFile}: {e.Message}");
-            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             return Failed;
         }
     }

@@ -30,7 +30,8 @@ internal static class Bootstrap
         var log = new DiagnosticLog();
         var stdoutSink = log.AddSink(stdout.WriteLine);
         string prefsFile = PreferencePaths.ResolvePreferenceFile(options.PrefsFile, environment);
-        var logFile = LogFile.Open(PreferencePaths.LogFileFor(prefsFile), log);
+        // A preference path that is not a file (a device, say) gets no log file beside it either.
+        var logFile = AtomicFile.WriteTarget(prefsFile, out _) == null ? null : LogFile.Open(PreferencePaths.LogFileFor(prefsFile), log);
         var prefs = new FilePreferenceStore(prefsFile, log);
 
         var world = new World(prefs, log) { Seed = options.Seed };

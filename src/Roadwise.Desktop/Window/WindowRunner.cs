@@ -5,6 +5,7 @@ using Roadwise.Desktop.InputBackend;
 using Roadwise.Desktop.Rendering;
 using Roadwise.Engine.Audio;
 using Roadwise.Engine.Core;
+using Roadwise.Engine.Storage;
 
 namespace Roadwise.Desktop.Window;
 
@@ -131,22 +132,21 @@ public static class WindowRunner
     {
         try
         {
-            var full = Path.GetFullPath(path);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
-            // Written next to the target first, then moved over it, so a reader never sees half a file.
-            var temp = full + ".part.png";
-            bool ok = Raylib.ExportImage(image, temp);
-            Raylib.UnloadImage(image);
-            if (!ok)
+            try
             {
-                Console.Error.WriteLine($"roadwise: could not write the screenshot to {path}.");
-                File.Delete(temp);
-                return false;
+                // Written beside the target first, then moved over it, so a reader never sees half a file.
+                // The temporary name ends in .png: the image library picks the format by the name.
+                AtomicFile.Replace(path, AtomicFile.TempSuffix + ".png", temp =>
+                {
+                    if (!Raylib.ExportImage(image, temp)) throw new IOException("the image could not be encoded or written");
+                });
             }
-            File.Move(temp, full, overwrite: true);
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -33,6 +33,8 @@ public sealed class LogFile : IDisposable
         try
         {
             var full = System.IO.Path.GetFullPath(path);
+            // Appending to a FIFO would block, and to a device would not be a log.
+            if (Storage.AtomicFile.WriteTarget(full, out string refused) == null) throw new IOException(refused);
             var folder = System.IO.Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             var stream = new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
