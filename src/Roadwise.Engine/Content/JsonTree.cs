@@ -132,17 +132,7 @@ public static class JsonTree
     }
 
     /// <summary>A string as a message may quote it: control characters escaped, long ones cut.</summary>
-    public static string Printable(string text, int max = 60)
-    {
-        var sb = new System.Text.StringBuilder();
-        foreach (char c in text)
-        {
-            if (sb.Length >= max) { sb.Append("..."); break; }
-            if (char.IsControl(c)) sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
-            else sb.Append(c);
-        }
-        return sb.ToString();
-    }
+    public static string Printable(string text, int max = Diagnostics.Printable.DefaultLength) => Diagnostics.Printable.Of(text, max);
 
     public static JsonValue Parse(string text) => Parse(System.Text.Encoding.UTF8.GetBytes(text));
 
