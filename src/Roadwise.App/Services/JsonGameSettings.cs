@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Roadwise.Engine.Storage;
 using Roadwise.Platform;
 
 namespace Roadwise.App.Services;
@@ -14,10 +15,17 @@ public sealed class JsonGameSettings : IGameSettings
 
     public JsonGameSettings(string? path, Action<string> report)
     {
-        if (path == null || !File.Exists(path)) return;
+        if (path == null) return;
+        var bytes = AtomicFile.TryRead(path, FilePreferenceStore.MaxFileBytes, out string problem, out var kind);
+        if (kind == FileKind.Missing) return;
+        if (bytes == null)
+        {
+            report($"Settings file {Path.GetFileName(path)} could not be read ({problem}); using built-in defaults.");
+            return;
+        }
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(bytes);
             foreach (var p in doc.RootElement.EnumerateObject())
                 if (p.Value.ValueKind == JsonValueKind.String) _values[p.Name] = p.Value.GetString()!;
         }

@@ -55,9 +55,10 @@ public sealed class AudioClipLibrary
             return false;
         }
         string file = System.IO.Path.Combine(_contentRoot, path);
-        if (!File.Exists(file))
+        var kind = Storage.FileKinds.Of(file, out _);
+        if (kind != Storage.FileKind.Regular)
         {
-            error = $"sound '{path}': file not found";
+            error = kind == Storage.FileKind.Missing ? $"sound '{path}': file not found" : $"sound '{path}': it is {Storage.FileKinds.Describe(kind)}";
             clip = Remember(new AudioClip(path), error);
             return false;
         }
