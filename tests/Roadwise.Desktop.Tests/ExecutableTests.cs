@@ -10,7 +10,8 @@ public class ExecutableTests
     public void Executable_HeadlessRun_PrintsTheSummaryAsItsLastLine()
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "roadwise.dll");
-        string prefs = Path.Combine(Path.GetTempPath(), "roadwise-exe-" + Guid.NewGuid().ToString("N"), "prefs.json");
+        using var temp = new TempFolder("roadwise-exe-");
+        string prefs = temp.File("prefs.json");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { dll, "--headless", "--seconds", "1", "--prefs", prefs }) start.ArgumentList.Add(a);
         start.Environment.Remove("ROADWISE_CONTENT");
@@ -18,7 +19,6 @@ public class ExecutableTests
         string stdout = p.StandardOutput.ReadToEnd();
         string stderr = p.StandardError.ReadToEnd();
         Assert.True(p.WaitForExit(60_000));
-        try { Directory.Delete(Path.GetDirectoryName(prefs)!, recursive: true); } catch (IOException) { }
 
         Assert.True(p.ExitCode == 0, stderr);
         var last = stdout.TrimEnd('\n', '\r').Split('\n')[^1];

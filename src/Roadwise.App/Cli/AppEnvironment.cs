@@ -1,4 +1,3 @@
-using Roadwise.App.Content;
 using Roadwise.App.Window;
 
 namespace Roadwise.App.Cli;
@@ -6,7 +5,7 @@ namespace Roadwise.App.Cli;
 /// <summary>Where the command line looks things up; tests give their own.</summary>
 public sealed class AppEnvironment
 {
-    /// <summary>The content folder to use, or null to find it (see <see cref="ContentLocator"/>).</summary>
+    /// <summary>The content folder to use, or null to find it (see <see cref="Engine.Content.ContentFolder.Find"/>).</summary>
     public string? ContentRoot { get; init; }
 
     /// <summary>More assemblies whose component classes scene files may name (tests add their own).</summary>

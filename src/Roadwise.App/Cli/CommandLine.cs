@@ -1,4 +1,5 @@
 using System.Globalization;
+using Roadwise.Engine.Core;
 
 namespace Roadwise.App.Cli;
 
@@ -23,6 +24,9 @@ internal sealed class RunOptions
 /// <summary>Parses the flags of <c>roadwise</c>; a bad flag gives a message for the usage text.</summary>
 internal static class CommandLine
 {
+    /// <summary>The slowest headless frame rate whose frames the clock counts in full.</summary>
+    public static readonly int MinimumFps = (int)Math.Round(1.0 / Clock.MaximumDeltaTime);
+
     public const string Usage = """
         usage: roadwise [--scene N] [--seconds S] [--seed N] [--prefs FILE] [--screenshot FILE]
                roadwise --headless --seconds S [--scene N] [--fps F] [--seed N] [--input FILE]
@@ -33,7 +37,7 @@ internal static class CommandLine
           --scene N         start at build index N
           --headless        run without a window, as fast as possible; ends with one JSON summary line
           --seconds S       game time to run, in seconds (required with --headless)
-          --fps F           frames per second of a headless run (default 60)
+          --fps F           frames per second of a headless run, 10 to 1000 (default 60)
           --seed N          seed of the random sources (default 0)
           --input FILE      play an input script (see docs/input-script.md) during a headless run
           --autopilot       let the player's car drive the level's route by itself
@@ -71,7 +75,8 @@ internal static class CommandLine
                     if (!TryInt(args, ref i, flag, int.MinValue, int.MaxValue, out options.Seed, out error)) return false;
                     break;
                 case "--fps":
-                    if (!TryInt(args, ref i, flag, 1, 1000, out options.Fps, out error)) return false;
+                    if (!TryInt(args, ref i, flag, MinimumFps, 1000, out options.Fps, out error))
+                        return Fail($"{error} (a frame counts at most {Clock.MaximumDeltaTime} s of game time, so slower rates would run short)", out error);
                     break;
                 case "--seconds":
                 {

@@ -1,4 +1,3 @@
-using Roadwise.App.Content;
 using Roadwise.App.Headless;
 using Roadwise.App.Startup;
 using Roadwise.App.Window;
@@ -19,6 +18,9 @@ public static class RoadwiseCommand
     public const int Failed = 1;
     public const int BadUsage = 2;
     public const int NoDisplay = 3;
+
+    /// <summary>The environment variable that names the content folder.</summary>
+    public const string ContentVariable = "ROADWISE_CONTENT";
 
     /// <summary>Game time a window run with <c>--screenshot</c> and no <c>--seconds</c> shows before its picture.</summary>
     public const float DefaultScreenshotSeconds = 1f;
@@ -42,10 +44,10 @@ public static class RoadwiseCommand
         }
 
         string searched = "";
-        string? content = env.ContentRoot ?? ContentLocator.Find(env.Variable, out searched);
+        var content = env.ContentRoot != null ? new ContentFolder(env.ContentRoot) : ContentFolder.Find(env.Variable(ContentVariable), out searched);
         if (content == null)
         {
-            stderr.WriteLine($"roadwise: cannot find the content folder (a folder \"content\" with {BuildList.FileName}); looked in {searched}. Set {ContentLocator.EnvironmentVariable} to its path.");
+            stderr.WriteLine($"roadwise: cannot find the content folder (a folder \"content\" with {BuildList.FileName}); looked in {searched}. Set {ContentVariable} to its path.");
             return Failed;
         }
         if (options.Validate) return Validate(Bootstrap.CreateLoader(content, env.ExtraComponentAssemblies), options.ValidateFiles, stdout);
@@ -128,7 +130,6 @@ public static class RoadwiseCommand
             // A screenshot is taken of the last frame of a timed run.
             Seconds = options.Seconds ?? (options.ScreenshotFile != null ? DefaultScreenshotSeconds : null),
             ScreenshotPath = options.ScreenshotFile,
-            ContentRoot = content,
         });
         if (scriptFailure != null)
         {
@@ -160,10 +161,10 @@ public static class RoadwiseCommand
         var checkedFiles = new List<string>();
         if (files.Count == 0)
         {
-            var list = BuildList.Read(loader.Assets, problems);
+            var list = BuildList.Read(loader.Content, problems);
             foreach (var scene in list.Scenes)
             {
-                if (scene.Length == 0 || !File.Exists(loader.Assets.FullPath(scene))) continue;
+                if (scene.Length == 0 || !File.Exists(loader.Content.Resolve(scene))) continue;
                 checkedFiles.Add(scene);
                 problems.AddRange(loader.Validate(scene));
             }

@@ -56,7 +56,7 @@ internal static class RunSummary
 
     private static string Player(World world)
     {
-        var player = world.FindWithTag("Player");
+        var player = world.FindWithTag(SceneTags.Player);
         if (player == null || player.IsDestroyed) return "null";
         var p = player.Transform.Position;
         var body = player.GetComponent<Rigidbody>() ?? player.GetComponentInChildren<Rigidbody>(includeInactive: true);

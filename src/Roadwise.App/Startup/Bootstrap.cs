@@ -17,14 +17,14 @@ namespace Roadwise.App.Startup;
 /// </summary>
 internal static class Bootstrap
 {
-    public static SceneLoader CreateLoader(string contentRoot, IEnumerable<Assembly> extra) =>
-        new(contentRoot, new ComponentTypes(LoadComponentAssemblies().Concat(extra)))
+    public static SceneLoader CreateLoader(ContentFolder content, IEnumerable<Assembly> extra) =>
+        new(content, new ComponentTypes(ComponentAssemblies.Load().Concat(extra)))
         {
             // Validation sees what the packages add to a world (the car paint every scene may name).
             PrepareWorld = world => Packages.Register(world, new RunOptions { Headless = true }),
         };
 
-    public static GameHost Create(string contentRoot, RunOptions options, TextWriter stdout, AppEnvironment env)
+    public static GameHost Create(ContentFolder content, RunOptions options, TextWriter stdout, AppEnvironment env)
     {
         var environment = env.Variable;
         var log = new DiagnosticLog();
@@ -34,34 +34,21 @@ internal static class Bootstrap
         var logFile = AtomicFile.WriteTarget(prefsFile, out _) == null ? null : LogFile.Open(PreferencePaths.LogFileFor(prefsFile), log);
         var prefs = new FilePreferenceStore(prefsFile, log);
 
-        var world = new World(prefs, log) { Seed = options.Seed };
-        world.Audio.Clips.ContentRoot = contentRoot;
+        var world = new World(prefs, log) { Seed = options.Seed, Content = content };
 
-        var loader = CreateLoader(contentRoot, env.ExtraComponentAssemblies);
+        var loader = CreateLoader(content, env.ExtraComponentAssemblies);
         var problems = new ContentProblems();
-        var buildList = BuildList.Read(loader.Assets, problems);
+        var buildList = BuildList.Read(content, problems);
         foreach (var p in problems.All) log.Write(p.ToString());
         world.Scenes.Source = new SceneFileSource(loader, buildList);
 
         world.Services.Register(new LevelReport());
         world.Services.Register(new DrivingRecord());
         world.Services.Register(new PlayerSettings(PlayerSettings.FileFor(prefsFile), log));
-        world.Services.Register<IGameSettings>(new JsonGameSettings(Path.Combine(contentRoot, "settings.json"), log.Write));
+        world.Services.Register<IGameSettings>(new JsonGameSettings(Path.Combine(content.Root, "settings.json"), log.Write));
         world.Services.Register<IUrlOpener>(options.Headless ? new LoggingUrlOpener(log) : new SystemUrlOpener(log));
         Packages.Register(world, options);
 
         return new GameHost(world, loader, buildList, prefsFile, logFile, stdoutSink, problems.All);
-    }
-
-    private static IEnumerable<Assembly> LoadComponentAssemblies()
-    {
-        foreach (var name in Packages.ComponentAssemblies)
-        {
-            Assembly? assembly = null;
-            try { assembly = Assembly.Load(new AssemblyName(name)); }
-            catch (IOException) { }
-            catch (BadImageFormatException) { }
-            if (assembly != null) yield return assembly;
-        }
     }
 }

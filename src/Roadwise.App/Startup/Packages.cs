@@ -10,10 +10,6 @@ namespace Roadwise.App.Startup;
 /// </summary>
 internal static class Packages
 {
-    /// <summary>The assemblies whose component classes scene files may name.</summary>
-    public static readonly string[] ComponentAssemblies =
-        ["Roadwise.Game", "Roadwise.Vehicle", "Roadwise.Agents", "Roadwise.AdNetworks"];
-
     public static void Register(World world, RunOptions options)
     {
         Vehicle.VehiclePackage.Install(world).Autopilot = options.Autopilot;

@@ -11,9 +11,6 @@ public sealed class WindowRun
     /// <summary>Save the last frame as a PNG file here before ending (needs <see cref="Seconds"/>).</summary>
     public string? ScreenshotPath { get; init; }
 
-    /// <summary>The content folder that sounds and textures are read from.</summary>
-    public string? ContentRoot { get; init; }
-
     /// <summary>Called before every frame to play an input script instead of the desk's own input.</summary>
     public Action<World>? ScriptedInput { get; init; }
 }

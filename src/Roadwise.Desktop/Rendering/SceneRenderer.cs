@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Roadwise.Engine.Content;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Diagnostics;
 using Roadwise.Engine.Rendering;
@@ -42,11 +43,11 @@ internal sealed class SceneRenderer : IDisposable
     private static readonly Comparison<(float Distance, StaticBatcher.Batch Batch)> s_nearestFirst = (a, b) => a.Distance.CompareTo(b.Distance);
     private readonly List<(float Distance, StaticBatcher.Batch Batch)> _visible = new();
 
-    public SceneRenderer(string? contentRoot, DiagnosticLog log, RenderStats stats)
+    public SceneRenderer(ContentFolder content, DiagnosticLog log, RenderStats stats)
     {
         Stats = stats;
         _meshes = new GpuMeshes(log);
-        _textures = new TextureCache(contentRoot, log);
+        _textures = new TextureCache(content, log);
         _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _dof = Raylib.LoadShaderFromMemory(Shaders.PostVertex, Shaders.DepthOfFieldFragment);
         if (!Raylib.IsShaderValid(_lit)) log.Write("The lit shader did not compile; scenery is drawn with raylib's default shader.");
@@ -102,7 +103,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
         if (width <= 0 || height <= 0) return; // minimised
-        var registry = RenderRegistry.Of(world);
+        var registry = world.Rendering;
         Stats.DrawCalls = 0;
         Stats.VisibleRenderers = 0;
         Stats.LiveRenderers = registry.Renderers.Count;

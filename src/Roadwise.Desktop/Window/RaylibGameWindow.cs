@@ -10,7 +10,6 @@ public sealed class RaylibGameWindow : IGameWindow
     {
         Seconds = run.Seconds,
         ScreenshotPath = run.ScreenshotPath,
-        ContentRoot = run.ContentRoot,
         ScriptedInput = run.ScriptedInput,
     });
 }

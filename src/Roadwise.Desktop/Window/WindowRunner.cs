@@ -54,7 +54,8 @@ public static class WindowRunner
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause)
         Raylib.SetWindowMinSize(320, 180);
 
-        var content = options.ContentRoot ?? ContentLocator.Find();
+        // Sounds and textures come from the world's content folder, which the app set at start-up.
+        var content = world.Content;
         var audio = RaylibAudioBackend.Open(content, world.Log, RaylibLogLevel());
         var input = new RaylibInput();
         var scene = new SceneRenderer(content, world.Log, options.Stats ?? new RenderStats());
@@ -132,27 +133,42 @@ public static class WindowRunner
     {
         try
         {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
-            try
+            var png = EncodeScreen();
+            if (png == null)
             {
-                // Written beside the target first, then moved over it, so a reader never sees half a file.
-                // The temporary name ends in .png: the image library picks the format by the name.
-                AtomicFile.Replace(path, AtomicFile.TempSuffix + ".png", temp =>
-                {
-                    if (!Raylib.ExportImage(image, temp)) throw new IOException("the image could not be encoded or written");
-                });
+                Console.Error.WriteLine($"roadwise: could not write the screenshot to {path}.");
+                return false;
             }
-            finally
-            {
-                Raylib.UnloadImage(image);
-            }
+            AtomicFile.Write(full, png);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine($"roadwise: could not write the screenshot to {path}: {e.Message}");
             return false;
+        }
+    }
+
+    // The current frame as PNG bytes, or null when raylib cannot encode it.
+    private static unsafe byte[]? EncodeScreen()
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            int size = 0;
+            byte* data;
+            fixed (byte* type = ".png\0"u8) data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (data == null || size <= 0) return null;
+            try { return new ReadOnlySpan<byte>(data, size).ToArray(); }
+            finally { Raylib.MemFree(data); }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
         }
     }
 

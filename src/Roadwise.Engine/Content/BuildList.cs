@@ -23,16 +23,16 @@ public sealed class BuildList
     public IReadOnlyList<int> Lines { get; }
 
     /// <summary>Reads the build list of a content folder; problems (including missing scene files) go to <paramref name="problems"/>.</summary>
-    public static BuildList Read(ContentAssets assets, ContentProblems problems)
+    public static BuildList Read(ContentFolder content, ContentProblems problems)
     {
         var scenes = new List<string>();
         var lines = new List<int>();
-        string full = Path.Combine(assets.ContentRoot, FileName);
+        string full = Path.Combine(content.Root, FileName);
         var bytes = Storage.RegularFile.TryRead(full, SceneLimits.MaxFileBytes, out string why, out var kind);
         if (bytes == null)
         {
             problems.Add(new ContentProblem(FileName, 0, null, null, null, kind == Storage.FileKind.Missing
-                ? $"the build list is missing from the content folder ({assets.ContentRoot})"
+                ? $"the build list is missing from the content folder ({content.Root})"
                 : "the build list cannot be used: " + why));
             return new BuildList(scenes, lines);
         }
@@ -53,14 +53,14 @@ public sealed class BuildList
         {
             var item = list.Items[i];
             string entry = $"scenes[{i}]";
-            if (item.Kind != JsonKind.String || assets.FullPath(item.Text!) == null)
+            if (item.Kind != JsonKind.String || content.Resolve(item.Text!) == null)
             {
                 problems.Add(new ContentProblem(FileName, item.Line, null, null, entry, $"expected the path of a scene file inside the content folder, got {item.Describe()}"));
                 scenes.Add("");
             }
             else
             {
-                if (Storage.FileKinds.Of(assets.FullPath(item.Text!)!, out _) != Storage.FileKind.Regular)
+                if (Storage.FileKinds.Of(content.Resolve(item.Text!)!, out _) != Storage.FileKind.Regular)
                     problems.Add(new ContentProblem(FileName, item.Line, null, null, entry, $"build index {i}: the scene file \"{item.Text}\" does not exist"));
                 scenes.Add(item.Text!);
             }

@@ -21,7 +21,7 @@ internal sealed partial class SceneBuild
         if (def["parent"] is { } parentKey && !topLevel)
             Problem(file, parentKey.Line, where, null, "parent", "\"parent\" is for objects listed flat in the scene's \"objects\"; a child is already under its parent");
         string prefabFile = PrefabPath(prefab.Text);
-        if (_loader.Assets.FullPath(prefabFile) == null)
+        if (_loader.Content.Resolve(prefabFile) == null)
         {
             Problem(file, prefab.Line, where, null, "prefab", $"the prefab path \"{prefab.Text}\" must be inside the content folder");
             return null;

@@ -49,7 +49,8 @@ public static class AtomicFile
     }
 
     /// <summary>Writes <paramref name="content"/> as the new content of <paramref name="path"/>.</summary>
-    /// <exception cref="IOException">The target is not a regular file, or the folder cannot be written.</exception>
+    /// <exception cref="IOException">The target is not a regular file, or its folder is missing or cannot be written; the old content is untouched and no temporary file is left.</exception>
+    /// <exception cref="UnauthorizedAccessException">The folder or the file may not be written; as above.</exception>
     public static void Write(string path, ReadOnlySpan<byte> content)
     {
         var bytes = content.ToArray();
@@ -76,7 +77,6 @@ public static class AtomicFile
     {
         string target = WriteTarget(path, out string problem) ?? throw new IOException(problem);
         string folder = Path.GetDirectoryName(target) ?? ".";
-        Directory.CreateDirectory(folder);
         string temp = TempPathFor(target, tempEnding);
         try
         {
@@ -125,7 +125,7 @@ public static class AtomicFile
     /// those whose writer process is gone and that are older than <see cref="StaleTempAge"/>, so a
     /// write in flight in another instance is never touched.
     /// </summary>
-    public static void RemoveStaleTemps(string path)
+    public static void RemoveStrayTempFiles(string path)
     {
         try
         {

@@ -38,7 +38,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
     {
         FilePath = Path.GetFullPath(path);
         _log = log;
-        AtomicFile.RemoveStaleTemps(FilePath);
+        AtomicFile.RemoveStrayTempFiles(FilePath);
         Load();
     }
 
@@ -162,6 +162,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         try
         {
             Serialize();
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath) ?? ".");
             AtomicFile.Write(FilePath, _buffer.WrittenSpan);
             IsSaved = true;
             if (_failing)

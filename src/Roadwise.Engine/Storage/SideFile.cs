@@ -23,7 +23,7 @@ internal sealed class SideFile
         FilePath = Path.GetFullPath(path);
         _what = what;
         _log = log;
-        AtomicFile.RemoveStaleTemps(FilePath);
+        AtomicFile.RemoveStrayTempFiles(FilePath);
     }
 
     public string FilePath { get; }
@@ -66,6 +66,7 @@ internal sealed class SideFile
         if (_neverWrite) return false;
         try
         {
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath) ?? ".");
             AtomicFile.Write(FilePath, content);
             IsSaved = true;
             if (_failing)

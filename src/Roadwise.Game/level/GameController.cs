@@ -60,8 +60,8 @@ public sealed class GameController : Component
         Hide(gyroglow);
         Hide(skiplevelbtn);
 
-        backgroundmusic = World.Find(BackgroundName);
-        clicksound = World.Find(ClickSoundName);
+        backgroundmusic = World.Find(SceneObjects.Background);
+        clicksound = World.Find(SceneObjects.ClickSound);
 
         Invoke(nameof(car), 0.2f);
 
@@ -91,7 +91,7 @@ public sealed class GameController : Component
         World.Services.Get<DrivingRecord>()?.Begin(World.Scenes.ActiveBuildIndex, World.Clock.TimeAsDouble);
     }
 
-    private void car() => PlayerCar = World.FindWithTag(PlayerTag);
+    private void car() => PlayerCar = World.FindWithTag(SceneTags.Player);
 
     /// <summary>The lives display: indicators by the lives left, and the last-life form of the game-over panel at 1.</summary>
     protected override void Update()

@@ -45,7 +45,7 @@ public sealed class LastSafePoint : Component
         if (_gameOver) return;
         _sinceSample += Engine.Core.Clock.FixedDeltaTime;
         if (_sinceSample < SampleSeconds) return;
-        var car = World.FindWithTag(PlayerTag);
+        var car = World.FindWithTag(SceneTags.Player);
         if (car == null) return;
         var body = car.GetComponent<Rigidbody>();
         if (body == null || (body.Constraints & RigidbodyConstraints.FreezeAll) == RigidbodyConstraints.FreezeAll) return;

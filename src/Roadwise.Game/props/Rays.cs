@@ -3,6 +3,7 @@ using Roadwise.Engine;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Physics;
 using Roadwise.Engine.Rendering;
+using Roadwise.Platform;
 
 namespace Roadwise.Game.Props;
 
@@ -30,7 +31,7 @@ public sealed class Rays
     public int layer = 8;
 
     /// <summary>Tag filter; the empty text switches it off.</summary>
-    public string Tag = "Player";
+    public string Tag = SceneTags.Player;
 
     /// <summary>The object hit by the last successful cast.</summary>
     public Transform? hitted;

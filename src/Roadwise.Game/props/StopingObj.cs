@@ -1,6 +1,7 @@
 using Roadwise.Engine.Animation;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Physics;
+using Roadwise.Platform;
 using static Roadwise.Game.Level.LevelScene;
 
 namespace Roadwise.Game.Props;
@@ -12,23 +13,20 @@ namespace Roadwise.Game.Props;
 /// </summary>
 public sealed class StopingObj : Component
 {
-    public const string OpenParameter = "Open";
-    public const string CloseParameter = "Close";
-
     /// <summary>The gate's animator, with the boolean parameters "Open" and "Close".</summary>
     public Animator? GateAnimator;
 
     public override void OnTriggerStay(Collider other)
     {
         if (!IsPlayer(other) || GateAnimator == null) return;
-        GateAnimator.SetBool(OpenParameter, true);
-        GateAnimator.SetBool(CloseParameter, false);
+        GateAnimator.SetBool(AnimatorParameters.Open, true);
+        GateAnimator.SetBool(AnimatorParameters.Close, false);
     }
 
     public override void OnTriggerExit(Collider other)
     {
         if (!IsPlayer(other) || GateAnimator == null) return;
-        GateAnimator.SetBool(CloseParameter, true);
-        GateAnimator.SetBool(OpenParameter, false);
+        GateAnimator.SetBool(AnimatorParameters.Close, true);
+        GateAnimator.SetBool(AnimatorParameters.Open, false);
     }
 }

@@ -79,7 +79,7 @@ public sealed class DrivingRecord
         var world = source.World;
         var record = world.Services.Get<DrivingRecord>();
         if (record == null) return;
-        var car = world.FindWithTag(Game.Level.LevelScene.PlayerTag);
+        var car = world.FindWithTag(SceneTags.Player);
         var at = car != null && !car.IsDestroyed ? car.Transform.Position : source.Transform.Position;
         record.AddLoss(cause, source.GameObject.Name, at, world.Clock.TimeAsDouble);
     }

@@ -9,10 +9,9 @@ namespace Roadwise.Game.Rules;
 internal static class RuleCheck
 {
     /// <summary>The tag of the player's car.</summary>
-    public const string PlayerTag = "Player";
 
     /// <summary>True when <paramref name="other"/> belongs to an object tagged "Player".</summary>
-    public static bool IsPlayer(Collider? other) => other?.GameObject is { } go && go.Tag == PlayerTag;
+    public static bool IsPlayer(Collider? other) => other?.GameObject is { } go && go.Tag == SceneTags.Player;
 
     public static void Show(GameObject? message) => message?.SetActive(true);
 

@@ -12,7 +12,7 @@ public sealed class ControlModePicker : Component
 {
     public void SetMode(int mode)
     {
-        World.Find("--clicksound")?.GetComponent<AudioSource>()?.Play();
+        World.Find(SceneObjects.ClickSound)?.GetComponent<AudioSource>()?.Play();
         var vehicles = World.Services.Get<IVehiclePackage>();
         if (vehicles != null) vehicles.ControlMode = mode;
     }

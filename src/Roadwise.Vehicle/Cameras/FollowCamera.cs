@@ -2,6 +2,7 @@ using System.Numerics;
 using Roadwise.Engine;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Physics;
+using Roadwise.Platform;
 using Roadwise.Vehicle.Controls;
 
 namespace Roadwise.Vehicle.Cameras;
@@ -58,7 +59,7 @@ public sealed class FollowCamera : Component
 
     protected override void LateUpdate()
     {
-        if (Target == null || Target.IsDestroyed) Target = World.FindWithTag("Player");
+        if (Target == null || Target.IsDestroyed) Target = World.FindWithTag(SceneTags.Player);
         if (Target == null) return;
         if (World.Input.GetKeyDown(InputMapping.CameraView)) ToggleView();
 

@@ -10,9 +10,11 @@ namespace Roadwise.App.Tests.Cli;
 /// <summary>A temporary content folder and preference file, and the command line run in-process on them.</summary>
 public sealed class CliFixture : IDisposable
 {
+    private readonly TempFolder _temp = new("roadwise-cli-");
+
     public CliFixture()
     {
-        Root = Path.Combine(Path.GetTempPath(), "roadwise-cli-" + Guid.NewGuid().ToString("N"));
+        Root = _temp.Path;
         Content = Path.Combine(Root, "content");
         Directory.CreateDirectory(Content);
         PrefsFile = Path.Combine(Root, "data", "prefs.json");
@@ -73,10 +75,7 @@ public sealed class CliFixture : IDisposable
         return System.Text.Json.JsonDocument.Parse(last).RootElement;
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _temp.Dispose();
 }
 
 /// <summary>Counts clicks in the preference store, so a run's summary shows them.</summary>

@@ -170,6 +170,7 @@ public class CliTests
     [InlineData("--headless", "--seconds", "soon")]
     [InlineData("--headless", "--seconds", "-1")]
     [InlineData("--headless", "--seconds", "1", "--fps", "0")]
+    [InlineData("--headless", "--seconds", "1", "--fps", "9")]
     [InlineData("--headless", "--seconds", "1", "--scene", "x")]
     [InlineData("--headless", "--seconds", "1", "--seed", "1.5")]
     [InlineData("--headless", "--seconds", "1", "--screenshot", "a.png")]
@@ -186,6 +187,36 @@ public class CliTests
         Assert.Equal(2, code);
         Assert.Contains("usage: roadwise", stderr);
         Assert.Equal("", stdout);
+    }
+
+    [Theory]
+    [InlineData(10, 10f)]
+    [InlineData(30, 2.5f)]
+    [InlineData(1000, 0.5f)]
+    public void Headless_AnyAcceptedFrameRate_SimulatesExactlyTheSecondsAsked(int fps, float seconds)
+    {
+        using var f = new CliFixture();
+        f.Scenes("{'objects': []}");
+
+        var (code, stdout, stderr) = f.Run("--headless", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--fps", fps.ToString());
+
+        Assert.True(code == 0, stderr);
+        var s = CliFixture.Summary(stdout);
+        Assert.Equal(seconds, s.GetProperty("seconds").GetDouble(), 3);
+        Assert.Equal((int)Math.Round(seconds * fps), s.GetProperty("frames").GetInt32());
+    }
+
+    [Fact]
+    public void Flags_FrameRateBelowTen_RefusedSayingWhy()
+    {
+        using var f = new CliFixture();
+        f.Scenes("{'objects': []}");
+
+        var (code, _, stderr) = f.Run("--headless", "--seconds", "10", "--fps", "5");
+
+        Assert.Equal(2, code);
+        Assert.Contains("--fps needs a whole number from 10 to 1000, not \"5\"", stderr);
+        Assert.Contains("slower rates would run short", stderr);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Roadwise.App.Cli;
 using Roadwise.App.Startup;
+using Roadwise.Engine.Content;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Input;
 using Roadwise.Engine.Physics;
@@ -23,7 +24,7 @@ public class ContinueTests
         using var run = new ShippedContentRun();
         var options = new RunOptions { Headless = true, Scene = level, Seconds = 60, PrefsFile = run.PrefsFile };
         var env = new AppEnvironment { ContentRoot = ShippedContentRun.ContentRoot, Variable = _ => null };
-        using var host = Bootstrap.Create(ShippedContentRun.ContentRoot, options, TextWriter.Null, env);
+        using var host = Bootstrap.Create(new ContentFolder(ShippedContentRun.ContentRoot), options, TextWriter.Null, env);
         var world = host.World;
         Assert.True(world.Scenes.LoadSceneNow(level), world.Scenes.LastError);
         world.RunFor(0.5f, Frame);
@@ -39,7 +40,7 @@ public class ContinueTests
         world.Input.SetKey(Key.W, false);
         Assert.True(car.Transform.Position.Z < barrierZ + 4f, $"the car ended at {car.Transform.Position}");
 
-        var gc = world.Find(LevelScene.ControllerName)!.GetComponent<GameController>()!;
+        var gc = world.Find(SceneObjects.GameController)!.GetComponent<GameController>()!;
         gc.resume();
         world.RunFor(0.3f, Frame);
 

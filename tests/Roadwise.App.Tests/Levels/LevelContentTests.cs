@@ -1,8 +1,10 @@
 using Roadwise.App.Cli;
 using Roadwise.App.Startup;
+using Roadwise.Engine.Content;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.UI;
 using Roadwise.Game.Level;
+using Roadwise.Platform;
 
 namespace Roadwise.App.Tests.Levels;
 
@@ -10,7 +12,8 @@ public class LevelContentTests
 {
     private static Scene Load(World world, string file)
     {
-        var loader = Bootstrap.CreateLoader(ShippedContentRun.ContentRoot, []);
+        Packages.Register(world, new RunOptions { Headless = true });
+        var loader = Bootstrap.CreateLoader(new ContentFolder(ShippedContentRun.ContentRoot), []);
         world.Scenes.Source = new DelegateSceneSource().Add(file, scene => loader.Load(scene, file));
         Assert.True(world.Scenes.LoadSceneNow(0), world.Scenes.LastError);
         return world.ActiveScene;
@@ -24,16 +27,16 @@ public class LevelContentTests
         var world = new World();
         var scene = Load(world, file);
 
-        foreach (var name in new[] { LevelScene.ControllerName, LevelScene.ClickSoundName, LevelScene.BackgroundName })
+        foreach (var name in new[] { SceneObjects.GameController, SceneObjects.ClickSound, SceneObjects.Background })
             Assert.True(scene.Find(name) != null, $"{file} has no object named \"{name}\"");
-        var gc = scene.Find(LevelScene.ControllerName)!.GetComponent<GameController>()!;
+        var gc = scene.Find(SceneObjects.GameController)!.GetComponent<GameController>()!;
         var fields = typeof(GameController).GetFields().Where(f => f.FieldType == typeof(GameObject)
             && f.Name is not (nameof(GameController.PlayerCar) or nameof(GameController.clicksound) or nameof(GameController.backgroundmusic)));
         foreach (var f in fields) Assert.True(f.GetValue(gc) != null, $"{file}: GameController.{f.Name} is not set");
         Assert.NotNull(gc.Resumebtn!.GetComponent<Button>());
         Assert.NotNull(gc.gameovertxt!.GetComponent<Text>());
         Assert.False(string.IsNullOrWhiteSpace(gc.textforgameover));
-        Assert.NotNull(scene.FindWithTag(LevelScene.PlayerTag));
+        Assert.NotNull(scene.FindWithTag(SceneTags.Player));
 
         var all = scene.AllObjects().ToList();
         Assert.Contains(all, o => o.GetComponent<triggerscript>() != null);

@@ -1,5 +1,6 @@
 using Roadwise.App.Cli;
 using Roadwise.App.Startup;
+using Roadwise.Engine.Content;
 using Roadwise.Engine.UI;
 using Roadwise.Game.Level;
 
@@ -19,7 +20,7 @@ public class ProgressTests
         using var run = new ShippedContentRun();
         var options = new RunOptions { Headless = true, Scene = level, Seconds = 10, PrefsFile = run.PrefsFile };
         var env = new AppEnvironment { ContentRoot = ShippedContentRun.ContentRoot, Variable = _ => null };
-        using var host = Bootstrap.Create(ShippedContentRun.ContentRoot, options, TextWriter.Null, env);
+        using var host = Bootstrap.Create(new ContentFolder(ShippedContentRun.ContentRoot), options, TextWriter.Null, env);
         var world = host.World;
         world.Prefs.SetInt(PrefKeys.Levelclearedfortheme1, before);
         Assert.True(world.Scenes.LoadSceneNow(level), world.Scenes.LastError);
@@ -41,7 +42,7 @@ public class ProgressTests
         using var run = new ShippedContentRun();
         var options = new RunOptions { Headless = true, Scene = 0, Seconds = 10, PrefsFile = run.PrefsFile };
         var env = new AppEnvironment { ContentRoot = ShippedContentRun.ContentRoot, Variable = _ => null };
-        using var host = Bootstrap.Create(ShippedContentRun.ContentRoot, options, TextWriter.Null, env);
+        using var host = Bootstrap.Create(new ContentFolder(ShippedContentRun.ContentRoot), options, TextWriter.Null, env);
         var world = host.World;
         Assert.True(world.Scenes.LoadSceneNow(0), world.Scenes.LastError);
         string card = world.Find("Canvas")!.FindChild("Themes/Theme 2/Label")!.GetComponent<Text>()!.Value;

@@ -7,17 +7,18 @@ namespace Roadwise.App.Tests.Levels;
 /// <summary>The shipped content folder, a fresh preference file, and the command line run in-process on them.</summary>
 public sealed class ShippedContentRun : IDisposable
 {
+    private readonly TempFolder _temp = new("roadwise-levels-");
+
     public ShippedContentRun()
     {
-        Root = Path.Combine(Path.GetTempPath(), "roadwise-levels-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Root);
+        Root = _temp.Path;
         PrefsFile = Path.Combine(Root, "prefs.json");
     }
 
     public string Root { get; }
     public string PrefsFile { get; }
 
-    public static string ContentRoot { get; } = FindContent();
+    public static string ContentRoot => ShippedContent.Root;
 
     public string WriteScript(string text)
     {
@@ -40,20 +41,7 @@ public sealed class ShippedContentRun : IDisposable
 
     private static string Tail(string s) => string.Join("\n", s.Split('\n').TakeLast(15));
 
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "build.json")) && Directory.Exists(Path.Combine(dir.FullName, "src"))) return candidate;
-        }
-        throw new InvalidOperationException("The repository's content folder was not found above the test's folder.");
-    }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _temp.Dispose();
 }
 
 public class Theme1LevelTests

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Roadwise.App.Cli;
 using Roadwise.App.Startup;
+using Roadwise.Engine.Content;
 using Roadwise.Engine.Core;
 using Roadwise.Platform;
 
@@ -22,7 +23,7 @@ public class TrafficClearanceTests
         using var run = new ShippedContentRun();
         var options = new RunOptions { Headless = true, Autopilot = true, Scene = scene, Seconds = 150, PrefsFile = run.PrefsFile };
         var env = new AppEnvironment { ContentRoot = ShippedContentRun.ContentRoot, Variable = _ => null };
-        using var host = Bootstrap.Create(ShippedContentRun.ContentRoot, options, TextWriter.Null, env);
+        using var host = Bootstrap.Create(new ContentFolder(ShippedContentRun.ContentRoot), options, TextWriter.Null, env);
         var world = host.World;
         Assert.True(world.Scenes.LoadSceneNow(scene), world.Scenes.LastError);
 

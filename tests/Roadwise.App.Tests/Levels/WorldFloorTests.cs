@@ -1,6 +1,7 @@
 using System.Numerics;
 using Roadwise.App.Cli;
 using Roadwise.App.Startup;
+using Roadwise.Engine.Content;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Input;
 using Roadwise.Engine.Physics;
@@ -33,7 +34,7 @@ public class WorldFloorTests
         using var run = new ShippedContentRun();
         var options = new RunOptions { Headless = true, Scene = level, Seconds = 40, PrefsFile = run.PrefsFile };
         var env = new AppEnvironment { ContentRoot = ShippedContentRun.ContentRoot, Variable = _ => null };
-        using var host = Bootstrap.Create(ShippedContentRun.ContentRoot, options, TextWriter.Null, env);
+        using var host = Bootstrap.Create(new ContentFolder(ShippedContentRun.ContentRoot), options, TextWriter.Null, env);
         var world = host.World;
         Assert.True(world.Scenes.LoadSceneNow(level), world.Scenes.LastError);
         world.RunFor(0.5f, Frame);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Roadwise.App.Cli;
 using Roadwise.App.Startup;
 using Roadwise.App.Tests.Levels;
+using Roadwise.Engine.Content;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Physics;
 using Roadwise.Game.Record;
@@ -24,7 +25,7 @@ public class DrivingRecordInLevelsTests
         world.Services.Register(new LevelReport());
         var record = new DrivingRecord();
         world.Services.Register(record);
-        var loader = Bootstrap.CreateLoader(ShippedContentRun.ContentRoot, []);
+        var loader = Bootstrap.CreateLoader(new ContentFolder(ShippedContentRun.ContentRoot), []);
         var file = $"scenes/level{level}.json";
         world.Scenes.Source = new DelegateSceneSource().Add(file, scene => loader.Load(scene, file));
         Assert.True(world.Scenes.LoadSceneNow(0), world.Scenes.LastError);

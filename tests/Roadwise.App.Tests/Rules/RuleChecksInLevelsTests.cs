@@ -2,6 +2,7 @@ using System.Numerics;
 using Roadwise.App.Cli;
 using Roadwise.App.Startup;
 using Roadwise.App.Tests.Levels;
+using Roadwise.Engine.Content;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Physics;
 using Roadwise.Engine.UI;
@@ -23,7 +24,7 @@ public class RuleChecksInLevelsTests
         var world = new World();
         Packages.Register(world, new RunOptions { Headless = true });
         world.Services.Register(new LevelReport());
-        var loader = Bootstrap.CreateLoader(ShippedContentRun.ContentRoot, []);
+        var loader = Bootstrap.CreateLoader(new ContentFolder(ShippedContentRun.ContentRoot), []);
         world.Scenes.Source = new DelegateSceneSource().Add(file, scene => loader.Load(scene, file));
         Assert.True(world.Scenes.LoadSceneNow(0), world.Scenes.LastError);
         return world;
@@ -74,7 +75,7 @@ public class RuleChecksInLevelsTests
         Assert.True(Carry(world, car, new Vector2(x0, z0), new Vector2(x1, z1), kmh, banner), $"{message} never showed");
 
         world.RunFor(4f, Frame);
-        var controller = world.Find(LevelScene.ControllerName)!.GetComponent<GameController>()!;
+        var controller = world.Find(SceneObjects.GameController)!.GetComponent<GameController>()!;
         Assert.Equal(3, controller.Lives);
         Assert.Equal("none", world.Services.Get<LevelReport>()!.Outcome);
         Assert.False(banner.ActiveSelf);

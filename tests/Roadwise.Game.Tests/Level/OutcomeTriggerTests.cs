@@ -5,6 +5,7 @@ using Roadwise.Engine.Physics;
 using Roadwise.Engine.Rendering;
 using Roadwise.Engine.Storage;
 using Roadwise.Game.Level;
+using Roadwise.Platform;
 
 namespace Roadwise.Game.Tests.Level;
 
@@ -31,7 +32,7 @@ public class OutcomeTriggerTests
             goal.particles = s.CreateObject("GoalEffect", goal.GameObject);
         }).Started();
         var goal = level.Get("Goal").GetComponent<levelclear>()!;
-        Assert.Same(level.Get(LevelScene.ControllerName), goal.gamecontroller);
+        Assert.Same(level.Get(SceneObjects.GameController), goal.gamecontroller);
 
         goal.OnTriggerEnter(level.MakeCollider("Truck", "traffic"));
         Assert.False(level.Shown("LevelFinishMenu"));
@@ -87,7 +88,7 @@ public class OutcomeTriggerTests
         var level = HazardLevel();
         var hazard = level.Get("Hazard").GetComponent<triggerscript>()!;
         var look = level.Get("Hazard").GetComponent<MeshRenderer>()!;
-        Assert.Same(level.Get(LevelScene.ControllerName), hazard.Gamecntrlr);
+        Assert.Same(level.Get(SceneObjects.GameController), hazard.Gamecntrlr);
 
         hazard.OnCollisionEnter(Touch(level.MakeCollider("Truck", "traffic")));
         level.Advance(3);

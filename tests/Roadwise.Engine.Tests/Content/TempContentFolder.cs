@@ -5,12 +5,13 @@ using Roadwise.Engine.Core;
 namespace Roadwise.Engine.Tests.Content;
 
 /// <summary>A temporary content folder that tests write scene, prefab and material files into.</summary>
-public sealed class ContentFolder : IDisposable
+public sealed class TempContentFolder : IDisposable
 {
-    public ContentFolder()
+    private readonly TempFolder _temp = new("roadwise-content-");
+
+    public TempContentFolder()
     {
-        Root = Path.Combine(Path.GetTempPath(), "roadwise-content-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Root);
+        Root = _temp.Path;
         Loader = new SceneLoader(Root, new ComponentTypes(Assembly.GetExecutingAssembly()));
     }
 
@@ -43,8 +44,5 @@ public sealed class ContentFolder : IDisposable
         return world;
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _temp.Dispose();
 }
