@@ -4,9 +4,11 @@ namespace Roadwise.Desktop.Tests.Hardening;
 
 public sealed class DisplayTests
 {
-    [Fact]
+    [SkippableFact]
     public void WindowRun_DisplayNamesNoServer_Exits3WithTheMessage()
     {
+        Skip.IfNot(OperatingSystem.IsLinux() && System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out _),
+            "The display check needs libX11 (without it the window library cannot open an X window at all).");
         var env = new Dictionary<string, string?> { ["DISPLAY"] = ":7391", ["WAYLAND_DISPLAY"] = null, ["XAUTHORITY"] = null };
         string folder = Path.Combine(Path.GetTempPath(), "roadwise-display-" + Guid.NewGuid().ToString("N"));
         int code;
