@@ -88,6 +88,7 @@ internal sealed partial class SceneBuild
 
         if (!CountObject(file, def.Line, where + name)) return null;
         var go = _scene.CreateObject(name, parent);
+        _origins[go] = (file, def.Line);
         ApplyObjectValues(go, def, file, includeName: false);
         AddComponents(go, def["components"], file);
         AddChildren(go, def["children"], file);

@@ -50,6 +50,8 @@ internal sealed partial class SceneBuild
         _prefabStack.RemoveAt(_prefabStack.Count - 1);
         if (go == null) return null;
 
+        // The instance is placed by the file that places it, so that file answers for where it ends up.
+        _origins[go] = (file, def.Line);
         ApplyObjectValues(go, def, file, includeName: false);
         AddComponents(go, def["components"], file);
         AddChildren(go, def["children"], file);

@@ -37,6 +37,7 @@ internal sealed partial class SceneBuild
     private bool _overLimit;
     private readonly List<(Physics.Collider Collider, string File, int Line)> _colliders = new();
     private readonly List<(Physics.Rigidbody Body, string File, int Line)> _bodies = new();
+    private readonly Dictionary<GameObject, (string File, int Line)> _origins = new();
 
     public SceneBuild(SceneLoader loader, Scene scene)
     {
@@ -86,16 +87,72 @@ internal sealed partial class SceneBuild
         foreach (var a in _assignments) Assign(a);
         foreach (var b in _bindings) Bind(b);
         _materials.CheckAllSceneMaterials();
-        CheckMovingShapes();
+        CheckPhysicsShapes();
     }
 
-    // Which colliders move with a body is known only once every object and component exists.
-    private void CheckMovingShapes()
+    // Scales and offsets multiply down the tree: each object must stay where the physics can hold
+    // what it carries, including colliders that components add when the scene starts.
+    private bool CheckPlacement(GameObject go)
     {
+        var t = go.Transform;
+        var (file, line) = _origins.GetValueOrDefault(go, (_scene.Name, 0));
+        var scale = Vector3.Abs(t.LossyScale);
+        var at = Vector3.Abs(t.Position);
+        float scaled = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+        float far = MathF.Max(at.X, MathF.Max(at.Y, at.Z));
+        if (!(float.IsFinite(scaled) && scaled <= SceneNumbers.ScaleLimit))
+        {
+            Problem(file, line, go.Path, null, "scale", $"with the scales above it the object is scaled {Number(scaled)} times; in the world an object's scale stays within {SceneNumbers.Format(SceneNumbers.ScaleLimit)}");
+            return false;
+        }
+        if (!(float.IsFinite(far) && far <= SceneNumbers.Limit))
+        {
+            Problem(file, line, go.Path, null, "position", $"with the positions and scales above it the object is {Number(far)} from the origin; in the world an object stays within {SceneNumbers.Format(SceneNumbers.Limit)}");
+            return false;
+        }
+        foreach (var child in go.Children)
+            if (!CheckPlacement(child)) return false;
+        return true;
+    }
+
+    /// <summary>Why a collider, placed and scaled as the scene has it, is beyond what the physics holds; null when it is not.</summary>
+    private static string? WorldReach(Physics.Collider c)
+    {
+        var t = c.Transform;
+        var scale = Vector3.Abs(t.LossyScale);
+        Vector3 size = c switch
+        {
+            Physics.BoxCollider b => Vector3.Abs(b.Size) * scale,
+            Physics.MeshCollider m => Vector3.Abs(m.Size) * scale,
+            Physics.SphereCollider s => new Vector3(2 * MathF.Abs(s.Radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z))),
+            Physics.CapsuleCollider k => new Vector3(2 * MathF.Abs(k.Radius) * MathF.Max(scale.X, scale.Z), MathF.Abs(k.Height) * scale.Y, 2 * MathF.Abs(k.Radius) * MathF.Max(scale.X, scale.Z)),
+            _ => Vector3.Zero,
+        };
+        var centre = t.TransformPoint(c.Center);
+        float across = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+        float far = MathF.Max(MathF.Abs(centre.X), MathF.Max(MathF.Abs(centre.Y), MathF.Abs(centre.Z)));
+        if (float.IsFinite(across) && float.IsFinite(far) && across <= SceneLimits.MaxColliderSize && far <= SceneNumbers.Limit) return null;
+        return $"with the scales above it the collider is {Number(across)} across at {Number(far)} from the origin; a collider stays within " +
+               $"{SceneNumbers.Format(SceneLimits.MaxColliderSize)} across and {SceneNumbers.Format(SceneNumbers.Limit)} from the origin";
+    }
+
+    private static string Number(float x) => float.IsFinite(x) ? x.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) : "beyond any size";
+
+    // Where colliders are, and which move with a body, is known only once every object and component exists.
+    private void CheckPhysicsShapes()
+    {
+        foreach (var root in _scene.Roots)
+            if (!CheckPlacement(root)) return;
         if (_bodies.Count > SceneLimits.MaxRigidbodies)
         {
             var (body, file, line) = _bodies[SceneLimits.MaxRigidbodies];
             Problem(file, line, body.GameObject.Path, nameof(Physics.Rigidbody), null, $"the scene holds more than {SceneLimits.MaxRigidbodies} rigid bodies (counting what its prefabs hold)");
+            return;
+        }
+        foreach (var (collider, file, line) in _colliders)
+        {
+            if (WorldReach(collider) is not { } why) continue;
+            Problem(file, line, collider.GameObject.Path, collider.GetType().Name, null, why);
             return;
         }
         int moving = 0;

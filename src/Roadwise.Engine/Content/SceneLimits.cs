@@ -32,4 +32,10 @@ public static class SceneLimits
 
     /// <inheritdoc cref="MaxRigidbodies"/>
     public const int MaxMovingColliders = 512;
+
+    /// <summary>
+    /// Largest size of one collider in the world, after every scale above it: field ranges bound
+    /// each number, but scales multiply down the tree, and the physics refuses shapes far larger.
+    /// </summary>
+    public const double MaxColliderSize = 100_000;
 }
