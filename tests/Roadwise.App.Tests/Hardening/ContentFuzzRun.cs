@@ -51,7 +51,7 @@ internal sealed class ContentFuzzRun : IDisposable
         {
             return Outcome("--validate", relative, ["--validate", path])
                 ?? (_sceneUsing.TryGetValue(relative, out int index)
-                    ? Outcome("game", relative, ["--headless", "--scene", index.ToString(), "--seconds", "0.5"])
+                    ? Outcome("game", relative, ["--headless", "--scene", index.ToString(), "--seconds", "0.5", "--autopilot"])
                     : null);
         }
         finally
@@ -84,7 +84,7 @@ internal sealed class ContentFuzzRun : IDisposable
         try
         {
             return Outcome("--validate", relative, ["--validate", _copy.PathOf(relative)])
-                ?? Outcome("game", relative, ["--headless", "--scene", _buildScenes.Count.ToString(), "--seconds", "0.5"]);
+                ?? Outcome("game", relative, ["--headless", "--scene", _buildScenes.Count.ToString(), "--seconds", "0.5", "--autopilot"]);
         }
         finally
         {
