@@ -19,6 +19,9 @@ internal sealed class RunOptions
     public bool Validate;
     public readonly List<string> ValidateFiles = new();
     public string? ScreenshotFile;
+
+    /// <summary>Set when the input script presses the ad screen's buttons: a headless run then keeps each ad up for it.</summary>
+    public bool AdsWaitForScript;
 }
 
 /// <summary>Parses the flags of <c>roadwise</c>; a bad flag gives a message for the usage text.</summary>

@@ -69,6 +69,7 @@ public static class RoadwiseCommand
                 stderr.WriteLine($"roadwise: {e.Message}");
                 return BadUsage;
             }
+            options.AdsWaitForScript = script.Names(AdNetworks.AdScreen.ObjectName);
         }
 
         using var host = Bootstrap.Create(content, options, stdout, env);
@@ -168,6 +169,10 @@ public static class RoadwiseCommand
                 checkedFiles.Add(scene);
                 problems.AddRange(loader.Validate(scene));
             }
+            // The house ads the networks serve: a missing or damaged picture would be left out at run time.
+            var deployment = new Services.JsonGameSettings(loader.Content.Resolve("settings.json"), _ => { });
+            if (deployment.Get(AdNetworks.AdNetworkSettings.CreativesSetting) is { } creatives)
+                problems.AddRange(AdNetworks.CreativeCatalog.Load(loader.Content, creatives).Problems);
         }
         else
         {

@@ -287,7 +287,9 @@ public class CliTests
 
         Assert.Equal(0, code);
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
-        var objects = doc.RootElement.GetProperty("objects").EnumerateArray().ToList();
+        // The ad networks' screen is kept across loads and listed too; this test is about the scene's own objects.
+        var objects = doc.RootElement.GetProperty("objects").EnumerateArray()
+            .Where(o => !o.GetProperty("path").GetString()!.StartsWith(Roadwise.AdNetworks.AdScreen.ObjectName)).ToList();
         Assert.Equal(new[] { "Counter", "Canvas", "Canvas/Play Button" }, objects.Select(o => o.GetProperty("path").GetString()));
         var button = objects[2].GetProperty("components")[0];
         Assert.Equal("Button", button.GetProperty("type").GetString());
