@@ -32,6 +32,31 @@ public sealed class LoadFailureTests
         Assert.Contains("scenes/level1.json", output);
     }
 
+    [Fact]
+    public void Menu_NoticeOk_ClosesTheNoticeAndLeavesTheMenuUsable()
+    {
+        using var copy = new ContentCopy();
+        File.WriteAllText(copy.PathOf("scenes/level1.json"), "{");
+        string script = Path.Combine(copy.Root, "input.txt");
+        File.WriteAllText(script, """
+            0.5 tap Canvas/Main Menu/Play
+            1.0 tap Canvas/Themes/Theme 1
+            1.5 tap Canvas/Theme 1 Levels/Level 1
+            2.0 tap Canvas/Load Failed/OK
+            2.5 tap Canvas/Main Menu/Settings
+            """);
+        string dump = Path.Combine(copy.Root, "dump.json");
+
+        var (code, _, err) = copy.Run("--headless", "--seconds", "3", "--input", script, "--dump", dump);
+
+        Assert.True(code == 0, err);
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        var active = doc.RootElement.GetProperty("objects").EnumerateArray()
+            .ToDictionary(o => o.GetProperty("path").GetString()!, o => o.GetProperty("active").GetBoolean());
+        Assert.False(active["Canvas/Load Failed"]);
+        Assert.True(active["Canvas/Settings"]);
+    }
+
     [Theory]
     [InlineData("{")]
     [InlineData("[]")]
