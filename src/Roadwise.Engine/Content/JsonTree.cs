@@ -151,10 +151,11 @@ public static class JsonTree
                     int keyLine = lines.LineOf(r.TokenStartIndex);
                     if (members.Count == MaxKeysPerObject)
                         throw new JsonSyntaxError($"an object has more than {MaxKeysPerObject} keys", keyLine);
+                    // Line numbers start at 1, so 0 means the key is new.
                     int first = 0;
                     if (seen != null) seen.TryGetValue(key, out first);
                     else foreach (var m in members) if (m.Key == key) { first = m.Line; break; }
-                    if (first > 0 || (seen != null && seen.ContainsKey(key)))
+                    if (first > 0)
                         throw new JsonSyntaxError($"the key \"{Printable(key)}\" appears twice in one object (first on line {first})", keyLine);
                     if (seen == null && members.Count == ScanLimit)
                     {

@@ -15,10 +15,12 @@ public static class Printable
     public static string Of(string text, int max = DefaultLength)
     {
         var sb = new StringBuilder(Math.Min(text.Length, max) + 8);
-        foreach (char c in text)
+        for (int i = 0; i < text.Length; i++)
         {
             if (sb.Length >= max) { sb.Append("..."); break; }
-            if (char.IsControl(c) || char.IsSurrogate(c)) sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+            char c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) sb.Append(c).Append(text[++i]);
+            else if (char.IsControl(c) || char.IsSurrogate(c)) sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
             else sb.Append(c);
         }
         return sb.ToString();

@@ -107,6 +107,7 @@ internal sealed class ContentFuzzRun : IDisposable
         string all = result.Out + result.Err;
         if (result.Code is not (0 or 1)) return $"{how}: exit {result.Code}\n{Tail(all)}";
         if (all.Contains("   at ", StringComparison.Ordinal)) return $"{how}: a stack trace in the output\n{Tail(all)}";
+        if (all.Contains('\u001b')) return $"{how}: an escape character from the file reached the output";
         if (result.Code == 1 && !s_namesAFile.IsMatch(all)) return $"{how}: exit 1 without a message naming a file\n{Tail(all)}";
         return null;
     }
