@@ -4,12 +4,15 @@ namespace Roadwise.Desktop.Tests.Hardening;
 
 public sealed class DisplayTests
 {
-    [SkippableFact]
-    public void WindowRun_DisplayNamesNoServer_Exits3WithTheMessage()
+    [SkippableTheory]
+    [InlineData(":7391")]
+    [InlineData(":7391.0")]
+    [InlineData("127.0.0.1:7391")]
+    public void WindowRun_DisplayNamesNoServer_Exits3WithTheMessage(string display)
     {
         Skip.IfNot(OperatingSystem.IsLinux() && System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out _),
-            "The display check needs libX11 (without it the window library cannot open an X window at all).");
-        var env = new Dictionary<string, string?> { ["DISPLAY"] = ":7391", ["WAYLAND_DISPLAY"] = null, ["XAUTHORITY"] = null };
+            "Without libX11 the window library opens no X window at all, so there is no crash to guard against.");
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null, ["XAUTHORITY"] = null };
         string folder = Path.Combine(Path.GetTempPath(), "roadwise-display-" + Guid.NewGuid().ToString("N"));
         int code;
         string err;
@@ -18,6 +21,6 @@ public sealed class DisplayTests
 
         Assert.True(code == WindowRunner.ExitNoDisplay, $"exit {code}: {err}");
         Assert.Contains("cannot open a window", err);
-        Assert.Contains(":7391", err);
+        Assert.Contains(display, err);
     }
 }
