@@ -53,6 +53,10 @@ public sealed class VehicleController : Component, IPlayerVehicle
     [SceneRange(0, 10)]
     public float HandbrakeGrip = 0.4f;
 
+    /// <summary>Share of the tyres' grip that the road gives: 1 on a dry road, less on a wet one.</summary>
+    [SceneRange(0, 10)]
+    public float RoadGrip = 1f;
+
     [SceneRange(0, 90)]
 
     public float LowSpeedSteerAngle = 35f;
@@ -75,7 +79,11 @@ public sealed class VehicleController : Component, IPlayerVehicle
     [SceneRange(0, 100)]
     public float AirDrag = 0.42f;
 
-    /// <summary>When true (the default), the player's keyboard, gamepad and on-screen controls drive the car.</summary>
+    /// <summary>
+    /// When true (the default), the player's keyboard, gamepad and on-screen controls drive the car.
+    /// A car nobody drives (a car on show) holds itself with its parking brake while its pedals are
+    /// released, so a change of ride height or wheels does not set it rolling.
+    /// </summary>
     public bool PlayerControlled = true;
 
     /// <summary>
@@ -209,6 +217,7 @@ public sealed class VehicleController : Component, IPlayerVehicle
         }
         ApplyAntiRoll();
 
+        bool parked = !PlayerControlled && inputs.Throttle < 0.05f && inputs.Brake < 0.05f && !inputs.Handbrake;
         var centre = t.Position;
         foreach (var w in _wheels)
         {
@@ -234,7 +243,7 @@ public sealed class VehicleController : Component, IPlayerVehicle
             w.LateralSlip = lateral;
 
             bool handbrake = inputs.Handbrake && !w.Front;
-            float grip = w.Grip * (handbrake ? HandbrakeGrip : 1f);
+            float grip = w.Grip * RoadGrip * (handbrake ? HandbrakeGrip : 1f);
             float fy = TyreModel.LateralForce(lateral, rolling, w.Load, grip);
 
             float fx = -rolling * 12f; // rolling resistance
@@ -243,6 +252,7 @@ public sealed class VehicleController : Component, IPlayerVehicle
                 fx += TyreModel.BrakeForce(rolling, EngineBraking / drivenOnGround);
             float share = w.Front ? 0.6f : 0.4f;
             float brake = w.Front && inputs.Handbrake ? MathF.Max(drive.Brake, HandbrakeFrontBrake) : drive.Brake;
+            if (parked) brake = 1f;
             fx += TyreModel.BrakeForce(rolling, brake * BrakeForce * share * 0.5f);
             if (handbrake) fx += TyreModel.BrakeForce(rolling, HandbrakeForce * 0.5f);
             fx = TyreModel.LimitLongitudinal(fx, fy, w.Load, grip);

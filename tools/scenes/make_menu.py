@@ -10,10 +10,11 @@ import os
 HERE = os.path.dirname(os.path.abspath(__file__))
 OUT = os.path.join(HERE, "..", "..", "content", "scenes", "menu.json")
 
-# Theme 1 levels that exist in the build list; the other themes have none yet.
-THEME_LEVELS = {1: [1, 2], 2: [], 3: [], 4: []}
-THEME_NAMES = {1: "City Streets", 2: "Harbour", 3: "Hill Roads", 4: "Night Drive"}
-THEME_COLORS = {1: [0.20, 0.55, 0.90], 2: [0.10, 0.62, 0.62], 3: [0.35, 0.62, 0.25], 4: [0.35, 0.30, 0.72]}
+# The build indices of each theme's levels, in play order, and the themes' names; they follow
+# content/levels/themes.json and content/build.json (index 3 is the test drive, not in the menu).
+THEME_LEVELS = {1: [1, 2, 4, 5, 6], 2: [7, 8, 9, 10, 11], 3: [12, 13, 14, 15, 16], 4: [17, 18, 19, 20, 21]}
+THEME_NAMES = {1: "City Streets", 2: "Suburbs", 3: "City at Night", 4: "Rain and Fog"}
+THEME_COLORS = {1: [0.20, 0.55, 0.90], 2: [0.35, 0.62, 0.25], 3: [0.35, 0.30, 0.72], 4: [0.30, 0.50, 0.56]}
 
 BLUE = [0.16, 0.45, 0.85]
 ORANGE = [0.96, 0.55, 0.12]
@@ -114,6 +115,8 @@ def main_panel():
         remove_ads_button(x),
         button("Quit", "Quit", box(x, 0, 0, 600, 360, 58), [call("Quit")], color=RED, size=28),
     ]
+    # The dark band behind the main panel's buttons is part of that panel, so no other screen has it.
+    items.insert(0, panel("Shadow", {"AnchorMin": [0, 0], "AnchorMax": [0.42, 1]}, [0.02, 0.03, 0.06, 0.55]))
     return obj("Main Menu", [dict({"type": "UIElement"}, **fill())], items)
 
 
@@ -130,14 +133,19 @@ def themes_panel():
             kids.append(switching_button(f"Theme {t}", label, card_rect, [f"Canvas/Theme {t} Levels"], ["Canvas/Themes"],
                                          color=THEME_COLORS[t], size=30, enabled=False,
                                          label_rect={"AnchorMin": [0, 0], "AnchorMax": [1, 0.5]}))
-            kids.append(panel(f"Theme {t} Lock", box(cx, 0.5, 0, 55, 230, 120), [0.05, 0.05, 0.08, 0.78],
-                              [text("Lock Label", "LOCKED", 28, (1, 0.85, 0.4), rect=box(0.5, 0, 0, 34, 220, 40)),
-                               text("Lock Hint", "Clear the theme before,\nor unlock it below", 17, (0.85, 0.85, 0.9),
-                                    rect=box(0.5, 0, 0, 82, 220, 44))]))
-            kids.append(button(f"Unlock Theme {t}", "Unlock", box(cx, 0.5, 0, 150, 170, 52),
-                               [call(f"BuyTheme{t}")], color=GREEN, size=24))
+            kids.append(theme_lock(t, cx))
     kids.append(back_button(["Canvas/Main Menu"], ["Canvas/Themes"]))
     return obj("Themes", [dict({"type": "Panel", "Color": [0.04, 0.06, 0.10, 0.55]}, **fill())], kids, active=False)
+
+
+def theme_lock(t, cx):
+    """The lock over a theme card, with its Unlock button on it: unlocking hides both."""
+    return panel(f"Theme {t} Lock", box(cx, 0.5, 0, 55, 230, 120), [0.05, 0.05, 0.08, 0.78],
+                 [text("Lock Label", "LOCKED", 28, (1, 0.85, 0.4), rect=box(0.5, 0, 0, 34, 220, 40)),
+                  text("Lock Hint", "Clear the theme before,\nor unlock it below", 17, (0.85, 0.85, 0.9),
+                       rect=box(0.5, 0, 0, 82, 220, 44)),
+                  button(f"Unlock Theme {t}", "Unlock", box(0.5, 1, 0, 35, 170, 52),
+                         [call(f"BuyTheme{t}")], color=GREEN, size=24)])
 
 
 def level_panel(t):
@@ -148,14 +156,21 @@ def level_panel(t):
         rect = box(cx, 0.5, 0, 0, 170, 170)
         kids.append(button(f"Level {j + 1}", str(j + 1), rect, [call("LoadLevel", argument=index)],
                            color=THEME_COLORS[t], size=64, interactable=False))
-        kids.append(panel(f"Level {j + 1} Lock", rect, [0.05, 0.05, 0.08, 0.7],
-                          [text("Lock Label", "LOCKED", 26, (1, 0.85, 0.4))]))
+        kids.append(level_lock(j, rect))
     if not levels:
         kids.append(text("Coming Soon", "Coming soon: new levels for this theme are on the way.", 28,
                          (0.95, 0.95, 1), rect=box(0.5, 0.5, 0, 0, 900, 60)))
     kids.append(back_button(["Canvas/Themes"], [f"Canvas/Theme {t} Levels"]))
     return obj(f"Theme {t} Levels", [dict({"type": "Panel", "Color": [0.04, 0.06, 0.10, 0.55]}, **fill())], kids,
                active=False)
+
+
+def level_lock(j, rect):
+    """The lock over a level button: opaque, so its number does not show through the label."""
+    hint = f"Clear level {j} first" if j > 0 else "Locked"
+    return panel(f"Level {j + 1} Lock", rect, [0.12, 0.13, 0.17, 1],
+                 [text("Lock Label", "LOCKED", 26, (1, 0.85, 0.4), rect=box(0.5, 0.5, 0, -14, 160, 40)),
+                  text("Lock Hint", hint, 16, (0.82, 0.84, 0.9), rect=box(0.5, 0.5, 0, 24, 160, 30))])
 
 
 PAINTS = [
@@ -184,14 +199,20 @@ def paint_panel():
         rect = box(0.5, 0, -150 + k * 100, 500, 84, 84)
         kids.append(button(f"Special {k + 1}", name, rect, [call(op, "Paint Shop", "colorpickingscript")], color=rgb,
                            size=18, enabled=False, label_color=(0.05, 0.05, 0.05)))
-        kids.append(panel(f"Special {k + 1} Lock", rect, [0.05, 0.05, 0.08, 0.55],
-                          [text("Lock Label", "LOCKED", 16, (1, 0.85, 0.4))]))
-        kids.append(button(f"Buy Special {k + 1}", "Unlock", box(0.5, 0, -150 + k * 100, 568, 90, 36),
-                           [call(f"buyspecialcolor{k + 1}", "Paint Shop", "colorpickingscript")], color=GREEN, size=18))
+        kids.append(special_lock(k, rect))
     kids.append(text("Special Hint", "Special colours", 20, (1, 0.86, 0.35), rect=box(0.5, 0, -50, 447, 300, 26)))
     kids.append(back_button(["Canvas/Main Menu"], ["Canvas/Paint"]))
     return obj("Paint", [dict({"type": "Panel", "Color": [0.03, 0.04, 0.07, 0.62], "AnchorMin": [0, 0],
                                "AnchorMax": [0.42, 1]})], kids, active=False)
+
+
+def special_lock(k, rect):
+    """The lock over a special colour: its label clear of the colour's name, and its Unlock button on
+    it, so buying the colour hides both."""
+    return panel(f"Special {k + 1} Lock", rect, [0.05, 0.05, 0.08, 0.55],
+                 [text("Lock Label", "LOCKED", 15, (1, 0.85, 0.4), rect=box(0.5, 0, 0, 13, 84, 22)),
+                  button(f"Buy Special {k + 1}", "Unlock", box(0.5, 1, 0, 26, 90, 36),
+                         [call(f"buyspecialcolor{k + 1}", "Paint Shop", "colorpickingscript")], color=GREEN, size=18)])
 
 
 def garage_panel():
@@ -233,16 +254,31 @@ def settings_panel():
     kids += switch_row("Blur", 350, "On", "Off", "Blur On Image", "Blur Off Image", target="Depth Of Field Switch",
                        component="DepthOfFieldSwitch", label_text="Depth of field")
     kids.append(text("Controls Label", "Touch controls", 30, rect=box(0.5, 0, 0, 430, 600, 50)))
-    for k, (op, label, glow) in enumerate([("Buttoncontrol", "Buttons", "Glow Buttons"),
-                                           ("Steeringcontrol", "Steering wheel", "Glow Steering"),
-                                           ("Gyrocontrol", "Tilt", "Glow Tilt")]):
-        x = (k - 1) * 250
-        kids.append(panel(glow, box(0.5, 0, x, 505, 236, 84), [1, 0.86, 0.35, 1], active=False))
-        kids.append(button(op, label, box(0.5, 0, x, 505, 220, 68), [call(op)], size=26))
+    kids += control_mode_buttons(505)
     kids.append(text("Controls Hint", "Arrow keys or WASD always drive; the touch controls appear on screen in a level.",
                      20, (0.85, 0.88, 0.95), rect=box(0.5, 0, 0, 575, 1000, 30)))
     kids.append(back_button(["Canvas/Main Menu"], ["Canvas/Settings"]))
-    return obj("Settings", [dict({"type": "Panel", "Color": [0.04, 0.06, 0.10, 0.72]}, **fill())], kids, active=False)
+    return obj("Settings", [dict({"type": "Panel", "Color": [0.04, 0.06, 0.10, 0.72]}, **fill()), control_mode_highlight()],
+               kids, active=False)
+
+
+# The four touch control modes, in the package's numbering (0 buttons, 1 tilt, 2 wheel, 3 joystick).
+CONTROL_MODES = [("Buttoncontrol", "Buttons", "Glow Buttons"), ("Gyrocontrol", "Tilt", "Glow Tilt"),
+                 ("Steeringcontrol", "Steering wheel", "Glow Steering"), ("Joystickcontrol", "Joystick", "Glow Joystick")]
+
+
+def control_mode_buttons(y):
+    """One button per control mode, side by side, each over the highlight that marks the current mode."""
+    kids = []
+    for k, (op, label, glow) in enumerate(CONTROL_MODES):
+        x = (k - 1.5) * 236
+        kids.append(panel(glow, box(0.5, 0, x, y, 228, 84), [1, 0.86, 0.35, 1], active=False))
+        kids.append(button(op, label, box(0.5, 0, x, y, 212, 68), [call(op)], size=26))
+    return kids
+
+
+def control_mode_highlight():
+    return {"type": "ControlModeHighlight", "Glows": [f"Canvas/Settings/{glow}" for _, _, glow in CONTROL_MODES]}
 
 
 def loading_panel():
@@ -250,6 +286,14 @@ def loading_panel():
                [text("Loading Label", "Loading...", 48, (1, 0.86, 0.35), rect=box(0.5, 0.5, 0, 0, 600, 80)),
                 text("Loading Tip", "Tip: signal before every turn and stop at red lights.", 24, (0.85, 0.88, 0.95),
                      rect=box(0.5, 0.5, 0, 70, 900, 40))], active=False)
+
+
+def notice_panel():
+    """Where Rate us and Remove ads say what they did, low in the middle, for a few seconds."""
+    c = {"type": "Panel", "Color": [0.06, 0.07, 0.1, 0.92], "RaycastTarget": False}
+    c.update(box(0.5, 1, 0, -70, 900, 64))
+    return obj("Notice", [c, {"type": "ScreenNotice", "Label": "./Label"}],
+               [text("Label", "", 24, (1, 0.92, 0.7), rect=fill(16, 0, 16, 0))], active=False)
 
 
 def load_failed_notice():
@@ -266,17 +310,17 @@ def load_failed_notice():
 
 def load_failure():
     return obj("Level Load Failure", [{"type": "LevelLoadFailure", "loadingpanel": "Canvas/Loading",
-                                       "mainmenupanel": "Canvas/Main Menu", "shadowpanel": "Canvas/Shadow",
+                                       "mainmenupanel": "Canvas/Main Menu", "shadowpanel": "Canvas/Main Menu/Shadow",
                                        "noticepanel": "Canvas/Load Failed",
                                        "message": "Canvas/Load Failed/Load Failed Message"}])
 
 
 def canvas():
     kids = [
-        panel("Shadow", {"AnchorMin": [0, 0], "AnchorMax": [0.42, 1]}, [0.02, 0.03, 0.06, 0.55]),
         main_panel(),
         themes_panel(),
-    ] + [level_panel(t) for t in range(1, 5)] + [paint_panel(), garage_panel(), settings_panel(), loading_panel(), load_failed_notice()]
+    ] + [level_panel(t) for t in range(1, 5)] + [paint_panel(), garage_panel(), settings_panel(), loading_panel(),
+                                                  notice_panel(), load_failed_notice()]
     return obj("Canvas", [{"type": "UIElement"}], kids)
 
 
@@ -284,7 +328,8 @@ def controller():
     levels = {t: [f"Canvas/Theme {t} Levels/Level {j + 1}" for j in range(len(THEME_LEVELS[t]))] for t in range(1, 5)}
     locks = {t: [f"Canvas/Theme {t} Levels/Level {j + 1} Lock" for j in range(len(THEME_LEVELS[t]))] for t in range(1, 5)}
     c = {"type": "MainMenuController",
-         "shadowpanel": "Canvas/Shadow",
+         "shadowpanel": "Canvas/Main Menu/Shadow",
+         "notice": "Canvas/Notice",
          "mainmenupanel": "Canvas/Main Menu",
          "level1panel": "Canvas/Theme 1 Levels", "level2panel": "Canvas/Theme 2 Levels",
          "level3panel": "Canvas/Theme 3 Levels", "leve4panel": "Canvas/Theme 4 Levels",
@@ -308,12 +353,8 @@ def controller():
 def showroom():
     """The 3D scene behind the panels: a turntable in a small plaza, with the city around it."""
     objects = [
-        obj("Camera Pivot", [{"type": "Animator", "DefaultClip": "Orbit", "Clips": [
-            {"Name": "Orbit", "Loop": True, "Linear": True, "Keys": [
-                {"Time": 0, "Position": [0, 0, 0], "Rotation": [0, 0, 0]},
-                {"Time": 90, "Position": [0, 0, 0], "Rotation": [0, 360, 0]}]}]}],
-            children=[obj("Main Camera", [{"type": "Camera", "FieldOfView": 50, "Background": [0.56, 0.72, 0.90]}],
-                          tag="MainCamera", position=[-2.4, 2.2, 7.4], rotation=[-11, -6, 0])]),
+        orbit_camera(),
+        wheel_stand(),
         obj("Sun", [{"type": "Light", "Type": "Directional", "Intensity": 1.1, "Color": [1, 0.96, 0.88]}],
             rotation=[-48, 35, 0]),
         obj("Showroom Lamp", [{"type": "Light", "Type": "Point", "Intensity": 1.2, "Range": 14,
@@ -324,7 +365,7 @@ def showroom():
             position=[0, 0.05, 0], scale=[7.2, 0.1, 7.2]),
         obj("Turntable", [{"type": "MeshRenderer", "Mesh": "cylinder", "Material": "Turntable"},
                           {"type": "BoxCollider", "Size": [0.72, 1, 0.72]}],
-            position=[0, 0.13, 0], scale=[6.6, 0.06, 6.6]),
+            position=[0, 0.13, 0], scale=[6.6, 0.06, 6.6], layer=SHOWROOM_LAYER),
         SHOWROOM_CAR,
     ]
     # A ring of buildings so the showroom stands in a city.
@@ -350,7 +391,36 @@ def showroom():
 # by nobody, so the garage's wheel and ride-height sliders change it, and its paint is the run's
 # "car_paint" that every level's car shares.
 SHOWROOM_CAR = obj("Showroom Car", [{"type": "VehicleController", "PlayerControlled": False}],
-                   position=[0, 0.75, 0], rotation=[0, 35, 0])
+                   position=[0, 0.75, 0], rotation=[0, 35, 0], layer=8)
+
+
+# Showroom objects a click can make the orbit camera's target (the camera's picker filters by layer).
+SHOWROOM_LAYER = 8
+
+
+def orbit_camera():
+    """The showroom camera: it orbits the car (drag to turn, wheel to zoom, a slow turn when left
+    alone); a click on the car, the turntable or the wheel stand makes that the target. Its depth of
+    field sweeps slowly between 6 and 9 m; the settings can switch it off."""
+    return obj("Main Camera", [
+        {"type": "Camera", "FieldOfView": 50, "Background": [0.56, 0.72, 0.90]},
+        {"type": "DepthOfField", "FocalDistance": 6, "FocalRange": 5, "MaxBlur": 3},
+        {"type": "lerpDOF", "lerpTo": 9},
+        {"type": "MyCamera",
+         "RaysCaster": {"Tag": "", "layer": SHOWROOM_LAYER, "Frame": "PerFrame", "refreshrate": 0.5},
+         "Rotation": {"targetObject": "Showroom Car", "Distance": 7.6, "Yaw": 342, "Pitch": 13, "LookHeight": 0.6,
+                      "SideOffset": 1.4, "IdleSpeed": 4, "IdleDelay": 4, "MinDistance": 3, "MaxDistance": 14}}],
+        tag="MainCamera", position=[-2.4, 2.2, 7.4])
+
+
+def wheel_stand():
+    """A spare wheel on a post beside the turntable, for the orbit camera to look at."""
+    return obj("Wheel Stand", position=[4.6, 0, 1.2], children=[
+        obj("Post", [{"type": "MeshRenderer", "Mesh": "box", "Material": "Steel"}, {"type": "BoxCollider"}],
+            position=[0, 0.45, 0], scale=[0.4, 0.9, 0.4], layer=SHOWROOM_LAYER),
+        obj("Spare Wheel", [{"type": "MeshRenderer", "Mesh": "wheel", "Material": "Turntable"},
+                            {"type": "BoxCollider", "Size": [0.3, 0.7, 0.7]}],
+            position=[0, 1.25, 0], layer=SHOWROOM_LAYER)])
 
 
 def remove_ads_button(x):

@@ -131,6 +131,8 @@ public static class RoadwiseCommand
             // A screenshot is taken of the last frame of a timed run.
             Seconds = options.Seconds ?? (options.ScreenshotFile != null ? DefaultScreenshotSeconds : null),
             ScreenshotPath = options.ScreenshotFile,
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
         });
         if (scriptFailure != null)
         {

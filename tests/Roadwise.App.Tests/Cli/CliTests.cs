@@ -177,6 +177,12 @@ public class CliTests
     [InlineData("--headless", "--seconds", "1", "--seconds", "2")]
     [InlineData("--input", "run.txt")]
     [InlineData("--validate", "--headless")]
+    [InlineData("--size", "800")]
+    [InlineData("--size", "800x")]
+    [InlineData("--size", "100x100")]
+    [InlineData("--size", "-800x600")]
+    [InlineData("--headless", "--seconds", "1", "--size", "800x600")]
+    [InlineData("--validate", "--verbose")]
     public void Flags_Bad_PrintUsageOnStandardErrorAndExit2(params string[] args)
     {
         using var f = new CliFixture();

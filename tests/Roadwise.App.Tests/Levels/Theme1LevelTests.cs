@@ -25,6 +25,20 @@ public sealed class ShippedContentRun : IDisposable
 
     public static string ContentRoot => ShippedContent.Root;
 
+    /// <summary>
+    /// Closes the tutorial a level shows where the car starts, as a player would at once, for tests
+    /// that carry the car elsewhere; runs a few frames so it has come up.
+    /// </summary>
+    public static void DismissTutorial(Engine.Core.World world)
+    {
+        world.RunFor(0.1f, 1f / 60f);
+        foreach (var go in world.ActiveScene.AllObjects().ToList())
+        {
+            var tutorial = go.GetComponent<Game.Level.tutorialswip>();
+            if (tutorial != null && tutorial.IsShowing) tutorial.show();
+        }
+    }
+
     public string WriteScript(string text)
     {
         string file = Path.Combine(Root, "input.txt");
@@ -55,7 +69,7 @@ public class Theme1LevelTests
     // level, open levels of theme 1 afterwards, "Theme1" afterwards (1: the theme 2 card opens),
     // the level-cleared ad flag afterwards (level 1 serves no ads, so it stays raised; level 2's is served)
     [InlineData(1, 2, 0, 1)]
-    [InlineData(2, 3, 1, 0)]
+    [InlineData(2, 3, 0, 0)]
     public void Autopilot_ThemeOneLevel_ClearsWithoutLosingALifeAndOpensTheNextLevel(int buildIndex, int openLevels, int nextThemeOpen, int levelClearFlag)
     {
         using var run = new ShippedContentRun();

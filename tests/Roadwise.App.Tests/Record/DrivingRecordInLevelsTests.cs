@@ -32,6 +32,7 @@ public class DrivingRecordInLevelsTests
         var file = $"scenes/level{level}.json";
         world.Scenes.Source = new DelegateSceneSource().Add(file, scene => loader.Load(scene, file));
         Assert.True(world.Scenes.LoadSceneNow(0), world.Scenes.LastError);
+        ShippedContentRun.DismissTutorial(world);
         return (world, record);
     }
 

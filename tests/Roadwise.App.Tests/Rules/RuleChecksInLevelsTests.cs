@@ -30,6 +30,7 @@ public class RuleChecksInLevelsTests
         var loader = Bootstrap.CreateLoader(new ContentFolder(ShippedContentRun.ContentRoot), []);
         world.Scenes.Source = new DelegateSceneSource().Add(file, scene => loader.Load(scene, file));
         Assert.True(world.Scenes.LoadSceneNow(0), world.Scenes.LastError);
+        ShippedContentRun.DismissTutorial(world);
         return world;
     }
 
