@@ -2,6 +2,8 @@ using Roadwise.Desktop.Window;
 
 namespace Roadwise.Desktop.Tests.Hardening;
 
+// Run apart from the window tests, so their windows never share the machine with these runs.
+[Collection(Window.RaylibCollection.Name)]
 public sealed class DisplayTests
 {
     [SkippableTheory]
