@@ -27,7 +27,7 @@ internal static class Bootstrap
     public static GameHost Create(ContentFolder content, RunOptions options, TextWriter stdout, AppEnvironment env)
     {
         var environment = env.Variable;
-        var gameSettings = new JsonGameSettings(Path.Combine(content.Root, "settings.json"), stdout.WriteLine);
+        var gameSettings = new JsonGameSettings(content.Resolve("settings.json"), stdout.WriteLine, environment);
         var log = new DiagnosticLog { Verbose = options.Verbose || IsOn(gameSettings.Get(VerboseSetting)) };
         var stdoutSink = log.AddSink(stdout.WriteLine);
         string prefsFile = PreferencePaths.ResolvePreferenceFile(options.PrefsFile, environment);
@@ -46,7 +46,11 @@ internal static class Bootstrap
         world.Services.Register(new LevelReport());
         world.Services.Register(new DrivingRecord());
         world.Services.Register(new Game.Level.TutorialsSeen());
-        world.Services.Register(new PlayerSettings(PlayerSettings.FileFor(prefsFile), log));
+        world.Services.Register(new BestScores(BestScores.FileFor(prefsFile), log));
+        var settings = new PlayerSettings(PlayerSettings.FileFor(prefsFile), log);
+        world.Services.Register(settings);
+        foreach (var problem in world.Input.Bindings.LoadFrom(settings))
+            log.Write($"The player settings file {settings.FilePath}: {problem}; the default is used.");
         world.Services.Register<IGameSettings>(gameSettings);
         world.Services.Register<IUrlOpener>(options.Headless ? new LoggingUrlOpener(log) : new SystemUrlOpener(log));
         Packages.Register(world, options);

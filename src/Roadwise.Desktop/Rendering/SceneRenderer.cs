@@ -48,8 +48,8 @@ internal sealed class SceneRenderer : IDisposable
         Stats = stats;
         _meshes = new GpuMeshes(log);
         _textures = new TextureCache(content, log);
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        _dof = Raylib.LoadShaderFromMemory(Shaders.PostVertex, Shaders.DepthOfFieldFragment);
+        _lit = Shaders.Load(content, Shaders.LitVertex, Shaders.LitFragment, log);
+        _dof = Shaders.Load(content, Shaders.PostVertex, Shaders.DepthOfFieldFragment, log);
         if (!Raylib.IsShaderValid(_lit)) log.Write("The lit shader did not compile; scenery is drawn with raylib's default shader.");
         if (!Raylib.IsShaderValid(_dof)) log.Write("The depth-of-field shader did not compile; the effect is off.");
         _material = Raylib.LoadMaterialDefault();
@@ -76,7 +76,7 @@ internal sealed class SceneRenderer : IDisposable
         _locShadowTexel = Loc(_lit, "shadowTexel");
         if (Raylib.IsShaderValid(_lit) && ShadowMap.WantedByEnvironment())
         {
-            _shadows = ShadowMap.Create();
+            _shadows = ShadowMap.Create(content, log);
             if (_shadows == null) log.Write("Shadows are off: this display cannot draw the sun's shadow map.");
         }
         _locFogDensity = Loc(_lit, "fogDensity");

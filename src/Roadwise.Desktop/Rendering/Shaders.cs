@@ -1,219 +1,50 @@
+using Raylib_cs;
+using Roadwise.Engine.Content;
+using Roadwise.Engine.Diagnostics;
+
 namespace Roadwise.Desktop.Rendering;
 
-/// <summary>GLSL sources of the renderer (OpenGL 3.3 core, as raylib's desktop back end uses).</summary>
+/// <summary>
+/// The renderer's GLSL programs (OpenGL 3.3 core, as raylib's desktop back end uses), kept as files
+/// under content/shaders so they read and diff as GLSL.
+/// </summary>
 internal static class Shaders
 {
+    /// <summary>Point lights the lit shader takes: the size of the light arrays in shaders/lit.fs.</summary>
     public const int MaxPointLights = 6;
 
-    public const string LitVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
+    public const string LitVertex = "shaders/lit.vs";
+    public const string LitFragment = "shaders/lit.fs";
+    public const string DepthVertex = "shaders/depth.vs";
+    public const string DepthFragment = "shaders/depth.fs";
+    public const string PostVertex = "shaders/post.vs";
+    public const string DepthOfFieldFragment = "shaders/depth_of_field.fs";
 
-    // Two layers: the diffuse map tinted by "_DiffuseColor", and the detail map tinted by
-    // "_DetailColor" that shows towards the silhouette (a two-tone, pearl-like paint). The vertex
-    // colour's alpha is the paint mask: where it is 0 the vertex colour stands alone.
-    public const string LitFragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform sampler2D texture1;
-        uniform vec4 diffuseColor;
-        uniform vec4 detailColor;
-        uniform float detailStrength;
-        uniform float emission;
-        uniform float glossiness;
-        uniform float uvScale;
-        uniform int worldMapping;
-        uniform vec3 viewPos;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 skyAmbient;
-        uniform vec3 groundAmbient;
-        uniform int lightCount;
-        uniform vec4 lightPosRange[6];
-        uniform vec3 lightColor[6];
-        uniform vec3 fogColor;
-        uniform float fogDensity;
-        uniform sampler2D texture2;
-        uniform mat4 lightVP;
-        uniform int shadowsOn;
-        uniform float shadowTexel;
-        out vec4 finalColor;
-        float sunVisibility(vec3 n, vec3 l)
-        {
-            if (shadowsOn == 0) return 1.0;
-            vec4 lc = lightVP * vec4(fragPosition + n * 0.1, 1.0);
-            vec3 p = lc.xyz / lc.w * 0.5 + 0.5;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float bias = 0.0006 + 0.0015 * (1.0 - max(dot(n, l), 0.0));
-            // Four neighbouring texels compared and blended by position: smooth edges, no blocks.
-            vec2 st = p.xy / shadowTexel - 0.5;
-            vec2 f = fract(st);
-            vec2 b = (floor(st) + 0.5) * shadowTexel;
-            float z = p.z - bias;
-            float l00 = z > texture(texture2, b).r ? 0.0 : 1.0;
-            float l10 = z > texture(texture2, b + vec2(shadowTexel, 0.0)).r ? 0.0 : 1.0;
-            float l01 = z > texture(texture2, b + vec2(0.0, shadowTexel)).r ? 0.0 : 1.0;
-            float l11 = z > texture(texture2, b + vec2(shadowTexel, shadowTexel)).r ? 0.0 : 1.0;
-            float lit = mix(mix(l00, l10, f.x), mix(l01, l11, f.x), f.y);
-            // Fade out towards the edge of the map instead of ending in a line.
-            vec2 e = min(p.xy, 1.0 - p.xy);
-            float edge = clamp(min(e.x, e.y) * 12.0, 0.0, 1.0);
-            return mix(1.0, lit, edge);
-        }
-        void main()
-        {
-            vec3 n = normalize(fragNormal);
-            vec2 uv = fragTexCoord * uvScale;
-            if (worldMapping == 1)
-            {
-                vec3 an = abs(n);
-                vec2 w = an.y > 0.7 ? fragPosition.xz : (an.x > an.z ? vec2(fragPosition.z, -fragPosition.y) : vec2(fragPosition.x, -fragPosition.y));
-                uv = w * uvScale;
-            }
-            vec4 t0 = texture(texture0, uv);
-            vec4 t1 = texture(texture1, uv);
-            vec3 v = normalize(viewPos - fragPosition);
-            float facing = max(dot(n, v), 0.0);
-            float rim = (1.0 - facing) * (1.0 - facing);
-            vec3 base = t0.rgb * diffuseColor.rgb;
-            vec3 albedo = mix(base, t1.rgb * detailColor.rgb, clamp(rim * detailStrength, 0.0, 1.0));
-            float paint = fragColor.a;
-            albedo = fragColor.rgb * mix(vec3(1.0), albedo, paint);
+    /// <summary>
+    /// Compiles the program of two shader files; when a file cannot be read it says so in the log
+    /// and returns an invalid shader (id 0), which the callers treat as a shader that did not compile.
+    /// </summary>
+    public static Shader Load(ContentFolder content, string vertex, string fragment, DiagnosticLog log)
+    {
+        var vs = Read(content, vertex, log);
+        var fs = Read(content, fragment, log);
+        return vs == null || fs == null ? default : Raylib.LoadShaderFromMemory(vs, fs);
+    }
 
-            vec3 l = -sunDir;
-            float ndl = max(dot(n, l), 0.0) * sunVisibility(n, l);
-            vec3 light = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5) + sunColor * ndl;
-            for (int i = 0; i < lightCount; i++)
-            {
-                vec3 d = lightPosRange[i].xyz - fragPosition;
-                float dist = length(d);
-                float att = clamp(1.0 - dist / lightPosRange[i].w, 0.0, 1.0);
-                light += lightColor[i] * (att * att) * (0.35 + 0.65 * max(dot(n, d / max(dist, 0.001)), 0.0));
-            }
-            vec3 color = albedo * light;
-            if (glossiness > 0.0)
-            {
-                vec3 h = normalize(l + v);
-                float specular = pow(max(dot(n, h), 0.0), mix(12.0, 110.0, glossiness)) * glossiness * ndl;
-                color += sunColor * specular * 0.9 + skyAmbient * rim * glossiness * 0.35;
-            }
-            color += albedo * emission;
-            float dist = length(viewPos - fragPosition);
-            float f = 1.0 - exp(-(dist * fogDensity) * (dist * fogDensity));
-            color = mix(color, fogColor, clamp(f, 0.0, 1.0));
-            finalColor = vec4(color, 1.0);
-        }
-        """;
-
-    /// <summary>Depth-only drawing of shadow casters.</summary>
-    public const string DepthVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
-        """;
-
-    public const string DepthFragment = """
-        #version 330
-        out vec4 finalColor;
-        void main() { finalColor = vec4(1.0); }
-        """;
-
-    /// <summary>The screen-quad vertex shader of the post effects (what raylib's default one does).</summary>
-    public const string PostVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        void main()
+    /// <summary>The text of a shader file of the content folder, or null (with a log line) when it cannot be read.</summary>
+    public static string? Read(ContentFolder content, string path, DiagnosticLog log)
+    {
+        var full = content.Resolve(path);
+        try
         {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            if (full != null && File.Exists(full)) return File.ReadAllText(full);
         }
-        """;
-
-    // Depth of field as a gather: each pixel that is out of focus averages a disc of neighbours
-    // whose size follows its distance from the focal plane. A neighbour counts only if its own blur
-    // reaches this pixel, and one behind this pixel never blurs more than this pixel does, so sharp
-    // things keep their edges.
-    public const string DepthOfFieldFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform sampler2D depthTexture;
-        uniform vec2 texelSize;
-        uniform float nearPlane;
-        uniform float farPlane;
-        uniform float focalDistance;
-        uniform float focalRange;
-        uniform float maxBlur;
-        out vec4 finalColor;
-        float linearDepth(vec2 uv)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            float z = texture(depthTexture, uv).r * 2.0 - 1.0;
-            return 2.0 * nearPlane * farPlane / (farPlane + nearPlane - z * (farPlane - nearPlane));
+            log.Write($"The shader \"{path}\" cannot be read ({e.Message}).");
+            return null;
         }
-        float blurOf(float d)
-        {
-            float off = abs(d - focalDistance) - focalRange * 0.5;
-            return clamp(off / max(focalDistance, 1.0), 0.0, 1.0) * maxBlur;
-        }
-        void main()
-        {
-            vec2 uv = vec2(fragTexCoord.x, fragTexCoord.y);
-            float d0 = linearDepth(uv);
-            float c0 = blurOf(d0);
-            vec3 sum = texture(texture0, uv).rgb;
-            float wsum = 1.0;
-            // Pixels in focus stay sharp (a blurred foreground does not spill onto them): most of
-            // the screen is either in focus or far behind, so this saves most of the work.
-            if (c0 >= 0.5)
-            {
-                const int TAPS = 14;
-                const float GOLDEN = 2.39996323;
-                for (int i = 1; i <= TAPS; i++)
-                {
-                    float r = sqrt(float(i) / float(TAPS)) * c0;
-                    float a = float(i) * GOLDEN;
-                    vec2 o = vec2(cos(a), sin(a)) * r;
-                    vec2 suv = uv + o * texelSize;
-                    float d = linearDepth(suv);
-                    float c = blurOf(d);
-                    if (d > d0) c = min(c, c0);
-                    float w = clamp(c - r + 1.0, 0.0, 1.0);
-                    sum += texture(texture0, suv).rgb * w;
-                    wsum += w;
-                }
-            }
-            finalColor = vec4(sum / wsum, 1.0);
-        }
-        """;
+        log.Write($"The shader \"{path}\" is not in the content folder{(content.IsSet ? "" : " (none is set)")}.");
+        return null;
+    }
 }

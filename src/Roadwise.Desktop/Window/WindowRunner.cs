@@ -7,6 +7,7 @@ using Roadwise.Desktop.Rendering;
 using Roadwise.Engine.Audio;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Storage;
+using Roadwise.Engine;
 
 namespace Roadwise.Desktop.Window;
 
@@ -43,7 +44,7 @@ public static class WindowRunner
         bool timed = options.Seconds.HasValue;
         Raylib.SetTraceLogLevel(RaylibLogLevel());
         var flags = ConfigFlags.ResizableWindow;
-        if (Environment.GetEnvironmentVariable("ROADWISE_MSAA") == "1") flags |= ConfigFlags.Msaa4xHint;
+        if (EnvironmentVariables.Read(EnvironmentVariables.Msaa) == "1") flags |= ConfigFlags.Msaa4xHint;
         if (!timed) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
@@ -122,7 +123,7 @@ public static class WindowRunner
             long allocated = allocatedAtStart < 0 ? 0 : GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
             world.Input.Source = null;
             world.Audio.Backend = new SilentAudioBackend();
-            var statsWriter = options.StatsWriter ?? (Environment.GetEnvironmentVariable("ROADWISE_RENDER_STATS") == "1" ? Console.Error : null);
+            var statsWriter = options.StatsWriter ?? (EnvironmentVariables.Read(EnvironmentVariables.RenderStats) == "1" ? Console.Error : null);
             if (statsWriter != null) WriteStats(statsWriter, scene.Stats, measuredFrames, clock.Elapsed.TotalSeconds, stepTicks, drawTicks, presentTicks, allocated, stepAllocated);
             ui.Dispose();
             scene.Dispose();
@@ -192,15 +193,15 @@ public static class WindowRunner
     {
         reason = "";
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(EnvironmentVariables.Read("WAYLAND_DISPLAY"))) return true;
+        var display = EnvironmentVariables.Read("DISPLAY");
         if (!string.IsNullOrEmpty(display)) return DisplayProbe.CanOpenX11(display, out reason);
         reason = "no display (neither DISPLAY nor WAYLAND_DISPLAY is set); the headless mode runs without one.";
         return false;
     }
 
     private static TraceLogLevel RaylibLogLevel() =>
-        Environment.GetEnvironmentVariable("ROADWISE_RAYLIB_LOG")?.ToLowerInvariant() switch
+        EnvironmentVariables.Read(EnvironmentVariables.RaylibLog)?.ToLowerInvariant() switch
         {
             "all" or "debug" => TraceLogLevel.All,
             "info" => TraceLogLevel.Info,

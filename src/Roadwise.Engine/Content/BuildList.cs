@@ -27,8 +27,10 @@ public sealed class BuildList
     {
         var scenes = new List<string>();
         var lines = new List<int>();
-        string full = Path.Combine(content.Root, FileName);
-        var bytes = Storage.RegularFile.TryRead(full, SceneLimits.MaxFileBytes, out string why, out var kind);
+        string? full = content.Resolve(FileName);
+        string why = "it is outside the content folder";
+        var kind = Storage.FileKind.Missing;
+        var bytes = full == null ? null : Storage.RegularFile.TryRead(full, SceneLimits.MaxFileBytes, out why, out kind);
         if (bytes == null)
         {
             problems.Add(new ContentProblem(FileName, 0, null, null, null, kind == Storage.FileKind.Missing
@@ -38,7 +40,7 @@ public sealed class BuildList
         }
         JsonValue root;
         try { root = JsonTree.Parse(bytes); }
-        catch (JsonSyntaxError e)
+        catch (JsonSyntaxException e)
         {
             problems.Add(new ContentProblem(FileName, e.Line, null, null, null, e.Message));
             return new BuildList(scenes, lines);

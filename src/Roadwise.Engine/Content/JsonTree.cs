@@ -4,6 +4,7 @@ using System.Text.Json;
 namespace Roadwise.Engine.Content;
 
 /// <summary>The kind of one JSON value.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720", Justification = "JSON's own names for its kinds.")]
 public enum JsonKind { Object, Array, String, Number, True, False, Null }
 
 /// <summary>One member of a JSON object, with the line its key is on.</summary>
@@ -62,9 +63,9 @@ public sealed class JsonValue
 }
 
 /// <summary>Malformed JSON: the message and the line it was found on.</summary>
-public sealed class JsonSyntaxError : Exception
+public sealed class JsonSyntaxException : Exception
 {
-    public JsonSyntaxError(string message, int line) : base(message) => Line = line;
+    public JsonSyntaxException(string message, int line) : base(message) => Line = line;
     public int Line { get; }
 }
 
@@ -78,7 +79,7 @@ public static class JsonTree
     private const int ScanLimit = 16;
 
     /// <summary>Parses UTF-8 JSON (a leading byte order mark is skipped).</summary>
-    /// <exception cref="JsonSyntaxError">
+    /// <exception cref="JsonSyntaxException">
     /// The text is not valid JSON or not valid UTF-8, a string holds a NUL or a lone surrogate, an
     /// object repeats a key or has more than <see cref="MaxKeysPerObject"/> keys.
     /// </exception>
@@ -88,23 +89,23 @@ public static class JsonTree
         if (span.Length >= 3 && span[0] == 0xEF && span[1] == 0xBB && span[2] == 0xBF) span = span[3..];
         var lines = new LineMap(span);
         int bad = FirstInvalidUtf8(span);
-        if (bad >= 0) throw new JsonSyntaxError($"the file is not valid UTF-8 text (byte 0x{span[bad]:X2} at offset {bad})", lines.LineOf(bad));
+        if (bad >= 0) throw new JsonSyntaxException($"the file is not valid UTF-8 text (byte 0x{span[bad]:X2} at offset {bad})", lines.LineOf(bad));
         var reader = new Utf8JsonReader(span, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });
         try
         {
-            if (!reader.Read()) throw new JsonSyntaxError("the file is empty", 1);
+            if (!reader.Read()) throw new JsonSyntaxException("the file is empty", 1);
             var root = ReadValue(ref reader, lines);
-            if (reader.Read()) throw new JsonSyntaxError("unexpected text after the end of the JSON value", lines.LineOf(reader.TokenStartIndex));
+            if (reader.Read()) throw new JsonSyntaxException("unexpected text after the end of the JSON value", lines.LineOf(reader.TokenStartIndex));
             return root;
         }
         catch (JsonException e)
         {
-            throw new JsonSyntaxError(Clean(e.Message), (int)(e.LineNumber ?? 0) + 1);
+            throw new JsonSyntaxException(Clean(e.Message), (int)(e.LineNumber ?? 0) + 1);
         }
         catch (InvalidOperationException)
         {
             // The reader refuses to turn an escaped lone surrogate ("\ud800") into a string.
-            throw new JsonSyntaxError("a string holds an escaped lone surrogate (such as \"\\ud800\"), which is not text", lines.LineOf(reader.TokenStartIndex));
+            throw new JsonSyntaxException("a string holds an escaped lone surrogate (such as \"\\ud800\"), which is not text", lines.LineOf(reader.TokenStartIndex));
         }
     }
 
@@ -127,7 +128,7 @@ public static class JsonTree
     {
         string text = r.GetString()!;
         if (text.Contains('\0'))
-            throw new JsonSyntaxError($"the string \"{Printable(text)}\" holds a NUL character (\\u0000), which no name, path or text may contain", lines.LineOf(r.TokenStartIndex));
+            throw new JsonSyntaxException($"the string \"{Printable(text)}\" holds a NUL character (\\u0000), which no name, path or text may contain", lines.LineOf(r.TokenStartIndex));
         return text;
     }
 
@@ -150,13 +151,13 @@ public static class JsonTree
                     string key = ReadString(ref r, lines);
                     int keyLine = lines.LineOf(r.TokenStartIndex);
                     if (members.Count == MaxKeysPerObject)
-                        throw new JsonSyntaxError($"an object has more than {MaxKeysPerObject} keys", keyLine);
+                        throw new JsonSyntaxException($"an object has more than {MaxKeysPerObject} keys", keyLine);
                     // Line numbers start at 1, so 0 means the key is new.
                     int first = 0;
                     if (seen != null) seen.TryGetValue(key, out first);
                     else foreach (var m in members) if (m.Key == key) { first = m.Line; break; }
                     if (first > 0)
-                        throw new JsonSyntaxError($"the key \"{Printable(key)}\" appears twice in one object (first on line {first})", keyLine);
+                        throw new JsonSyntaxException($"the key \"{Printable(key)}\" appears twice in one object (first on line {first})", keyLine);
                     if (seen == null && members.Count == ScanLimit)
                     {
                         seen = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -190,7 +191,7 @@ public static class JsonTree
             case JsonTokenType.True: return new JsonValue(JsonKind.True, line);
             case JsonTokenType.False: return new JsonValue(JsonKind.False, line);
             case JsonTokenType.Null: return new JsonValue(JsonKind.Null, line);
-            default: throw new JsonSyntaxError($"unexpected {r.TokenType}", line);
+            default: throw new JsonSyntaxException($"unexpected {r.TokenType}", line);
         }
     }
 

@@ -183,7 +183,7 @@ internal sealed partial class SceneBuild
         else
         {
             try { root = JsonTree.Parse(bytes); }
-            catch (JsonSyntaxError e) { Problem(displayName, e.Line, null, null, null, e.Message); }
+            catch (JsonSyntaxException e) { Problem(displayName, e.Line, null, null, null, e.Message); }
         }
         _parsed[full] = root;
         return root;

@@ -34,7 +34,7 @@ public sealed class CityBuilder
         return _root;
     }
 
-    // ---- primitives ----
+    // Primitives.
 
     private static float R(float v) => MathF.Round(v, 3);
 
@@ -62,7 +62,7 @@ public sealed class CityBuilder
         _taken.Add(foot);
     }
 
-    // ---- ground, roads, pavements ----
+    // Ground, roads, pavements.
 
     private void Ground()
     {
@@ -119,7 +119,7 @@ public sealed class CityBuilder
         }
     }
 
-    // ---- markings ----
+    // Markings.
 
     private void Markings(Street s)
     {
@@ -180,7 +180,7 @@ public sealed class CityBuilder
         }
     }
 
-    // ---- buildings along the streets ----
+    // Buildings along the streets.
 
     private static readonly string[] s_facades = { "Facade1", "Facade2", "Facade3", "Facade4", "Facade5", "Facade6", "Brick", "Glass" };
 
@@ -231,7 +231,7 @@ public sealed class CityBuilder
         }
     }
 
-    // ---- lamps and trees on the pavements ----
+    // Lamps and trees on the pavements.
 
     private void StreetFurniture(Street s)
     {
@@ -269,7 +269,7 @@ public sealed class CityBuilder
         _props.Add(trunk);
     }
 
-    // ---- set pieces ----
+    // Set pieces.
 
     public CityBuilder PetrolStation(Rect area)
     {
