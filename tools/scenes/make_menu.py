@@ -366,12 +366,31 @@ def notice_panel():
                [text("Label", "", 24, (1, 0.92, 0.7), rect=fill(16, 0, 16, 0))], active=False)
 
 
+def load_failed_notice():
+    """Shown over the main menu when the chosen level cannot be loaded; the OK button closes it."""
+    return obj("Load Failed", [dict({"type": "Panel", "Color": [0.10, 0.04, 0.04, 0.94]}, **box(0.5, 0.5, 0, 0, 1100, 420))],
+               [text("Load Failed Title", "This level could not be loaded", 36, (1, 0.55, 0.45),
+                     rect=box(0.5, 0, 0, 40, 1000, 50)),
+                text("Load Failed Message", "", 20, (0.95, 0.95, 0.95), rect=box(0.5, 0, 0, 200, 1040, 240),
+                     align="Left"),
+                button("OK", "OK", box(0.5, 1, 0, -50, 200, 60),
+                       [call("CloseNotice", target="Level Load Failure", component="LevelLoadFailure")], size=26)],
+               active=False)
+
+
+def load_failure():
+    return obj("Level Load Failure", [{"type": "LevelLoadFailure", "loadingpanel": "Canvas/Loading",
+                                       "mainmenupanel": "Canvas/Main Menu", "shadowpanel": "Canvas/Main Menu/Shadow",
+                                       "noticepanel": "Canvas/Load Failed",
+                                       "message": "Canvas/Load Failed/Load Failed Message"}])
+
+
 def canvas():
     kids = [
         main_panel(),
         themes_panel(),
     ] + [level_panel(t) for t in range(1, 5)] + [paint_panel(), garage_panel(), settings_panel(), controls_panel(),
-                                                  loading_panel(), notice_panel()]
+                                                  loading_panel(), notice_panel(), load_failed_notice()]
     return obj("Canvas", [{"type": "UIElement"}], kids)
 
 
@@ -514,6 +533,7 @@ def scene():
             obj("Garage Shop", [{"type": "GarageScript", "Slidervalue": "Canvas/Garage/Wheel Slider"}]),
             obj("Depth Of Field Switch", [{"type": "DepthOfFieldSwitch", "onimage": "Canvas/Settings/Blur On Image",
                                            "offimage": "Canvas/Settings/Blur Off Image"}]),
+            load_failure(),
         ] + showroom() + [canvas()],
     }
 

@@ -31,7 +31,8 @@ internal static class Bootstrap
         var log = new DiagnosticLog { Verbose = options.Verbose || IsOn(gameSettings.Get(VerboseSetting)) };
         var stdoutSink = log.AddSink(stdout.WriteLine);
         string prefsFile = PreferencePaths.ResolvePreferenceFile(options.PrefsFile, environment);
-        var logFile = LogFile.Open(PreferencePaths.LogFileFor(prefsFile), log);
+        // A preference path that is not a file (a device, say) gets no log file beside it either.
+        var logFile = AtomicFile.WriteTarget(prefsFile, out _) == null ? null : LogFile.Open(PreferencePaths.LogFileFor(prefsFile), log);
         var prefs = new FilePreferenceStore(prefsFile, log);
 
         var world = new World(prefs, log) { Seed = options.Seed, Content = content };
@@ -54,7 +55,7 @@ internal static class Bootstrap
         world.Services.Register<IUrlOpener>(options.Headless ? new LoggingUrlOpener(log) : new SystemUrlOpener(log));
         Packages.Register(world, options);
 
-        return new GameHost(world, loader, buildList, prefsFile, logFile, stdoutSink);
+        return new GameHost(world, loader, buildList, prefsFile, logFile, stdoutSink, problems.All);
     }
 
     /// <summary>The setting that switches the debug lines on, as --verbose does ("true" or "1").</summary>
