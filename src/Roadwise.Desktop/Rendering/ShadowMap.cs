@@ -7,21 +7,22 @@ namespace Roadwise.Desktop.Rendering;
 /// The sun's shadow map: the depth of the scene seen from the sun over a square of ground around
 /// the part of the town in front of the camera. The lit shader compares against it, so buildings,
 /// cars and trees cast shadows. The square follows the camera in whole texels, so shadows do not
-/// shimmer while driving. Set ROADWISE_SHADOWS=0 to switch it off.
+/// shimmer while driving. Its size and the side of the square come from the graphics quality.
+/// Set ROADWISE_SHADOWS=0 to switch it off.
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
-    public const int Size = 2048;
-    public const float Coverage = 150f;     // side of the shadowed square, metres
     private const float Depth = 400f;
 
     private readonly uint _fbo;
     private Matrix4x4 _savedProjection, _savedModelView;
     private readonly Shader _depthShader;
 
-    private ShadowMap(uint fbo, Texture2D depth, Shader depthShader)
+    private ShadowMap(uint fbo, Texture2D depth, Shader depthShader, int size, float coverage)
     {
         _fbo = fbo;
+        Size = size;
+        Coverage = coverage;
         DepthTexture = depth;
         _depthShader = depthShader;
         Material = Raylib.LoadMaterialDefault();
@@ -29,6 +30,12 @@ internal sealed class ShadowMap : IDisposable
     }
 
     public Texture2D DepthTexture { get; }
+
+    /// <summary>Texels along a side of the map.</summary>
+    public int Size { get; }
+
+    /// <summary>Side of the shadowed square of ground, metres.</summary>
+    public float Coverage { get; }
 
     /// <summary>The material the casters are drawn with (depth only).</summary>
     public Raylib_cs.Material Material;
@@ -38,14 +45,14 @@ internal sealed class ShadowMap : IDisposable
 
     public static bool WantedByEnvironment() => Environment.GetEnvironmentVariable("ROADWISE_SHADOWS") != "0";
 
-    public static ShadowMap? Create()
+    public static ShadowMap? Create(int size, float coverage)
     {
         var shader = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         if (!Raylib.IsShaderValid(shader)) return null;
         uint fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0) return null;
         Rlgl.EnableFramebuffer(fbo);
-        uint depth = Rlgl.LoadTextureDepth(Size, Size, false);
+        uint depth = Rlgl.LoadTextureDepth(size, size, false);
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         bool ok = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
@@ -55,8 +62,17 @@ internal sealed class ShadowMap : IDisposable
             Raylib.UnloadShader(shader);
             return null;
         }
-        var tex = new Texture2D { Id = depth, Width = Size, Height = Size, Mipmaps = 1, Format = (PixelFormat)19 };
-        return new ShadowMap(fbo, tex, shader);
+        var tex = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = (PixelFormat)19 };
+        // Compared and blended in the sampler: the lit shaders read it as a shadow sampler.
+        Rlgl.TextureParameters(depth, 0x2800, 0x2601); // magnification: linear
+        Rlgl.TextureParameters(depth, 0x2801, 0x2601); // minification: linear
+        if (!Gl.MakeShadowSampler(depth))
+        {
+            Rlgl.UnloadFramebuffer(fbo);
+            Raylib.UnloadShader(shader);
+            return null;
+        }
+        return new ShadowMap(fbo, tex, shader, size, coverage);
     }
 
     /// <summary>Places the light's view for this frame: the square centred ahead of the camera, seen along the sun.</summary>

@@ -67,8 +67,12 @@ internal sealed class StaticBatcher : IDisposable
 
     public int BatchedCount { get; private set; }
 
-    /// <summary>Sorts this frame's live renderers into merged scenery and one-by-one draws.</summary>
-    public void Update(RenderRegistry registry)
+    /// <summary>
+    /// Sorts this frame's live renderers into merged scenery and one-by-one draws. With
+    /// <paramref name="settleNow"/> (just after a scene load) every renderer without a body that has
+    /// never had to leave a merged mesh joins at once instead of after being still for a while.
+    /// </summary>
+    public void Update(RenderRegistry registry, bool settleNow = false)
     {
         _frame++;
         _dynamic.Clear();
@@ -98,7 +102,7 @@ internal sealed class StaticBatcher : IDisposable
             e.MaterialVersion = materialVersion;
             e.Mesh = r.Mesh;
             int needed = StableFramesToJoin << Math.Min(e.Evictions, 6);
-            if (e.StableFrames >= needed)
+            if (e.StableFrames >= needed || (settleNow && e.Evictions == 0))
             {
                 e.HasBody = PhysicsWorld.FindBody(r.GameObject) != null;
                 if (!e.HasBody)

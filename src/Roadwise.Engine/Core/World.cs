@@ -68,6 +68,9 @@ public sealed class World
     /// <summary>Materials shared by every scene of the run (the car paint).</summary>
     public Rendering.RunMaterials Materials { get; } = new();
 
+    /// <summary>The player's graphics quality and frame-time display, which the window's renderer follows.</summary>
+    public Rendering.GraphicsSettings Graphics { get; } = new();
+
     /// <summary>Platform services (the vehicle package, the URL opener, ...) that the app wires in.</summary>
     public ServiceRegistry Services { get; } = new();
 
