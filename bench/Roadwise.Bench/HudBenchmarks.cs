@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Roadwise.Engine.Animation;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.UI;
+using Roadwise.Platform;
 
 namespace Roadwise.Bench;
 
@@ -58,10 +59,10 @@ public class HudBenchmarks
                 a.Clips = new[]
                 {
                     new AnimationClip { Name = "Walk", Loop = true, Target = "Body",
-                        Condition = new AnimationCondition { Param = "Walk", Value = true },
+                        Condition = new AnimationCondition { Param = AnimatorParameters.Walk, Value = true },
                         Keys = new[] { new AnimationKey { Time = 0 }, new AnimationKey { Time = 0.3f, Position = new Vector3(0, 0.05f, 0) }, new AnimationKey { Time = 0.6f } } },
                 };
-                a.SetBool("Walk", true);
+                a.SetBool(AnimatorParameters.Walk, true);
             }
         });
         _world.Scenes.LoadSceneNow(0);

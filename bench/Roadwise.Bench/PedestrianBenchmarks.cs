@@ -6,6 +6,7 @@ using Roadwise.Engine.Navigation;
 using Roadwise.Engine.Physics;
 using Roadwise.Game.Lights;
 using Roadwise.Game.Pedestrians;
+using Roadwise.Platform;
 
 namespace Roadwise.Bench;
 
@@ -34,7 +35,7 @@ public class PedestrianBenchmarks
             light.FirstEnableRedLight = true;
 
             var car = scene.CreateObject("PlayerCar");
-            car.Tag = "Player";
+            car.Tag = SceneTags.Player;
             car.Transform.Position = new Vector3(40, 0.5f, -200);
             car.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.4f, 4.2f);
             var wall = scene.CreateObject("Wall");

@@ -8,6 +8,7 @@ using Jitter2.LinearMath;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Physics;
 using JWorld = Jitter2.World;
+using Roadwise.Platform;
 
 namespace Roadwise.Bench;
 
@@ -74,7 +75,7 @@ public class PhysicsBenchmarks
         for (int i = 0; i < Boxes; i++)
         {
             var box = _world.CreateObject("box" + i);
-            box.Tag = "Player";
+            box.Tag = SceneTags.Player;
             box.Transform.Position = BoxPosition(i);
             box.AddComponent<BoxCollider>();
             box.AddComponent<Rigidbody>().Mass = 10f;
@@ -178,7 +179,7 @@ public sealed class ZoneCounter : Component
 
     public override void OnTriggerStay(Collider other)
     {
-        if (other.GameObject.Tag == "Player") Stays++;
+        if (other.GameObject.Tag == SceneTags.Player) Stays++;
     }
 }
 

@@ -1,6 +1,10 @@
+using Roadwise.App.Cli;
+using Roadwise.Desktop.Window;
+
 namespace Roadwise.Desktop;
 
 internal static class Program
 {
-    private static int Main(string[] args) => Cli.Cli.Run(args, Console.Out, Console.Error);
+    private static int Main(string[] args) =>
+        RoadwiseCommand.Run(args, Console.Out, Console.Error, new AppEnvironment { Window = new RaylibGameWindow() });
 }

@@ -32,6 +32,12 @@ public interface IPlayerVehicle
 
     /// <summary>What the player last switched on.</summary>
     IndicatorState Indicator { get; }
+
+    /// <summary>The gear engaged: -1 reverse, 1 and up forward.</summary>
+    int Gear => 1;
+
+    /// <summary>Stops the car where it stands (no speed, pedals and steering released, first gear).</summary>
+    void ResetMotion() { }
 }
 
 /// <summary>One entry of the package's list of changeable wheel models.</summary>
@@ -57,15 +63,4 @@ public interface IVehiclePackage
 
     /// <summary>Clamps <paramref name="value"/> to 0..1 and applies it as the rear springs' target position.</summary>
     void SetRearSuspensionTarget(IPlayerVehicle vehicle, float value);
-
-    /// <summary>
-    /// When true, the autopilot drives the player's car along the route of the loaded scene, through
-    /// the same inputs a player uses (the command line's <c>--autopilot</c> sets it before the first scene loads).
-    /// A package without an autopilot keeps it false.
-    /// </summary>
-    bool Autopilot
-    {
-        get => false;
-        set { }
-    }
 }

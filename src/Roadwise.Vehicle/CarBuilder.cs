@@ -4,6 +4,7 @@ using Roadwise.Engine.Audio;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Physics;
 using Roadwise.Engine.Rendering;
+using Roadwise.Platform;
 using Roadwise.Vehicle.Controls;
 
 namespace Roadwise.Vehicle;
@@ -47,7 +48,7 @@ public static class CarBuilder
     {
         var go = world.CreateObject(name, parent);
         go.SetActive(false);
-        if (playerControlled) go.Tag = "Player";
+        if (playerControlled) go.Tag = SceneTags.Player;
         go.Transform.Position = position;
         go.Transform.Rotation = rotation;
         var car = go.AddComponent<VehicleController>();
@@ -98,12 +99,12 @@ public static class CarBuilder
         lights.BrakeLamps.Add(Lamp(go, "BrakeLampR", new Vector3(0.695f, 0.15f, 2.14f), new Vector3(0.29f, 0.12f, 0.02f), brake, BrakeColor));
 
         var tick = Part(go, "IndicatorSound", Vector3.Zero).AddComponent<AudioSource>();
-        tick.Clip = world.Audio.Clips.Get("sounds/tick.wav");
+        tick.Clip = world.Content.Clip("sounds/tick.wav");
         tick.Volume = 0.6f;
         lights.Tick = tick;
 
         var engine = Part(go, "EngineSound", new Vector3(0f, 0f, -1.6f)).AddComponent<AudioSource>();
-        engine.Clip = world.Audio.Clips.Get("sounds/engine.wav");
+        engine.Clip = world.Content.Clip("sounds/engine.wav");
         engine.Loop = true;
         engine.Volume = 0.35f;
         go.AddComponent<EngineAudio>().Source = engine;

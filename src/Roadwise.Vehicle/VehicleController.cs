@@ -34,6 +34,15 @@ public sealed class VehicleController : Component, IPlayerVehicle
     public float BrakeForce = 12000f;
     public float HandbrakeForce = 5000f;
 
+    /// <summary>
+    /// Share of the front brakes the handbrake applies as well, so the key labelled brake stops the
+    /// car within a few car lengths; the rear still locks and loses grip, so steering slides the tail.
+    /// </summary>
+    public float HandbrakeFrontBrake = 0.9f;
+
+    /// <summary>Engine braking with the throttle released, in newtons over all driven wheels; the car rolls to a stop.</summary>
+    public float EngineBraking = 1300f;
+
     /// <summary>Grip of the rear tyres while the handbrake is pulled, as a share of their normal grip.</summary>
     public float HandbrakeGrip = 0.4f;
 
@@ -91,6 +100,8 @@ public sealed class VehicleController : Component, IPlayerVehicle
     public float ForwardSpeed => Vector3.Dot(Body.Velocity, Transform.Forward);
 
     public IndicatorState Indicator => Indicators.State;
+
+    public int Gear => _drivetrain.Gear;
 
     /// <summary>Brake demand of the latest step (0..1), for the brake lamps.</summary>
     public float BrakeDemand => _brakeDemand;
@@ -171,7 +182,7 @@ public sealed class VehicleController : Component, IPlayerVehicle
         _drivetrain.MaxTractiveForce = MaxTractiveForce;
         _drivetrain.Power = EnginePower;
         var drive = _drivetrain.Update(inputs.Throttle, inputs.Brake, forwardSpeed);
-        _brakeDemand = drive.Brake;
+        _brakeDemand = inputs.Handbrake ? MathF.Max(drive.Brake, HandbrakeFrontBrake) : drive.Brake;
 
         float gravity = World.Physics.Gravity.Length();
         float staticLoad = body.Mass * gravity / MathF.Max(_wheels.Count, 1);
@@ -214,10 +225,11 @@ public sealed class VehicleController : Component, IPlayerVehicle
 
             float fx = -rolling * 12f; // rolling resistance
             if (w.Driven && drivenOnGround > 0) fx += drive.DriveForce / drivenOnGround;
-            if (w.Driven && inputs.Throttle < 0.05f && !_drivetrain.InReverse)
-                fx += TyreModel.BrakeForce(rolling, 250f); // engine braking
+            if (w.Driven && inputs.Throttle < 0.05f && !_drivetrain.InReverse && drivenOnGround > 0)
+                fx += TyreModel.BrakeForce(rolling, EngineBraking / drivenOnGround);
             float share = w.Front ? 0.6f : 0.4f;
-            fx += TyreModel.BrakeForce(rolling, drive.Brake * BrakeForce * share * 0.5f);
+            float brake = w.Front && inputs.Handbrake ? MathF.Max(drive.Brake, HandbrakeFrontBrake) : drive.Brake;
+            fx += TyreModel.BrakeForce(rolling, brake * BrakeForce * share * 0.5f);
             if (handbrake) fx += TyreModel.BrakeForce(rolling, HandbrakeForce * 0.5f);
             fx = TyreModel.LimitLongitudinal(fx, fy, w.Load, grip);
 

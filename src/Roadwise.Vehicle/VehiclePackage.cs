@@ -36,9 +36,13 @@ public sealed class VehiclePackage : IVehiclePackage
         return package;
     }
 
-    /// <summary>The world's package; one is installed the first time a car asks in a world that has none (tests, tools).</summary>
+    /// <summary>
+    /// The package registered with the world at start-up (the app does it; a test or a tool calls
+    /// <see cref="Install"/>); a clear error when there is none.
+    /// </summary>
     public static VehiclePackage Of(World world) =>
-        world.Services.Get<IVehiclePackage>() as VehiclePackage ?? Install(world);
+        world.Services.Get<IVehiclePackage>() as VehiclePackage ??
+        throw new InvalidOperationException("The vehicle package is not installed in this world (VehiclePackage.Install at start-up).");
 
     /// <summary>Global touch control mode, 0 to 3; other values are ignored. The on-screen controls follow at once.</summary>
     public int ControlMode
@@ -52,6 +56,10 @@ public sealed class VehiclePackage : IVehiclePackage
         }
     }
 
+    /// <summary>
+    /// When true, the autopilot drives the player's car along the route of the loaded scene, through
+    /// the same inputs a player uses (the command line's <c>--autopilot</c> sets it before the first scene loads).
+    /// </summary>
     public bool Autopilot { get; set; }
 
     /// <summary>The paint shared by every player car: the paint screen changes this material itself.</summary>

@@ -205,16 +205,50 @@ public class ControlsTests
         var rig = new Rig(mode: 3);
         rig.World.Input.SetKey(Key.W, true);
         rig.World.Input.SetKey(Key.A, true);
-        rig.World.Step(TestKit.Frame);
+        rig.World.RunFor(SteerRamp.TurnInSeconds + 0.05f, TestKit.Frame);
         Assert.Equal(new DriverInputs(1f, 0f, -1f), rig.Car.Inputs);
 
         rig.World.Input.SetKey(Key.W, false);
         rig.World.Input.SetKey(Key.A, false);
+        rig.World.RunFor(SteerRamp.CentreSeconds + 0.05f, TestKit.Frame);
         rig.World.Input.GamepadConnected = true;
         rig.World.Input.GamepadLeftStick = new Vector2(0.56f, 0f);
         rig.World.Input.GamepadLeftTrigger = 0.7f;
         rig.World.Step(TestKit.Frame);
         Assert.Equal(0.7f, rig.Car.Inputs.Brake, 3);
         Assert.Equal(0.5f, rig.Car.Inputs.Steer, 2);
+    }
+
+    [Theory]
+    // key held (s), then released (s): steering value at the end
+    [InlineData(0.1, 0.0, 0.22, 0.23)]  // a tap is a small correction, not full lock
+    [InlineData(0.25, 0.0, 0.54, 0.57)]
+    [InlineData(0.6, 0.0, 1.0, 1.0)]    // held long enough it reaches full lock
+    [InlineData(0.6, 0.1, 0.45, 0.52)]  // let go, it centres quicker than it turned in
+    [InlineData(0.6, 0.25, 0.0, 0.0)]
+    public void KeyboardSteering_RampsInWhileHeld_AndOutWhenLetGo(double heldSeconds, double releasedSeconds, double min, double max)
+    {
+        var rig = new Rig();
+        var driver = rig.Car.GetComponent<PlayerDriver>()!;
+        rig.World.Input.SetKey(Key.D, true);
+        for (int i = 0; i < (int)Math.Round(heldSeconds / TestKit.Frame); i++) rig.World.Step(TestKit.Frame);
+        rig.World.Input.SetKey(Key.D, false);
+        for (int i = 0; i < (int)Math.Round(releasedSeconds / TestKit.Frame); i++) rig.World.Step(TestKit.Frame);
+        Assert.InRange(driver.KeyboardSteer, (float)min - 0.01f, (float)max + 0.01f);
+        Assert.Equal(driver.KeyboardSteer, rig.Car.Inputs.Steer, 4);
+    }
+
+    [Fact]
+    public void KeyboardSteering_OtherKeyAtFullLock_CentresFirstThenTurnsTheOtherWay()
+    {
+        var ramp = new SteerRamp();
+        for (int i = 0; i < 40; i++) ramp.Update(1f, TestKit.Frame);
+        Assert.Equal(1f, ramp.Value);
+        bool stoppedAtCentre = false;
+        for (int i = 0; i < 16; i++) stoppedAtCentre |= ramp.Update(-1f, TestKit.Frame) == 0f;
+        Assert.True(stoppedAtCentre);   // passes the centre before leaning the other way
+        Assert.True(ramp.Value < 0f);
+        for (int i = 0; i < 40; i++) ramp.Update(-1f, TestKit.Frame);
+        Assert.Equal(-1f, ramp.Value);
     }
 }

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Roadwise.Engine.Audio;
+using Roadwise.Engine.Content;
 using Roadwise.Engine.Diagnostics;
 
 namespace Roadwise.Desktop.Audio;
@@ -14,7 +15,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     private const int MaxOneShotVoices = 8;
 
-    private readonly string? _contentRoot;
+    private readonly ContentFolder _content;
     private readonly DiagnosticLog _log;
     private readonly Dictionary<string, Sound?> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<OneShot>> _oneShots = new(StringComparer.Ordinal);
@@ -34,9 +35,9 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         public AudioSource? Owner;
     }
 
-    private RaylibAudioBackend(string? contentRoot, DiagnosticLog log)
+    private RaylibAudioBackend(ContentFolder content, DiagnosticLog log)
     {
-        _contentRoot = contentRoot;
+        _content = content;
         _log = log;
     }
 
@@ -44,7 +45,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     /// Opens the sound device. Without one the game runs silent: the silent back end is returned and
     /// one line saying so goes to the log.
     /// </summary>
-    public static IAudioBackend Open(string? contentRoot, DiagnosticLog log, TraceLogLevel restoreLogLevel = TraceLogLevel.Warning)
+    public static IAudioBackend Open(ContentFolder content, DiagnosticLog log, TraceLogLevel restoreLogLevel = TraceLogLevel.Warning)
     {
         // raylib would warn about a missing device itself; the one line about it is ours.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -55,7 +56,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             log.Write("No audio device is available; the game runs silent.");
             return new SilentAudioBackend();
         }
-        return new RaylibAudioBackend(contentRoot, log);
+        return new RaylibAudioBackend(content, log);
     }
 
     public void Play(AudioSource source, AudioClip clip, bool loop, float volume)
@@ -154,11 +155,11 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         if (_clips.TryGetValue(clip.Path, out var cached)) return cached;
         Sound? result = null;
-        var full = clip.FilePath.Length > 0 ? clip.FilePath : Window.ContentLocator.Resolve(_contentRoot, clip.Path);
+        var full = clip.FilePath.Length > 0 ? clip.FilePath : _content.Resolve(clip.Path);
         if (full == null || !File.Exists(full))
         {
             // A clip made in code without a file plays nothing, quietly.
-            if (clip.FilePath.Length > 0 || _contentRoot != null) _log.Write($"Sound \"{clip.Path}\" was not found; it stays silent.");
+            if (clip.FilePath.Length > 0 || _content.IsSet) _log.Write($"Sound \"{clip.Path}\" was not found; it stays silent.");
         }
         else
         {

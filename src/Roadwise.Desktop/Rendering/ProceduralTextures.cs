@@ -1,9 +1,11 @@
 using Raylib_cs;
+using Names = Roadwise.Engine.Rendering.ProceduralTextureNames;
 
 namespace Roadwise.Desktop.Rendering;
 
 /// <summary>
-/// The generated textures that materials name with a leading '#'. They are near-white patterns
+/// The generated textures that materials name with a leading '#' (<see cref="Names"/>; the noise
+/// pattern serves every name without a case of its own). They are near-white patterns
 /// (the material's colour tints them) that tile seamlessly; the same name always gives the same
 /// pixels.
 /// </summary>
@@ -13,21 +15,21 @@ internal static class ProceduralTextures
 
     public static Texture2D Make(string name) => name switch
     {
-        "#checker" => Gray((x, y) => ((x / 32) + (y / 32)) % 2 == 0 ? 1f : 0.6f),
-        "#stripes" => Gray((_, y) => (y / 16) % 2 == 0 ? 1f : 0.55f),
-        "#asphalt" => Gray((x, y) => 0.8f + 0.14f * Fbm(x, y, 32, 3) + Speckle(x, y, 0.06f, 0.2f)),
-        "#pavement" => Gray(Pavement),
-        "#brick" => TextureCache.FromPixels(Size, Size, Brick),
-        "#facade" => TextureCache.FromPixels(Size, Size, Facade),
-        "#grass" => TextureCache.FromPixels(Size, Size, (x, y) =>
+        Names.Checker => Gray((x, y) => ((x / 32) + (y / 32)) % 2 == 0 ? 1f : 0.6f),
+        Names.Stripes => Gray((_, y) => (y / 16) % 2 == 0 ? 1f : 0.55f),
+        Names.Asphalt => Gray((x, y) => 0.8f + 0.14f * Fbm(x, y, 32, 3) + Speckle(x, y, 0.06f, 0.2f)),
+        Names.Pavement => Gray(Pavement),
+        Names.Brick => TextureCache.FromPixels(Size, Size, Brick),
+        Names.Facade => TextureCache.FromPixels(Size, Size, Facade),
+        Names.Grass => TextureCache.FromPixels(Size, Size, (x, y) =>
         {
             float n = 0.75f + 0.25f * Fbm(x, y, 16, 3) + Speckle(x, y, 0.1f, 0.15f);
             return Rgb(n * 0.85f, n, n * 0.8f);
         }),
-        "#carpaint" => Gray((x, y) => 0.94f + 0.06f * Hash(x, y)),
-        "#steeringwheel" => TextureCache.FromPixels(Size, Size, SteeringWheel),
-        "#disc" => TextureCache.FromPixels(Size, Size, (x, y) => Round(x, y, 0f, 1f)),
-        "#roof" => Gray((x, y) => 0.78f + 0.12f * Fbm(x, y, 64, 2) + ((y % 32) < 2 ? -0.2f : 0f)),
+        Names.CarPaint => Gray((x, y) => 0.94f + 0.06f * Hash(x, y)),
+        Names.SteeringWheel => TextureCache.FromPixels(Size, Size, SteeringWheel),
+        Names.Disc => TextureCache.FromPixels(Size, Size, (x, y) => Round(x, y, 0f, 1f)),
+        Names.Roof => Gray((x, y) => 0.78f + 0.12f * Fbm(x, y, 64, 2) + ((y % 32) < 2 ? -0.2f : 0f)),
         _ => Gray((x, y) => 0.85f + 0.15f * Fbm(x, y, 32, 4)),
     };
 

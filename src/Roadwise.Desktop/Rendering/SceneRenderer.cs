@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Roadwise.Engine.Content;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Diagnostics;
 using Roadwise.Engine.Rendering;
@@ -46,12 +47,12 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<(float Distance, StaticBatcher.Batch Batch)> _visible = new();
     private readonly HaloPicker _halos = new();
 
-    public SceneRenderer(string? contentRoot, DiagnosticLog log, RenderStats stats)
+    public SceneRenderer(ContentFolder content, DiagnosticLog log, RenderStats stats)
     {
         Stats = stats;
         _log = log;
         _meshes = new GpuMeshes(log);
-        _textures = new TextureCache(contentRoot, log);
+        _textures = new TextureCache(content, log);
         _lit = new LitProgram(Shaders.LitVertex, Shaders.LitFragment);
         _sceneryVertexLamps = new LitProgram(Shaders.SceneryVertex, Shaders.SceneryFragment);
         _sceneryPixelLamps = new LitProgram(Shaders.WithDefine(Shaders.SceneryVertex, "PIXEL_LAMPS"), Shaders.WithDefine(Shaders.SceneryFragment, "PIXEL_LAMPS"));
@@ -93,7 +94,7 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     public void Prepare(World world)
     {
-        var registry = RenderRegistry.Of(world);
+        var registry = world.Rendering;
         var renderers = registry.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -113,7 +114,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
         if (width <= 0 || height <= 0) return; // minimised
-        var registry = RenderRegistry.Of(world);
+        var registry = world.Rendering;
         Stats.DrawCalls = 0;
         Stats.VisibleRenderers = 0;
         Stats.Vertices = 0;

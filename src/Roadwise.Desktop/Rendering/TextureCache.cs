@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Roadwise.Engine.Content;
 using Roadwise.Engine.Diagnostics;
 using EngineTexture = Roadwise.Engine.Rendering.Texture;
 
@@ -12,12 +13,12 @@ namespace Roadwise.Desktop.Rendering;
 internal sealed class TextureCache : IDisposable
 {
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
-    private readonly string? _contentRoot;
+    private readonly ContentFolder _content;
     private readonly DiagnosticLog _log;
 
-    public TextureCache(string? contentRoot, DiagnosticLog log)
+    public TextureCache(ContentFolder content, DiagnosticLog log)
     {
-        _contentRoot = contentRoot;
+        _content = content;
         _log = log;
         White = FromPixels(1, 1, (_, _) => new Color(255, 255, 255, 255), mipmaps: false);
         Glow = FromPixels(64, 64, (x, y) =>
@@ -62,7 +63,7 @@ internal sealed class TextureCache : IDisposable
 
     private Texture2D LoadFile(string path)
     {
-        var full = Window.ContentLocator.Resolve(_contentRoot, path);
+        var full = _content.Resolve(path);
         if (full == null)
         {
             _log.Write($"Texture \"{path}\" is not a path inside the content folder; drawn white.");

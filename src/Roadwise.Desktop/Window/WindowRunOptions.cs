@@ -18,9 +18,6 @@ public sealed class WindowRunOptions
     public int Height { get; init; } = 720;
     public string Title { get; init; } = "Roadwise";
 
-    /// <summary>The content folder that sounds and textures are read from; found automatically when null.</summary>
-    public string? ContentRoot { get; init; }
-
     /// <summary>
     /// When set, an input script plays the player's actions instead of the keyboard, mouse and
     /// gamepad: it is called before every frame, as in a headless run.

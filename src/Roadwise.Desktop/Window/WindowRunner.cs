@@ -5,6 +5,7 @@ using Roadwise.Desktop.InputBackend;
 using Roadwise.Desktop.Rendering;
 using Roadwise.Engine.Audio;
 using Roadwise.Engine.Core;
+using Roadwise.Engine.Storage;
 
 namespace Roadwise.Desktop.Window;
 
@@ -53,7 +54,8 @@ public static class WindowRunner
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause)
         Raylib.SetWindowMinSize(320, 180);
 
-        var content = options.ContentRoot ?? ContentLocator.Find();
+        // Sounds and textures come from the world's content folder, which the app set at start-up.
+        var content = world.Content;
         var audio = RaylibAudioBackend.Open(content, world.Log, RaylibLogLevel());
         var input = new RaylibInput();
         var stats = options.Stats ?? new RenderStats();
@@ -165,24 +167,38 @@ public static class WindowRunner
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
-            // Written next to the target first, then moved over it, so a reader never sees half a file.
-            var temp = full + ".part.png";
-            bool ok = Raylib.ExportImage(image, temp);
-            Raylib.UnloadImage(image);
-            if (!ok)
+            var png = EncodeScreen();
+            if (png == null)
             {
                 Console.Error.WriteLine($"roadwise: could not write the screenshot to {path}.");
-                File.Delete(temp);
                 return false;
             }
-            File.Move(temp, full, overwrite: true);
+            AtomicFile.Write(full, png);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine($"roadwise: could not write the screenshot to {path}: {e.Message}");
             return false;
+        }
+    }
+
+    // The current frame as PNG bytes, or null when raylib cannot encode it.
+    private static unsafe byte[]? EncodeScreen()
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            int size = 0;
+            byte* data;
+            fixed (byte* type = ".png\0"u8) data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (data == null || size <= 0) return null;
+            try { return new ReadOnlySpan<byte>(data, size).ToArray(); }
+            finally { Raylib.MemFree(data); }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
         }
     }
 

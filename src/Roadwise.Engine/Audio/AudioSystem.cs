@@ -30,9 +30,6 @@ public sealed class AudioSystem
         }
     }
 
-    /// <summary>The clips of the content folder (set <see cref="AudioClipLibrary.ContentRoot"/> first).</summary>
-    public AudioClipLibrary Clips { get; } = new();
-
     /// <summary>Global volume 0..1 that every source is multiplied by (the sound switch sets 0 or 1). Values outside are clamped; NaN is ignored.</summary>
     public float ListenerVolume
     {

@@ -23,14 +23,14 @@ public sealed class BuildList
     public IReadOnlyList<int> Lines { get; }
 
     /// <summary>Reads the build list of a content folder; problems (including missing scene files) go to <paramref name="problems"/>.</summary>
-    public static BuildList Read(ContentAssets assets, ContentProblems problems)
+    public static BuildList Read(ContentFolder content, ContentProblems problems)
     {
         var scenes = new List<string>();
         var lines = new List<int>();
-        string full = Path.Combine(assets.ContentRoot, FileName);
+        string full = Path.Combine(content.Root, FileName);
         if (!File.Exists(full))
         {
-            problems.Add(new ContentProblem(FileName, 0, null, null, null, $"the build list is missing from the content folder ({assets.ContentRoot})"));
+            problems.Add(new ContentProblem(FileName, 0, null, null, null, $"the build list is missing from the content folder ({content.Root})"));
             return new BuildList(scenes, lines);
         }
         JsonValue root;
@@ -50,14 +50,14 @@ public sealed class BuildList
         {
             var item = list.Items[i];
             string entry = $"scenes[{i}]";
-            if (item.Kind != JsonKind.String || assets.FullPath(item.Text!) == null)
+            if (item.Kind != JsonKind.String || content.Resolve(item.Text!) == null)
             {
                 problems.Add(new ContentProblem(FileName, item.Line, null, null, entry, $"expected the path of a scene file inside the content folder, got {item.Describe()}"));
                 scenes.Add("");
             }
             else
             {
-                if (!File.Exists(assets.FullPath(item.Text!)))
+                if (!File.Exists(content.Resolve(item.Text!)))
                     problems.Add(new ContentProblem(FileName, item.Line, null, null, entry, $"build index {i}: the scene file \"{item.Text}\" does not exist"));
                 scenes.Add(item.Text!);
             }

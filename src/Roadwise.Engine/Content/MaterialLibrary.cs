@@ -133,7 +133,7 @@ internal sealed class MaterialLibrary
     {
         if (v.Kind == JsonKind.Null) { material.SetTexture(property, null); return; }
         if (v.Kind != JsonKind.String) { Report(site, v, field, $"expected a texture path or \"#name\", got {v.Describe()}"); return; }
-        var tex = _build.Loader.Assets.Texture(v.Text!, out var error);
+        var tex = _build.Loader.Content.Texture(v.Text!, out var error);
         if (tex == null) Report(site, v, field, error);
         else material.SetTexture(property, tex);
     }

@@ -56,13 +56,12 @@ internal sealed partial class SceneBuild
         if (type == typeof(AudioClip))
         {
             if (v.Kind != JsonKind.String) return Fail(v, site, field, $"expected a sound path such as \"sounds/click.wav\", got {v.Describe()}");
-            var clip = _loader.Assets.Clip(v.Text!, out var error, _scene.World.Audio.Clips);
-            return clip != null ? Ok(clip, out value) : Fail(v, site, field, error);
+            return _loader.Content.TryGetClip(v.Text!, out var clip, out var error) ? Ok(clip, out value) : Fail(v, site, field, error);
         }
         if (type == typeof(Texture))
         {
             if (v.Kind != JsonKind.String) return Fail(v, site, field, $"expected a texture path such as \"textures/road.png\" or \"#checker\", got {v.Describe()}");
-            var tex = _loader.Assets.Texture(v.Text!, out var error);
+            var tex = _loader.Content.Texture(v.Text!, out var error);
             return tex != null ? Ok(tex, out value) : Fail(v, site, field, error);
         }
         if (type == typeof(Material))

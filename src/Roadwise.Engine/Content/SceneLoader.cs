@@ -9,13 +9,16 @@ namespace Roadwise.Engine.Content;
 /// </summary>
 public sealed class SceneLoader
 {
-    /// <param name="contentRoot">The content folder; scene, prefab, material and asset paths are relative to it.</param>
+    /// <param name="content">The content folder; scene, prefab, material and asset paths are relative to it.</param>
     /// <param name="types">The component classes that files may name.</param>
-    public SceneLoader(string contentRoot, ComponentTypes types)
+    public SceneLoader(ContentFolder content, ComponentTypes types)
     {
-        Assets = new ContentAssets(contentRoot);
+        Content = content;
         Types = types;
     }
+
+    /// <summary>A loader of its own content folder object at <paramref name="contentRoot"/> (tests, tools).</summary>
+    public SceneLoader(string contentRoot, ComponentTypes types) : this(new ContentFolder(contentRoot), types) { }
 
     public ComponentTypes Types { get; }
 
@@ -24,8 +27,7 @@ public sealed class SceneLoader
     /// (the packages' run-wide materials, for one), so that a file is judged as the game would load it.
     /// </summary>
     public Action<World>? PrepareWorld { get; set; }
-    public ContentAssets Assets { get; }
-    public string ContentRoot => Assets.ContentRoot;
+    public ContentFolder Content { get; }
 
     /// <summary>Fills <paramref name="scene"/> from a scene file.</summary>
     /// <param name="file">A path relative to the content folder, or an absolute path.</param>
@@ -55,7 +57,7 @@ public sealed class SceneLoader
     /// </summary>
     public IReadOnlyList<ContentProblem> Validate(string file)
     {
-        var world = new World();
+        var world = new World { Content = Content };
         PrepareWorld?.Invoke(world);
         var scene = world.NewScene(Path.GetFileNameWithoutExtension(file), -1);
         var build = new SceneBuild(this, scene);
@@ -68,12 +70,12 @@ public sealed class SceneLoader
     public string DisplayName(string file)
     {
         string full = FullPathOf(file);
-        string root = ContentRoot.EndsWith(Path.DirectorySeparatorChar) ? ContentRoot : ContentRoot + Path.DirectorySeparatorChar;
+        string root = Content.Root + Path.DirectorySeparatorChar;
         return full.StartsWith(root, StringComparison.Ordinal) ? full[root.Length..].Replace('\\', '/') : file;
     }
 
     internal string FullPathOf(string file) =>
-        Path.IsPathRooted(file) ? Path.GetFullPath(file) : Path.GetFullPath(Path.Combine(ContentRoot, file));
+        Path.IsPathRooted(file) ? Path.GetFullPath(file) : Path.GetFullPath(Path.Combine(Content.Root, file));
 
     internal static string Describe(string file, IReadOnlyList<ContentProblem> problems)
     {

@@ -71,7 +71,22 @@ public sealed class World
     /// <summary>The player's graphics quality and frame-time display, which the window's renderer follows.</summary>
     public Rendering.GraphicsSettings Graphics { get; } = new();
 
-    /// <summary>Platform services (the vehicle package, the URL opener, ...) that the app wires in.</summary>
+    /// <summary>
+    /// The content folder the run reads sounds and textures from; the app sets it at start-up.
+    /// A world without one (most tests) resolves nothing and gives clips of unknown length.
+    /// </summary>
+    public Roadwise.Engine.Content.ContentFolder Content { get; set; } = Roadwise.Engine.Content.ContentFolder.Unset();
+
+    /// <summary>The live cameras, mesh renderers, lights and halos, which a renderer draws.</summary>
+    public Rendering.RenderRegistry Rendering { get; } = new();
+
+    /// <summary>The navigation graph of the live lanes, and path finding on it.</summary>
+    public Navigation.NavSystem Navigation { get; } = new();
+
+    /// <summary>
+    /// What the game reaches through a Platform interface (the vehicle package, the URL opener,
+    /// ...): the app registers each at start-up. Engine systems are members of the world instead.
+    /// </summary>
     public ServiceRegistry Services { get; } = new();
 
     /// <summary>The scene that was loaded last.</summary>

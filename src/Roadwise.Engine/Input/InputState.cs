@@ -23,6 +23,7 @@ public sealed class InputState
     private readonly Channels _pad = new(PadCount);
     private readonly Channels _pointer = new(1);
     private Vector2 _pointerNextPos;
+    private float _wheelNext;
 
     /// <summary>Feeds this state once per frame, before the game reads it (the window or an input script).</summary>
     public Action<InputState>? Source { get; set; }
@@ -37,6 +38,9 @@ public sealed class InputState
 
     /// <summary>Number of touches: 1 while the mouse button (the first touch) is held.</summary>
     public int TouchCount => PointerHeld ? 1 : 0;
+
+    /// <summary>Notches the mouse wheel turned in this frame; positive away from the player.</summary>
+    public float MouseWheel { get; private set; }
 
     /// <summary>Mouse position in window pixels (the same as the first touch's).</summary>
     public Vector2 MousePosition => PointerPosition;
@@ -141,6 +145,12 @@ public sealed class InputState
 
     public void MovePointer(Vector2 position) => _pointerNextPos = position;
 
+    /// <summary>Adds wheel notches for the coming frame (several calls add up).</summary>
+    public void AddMouseWheel(float notches)
+    {
+        if (float.IsFinite(notches)) _wheelNext += notches;
+    }
+
     /// <summary>A complete press and release at <paramref name="position"/> before the coming frame.</summary>
     public void Tap(Vector2 position)
     {
@@ -163,6 +173,8 @@ public sealed class InputState
         _pad.BeginFrame();
         _pointer.BeginFrame();
         PointerPosition = _pointerNextPos;
+        MouseWheel = _wheelNext;
+        _wheelNext = 0f;
     }
 
     // Held state plus the edges collected since the previous frame, for a set of digital inputs.

@@ -143,7 +143,7 @@ public sealed class NavAgent : Component
 
         if (PathPending)
         {
-            PathOnGraph = NavSystem.For(World).FindPath(pos, _destination, _corners);
+            PathOnGraph = World.Navigation.FindPath(pos, _destination, _corners);
             PathPending = false;
             _next = 1;
         }

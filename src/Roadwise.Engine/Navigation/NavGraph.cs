@@ -14,7 +14,7 @@ public sealed class NavGraph : Component
     /// <summary>An agent or destination farther than this from every lane moves in a straight line instead.</summary>
     public float MaxSnapDistance = 25f;
 
-    protected internal override void OnEnable() => NavSystem.For(World).SetSettings(this);
+    protected internal override void OnEnable() => World.Navigation.SetSettings(this);
 
-    protected internal override void OnDisable() => NavSystem.For(World).SetSettings(null, this);
+    protected internal override void OnDisable() => World.Navigation.SetSettings(null, this);
 }

@@ -33,7 +33,7 @@ public sealed class NavLane : Component
     }
 
     /// <summary>Tells the graph that the points were changed in place.</summary>
-    public void NotifyChanged() => NavSystem.For(World).MarkDirty();
+    public void NotifyChanged() => World.Navigation.MarkDirty();
 
     /// <summary>Adds the lane's world-space points to <paramref name="into"/>.</summary>
     public void GetWorldPoints(List<Vector3> into)
@@ -47,7 +47,7 @@ public sealed class NavLane : Component
         for (int i = 0; i < children.Count; i++) into.Add(children[i].Transform.Position);
     }
 
-    protected internal override void OnEnable() => NavSystem.For(World).Add(this);
+    protected internal override void OnEnable() => World.Navigation.Add(this);
 
-    protected internal override void OnDisable() => NavSystem.For(World).Remove(this);
+    protected internal override void OnDisable() => World.Navigation.Remove(this);
 }

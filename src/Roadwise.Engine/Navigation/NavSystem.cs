@@ -1,18 +1,15 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Roadwise.Engine.Core;
 
 namespace Roadwise.Engine.Navigation;
 
 /// <summary>
-/// The navigation graph of one world, built from its live lanes, and A* path finding on it.
+/// The navigation graph of one world (<see cref="World.Navigation"/>), built from its live lanes, and A* path finding on it.
 /// The graph is rebuilt lazily, when a lane was added, removed, moved or changed. Path finding
 /// reuses its buffers, so steady-state requests allocate nothing.
 /// </summary>
 public sealed class NavSystem
 {
-    private static readonly ConditionalWeakTable<World, NavSystem> s_systems = new();
-
     private readonly List<NavLane> _lanes = new();
     private readonly List<Vector3> _scratch = new();
     private NavGraph? _settings;
@@ -36,10 +33,7 @@ public sealed class NavSystem
 
     private readonly record struct Segment(int A, int B, bool OneWay);
 
-    private NavSystem() { }
-
-    /// <summary>The navigation system of a world.</summary>
-    public static NavSystem For(World world) => s_systems.GetValue(world, _ => new NavSystem());
+    internal NavSystem() { }
 
     /// <summary>Number of junction and lane points in the graph.</summary>
     public int NodeCount

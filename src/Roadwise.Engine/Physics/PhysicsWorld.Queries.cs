@@ -74,8 +74,7 @@ public sealed partial class PhysicsWorld
 
     private readonly SphereShape _querySphere = new(1f);
 
-    // ---- Layer pairs ----
-
+    // Layer pairs that do not touch: one bit mask of ignored layers per layer.
     private readonly uint[] _ignoredLayers = new uint[32];
     private LayerFilter? _layerFilter;
 

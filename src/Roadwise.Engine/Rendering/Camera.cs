@@ -36,7 +36,7 @@ public sealed class Camera : Component
     /// </summary>
     public static Camera? Main(World world)
     {
-        var cams = RenderRegistry.Of(world).Cameras;
+        var cams = world.Rendering.Cameras;
         Camera? tagged = null, any = null;
         for (int i = 0; i < cams.Count; i++)
         {
@@ -93,6 +93,6 @@ public sealed class Camera : Component
         return new Vector3(x, y, depth);
     }
 
-    protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
-    protected internal override void OnDisable() => RenderRegistry.Of(World).Remove(this);
+    protected internal override void OnEnable() => World.Rendering.Add(this);
+    protected internal override void OnDisable() => World.Rendering.Remove(this);
 }

@@ -13,6 +13,6 @@ public sealed class Halo : Core.Component
     /// <summary>How far the lamp's light reaches onto nearby surfaces (0: it only glows).</summary>
     public float LightRange = 4f;
 
-    protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
-    protected internal override void OnDisable() => RenderRegistry.Of(World).Remove(this);
+    protected internal override void OnEnable() => World.Rendering.Add(this);
+    protected internal override void OnDisable() => World.Rendering.Remove(this);
 }

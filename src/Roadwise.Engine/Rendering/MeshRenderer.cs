@@ -15,8 +15,8 @@ public sealed class MeshRenderer : Core.Component, ISceneValueCheck
     /// <summary>The material drawn with; null draws in plain white.</summary>
     public Material? Material;
 
-    protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
-    protected internal override void OnDisable() => RenderRegistry.Of(World).Remove(this);
+    protected internal override void OnEnable() => World.Rendering.Add(this);
+    protected internal override void OnDisable() => World.Rendering.Remove(this);
 
     // The renderer falls back to a box for a name it does not know; a scene file must not rely on that.
     string? ISceneValueCheck.CheckSceneValue(string field, object? value) =>

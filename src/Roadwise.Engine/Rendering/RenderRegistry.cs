@@ -1,25 +1,19 @@
-using System.Runtime.CompilerServices;
-using Roadwise.Engine.Core;
-
 namespace Roadwise.Engine.Rendering;
 
 /// <summary>
-/// The drawable components of one world that are live right now (enabled, on an active object, in a
+/// The drawable components of one world (<see cref="Core.World.Rendering"/>) that are live right now (enabled, on an active object, in a
 /// live scene). Components add themselves when they are enabled and leave when they are disabled or
 /// destroyed, so a renderer walks these lists instead of the scene graph. <see cref="Version"/> is
 /// bumped on every change of membership.
 /// </summary>
 public sealed class RenderRegistry
 {
-    private static readonly ConditionalWeakTable<World, RenderRegistry> s_registries = new();
-
     private readonly List<Camera> _cameras = new();
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<Light> _lights = new();
     private readonly List<Halo> _halos = new();
 
-    /// <summary>The registry of <paramref name="world"/>, created on first use.</summary>
-    public static RenderRegistry Of(World world) => s_registries.GetValue(world, static _ => new RenderRegistry());
+    internal RenderRegistry() { }
 
     public IReadOnlyList<Camera> Cameras => _cameras;
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;

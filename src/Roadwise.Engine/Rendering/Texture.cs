@@ -2,8 +2,7 @@ namespace Roadwise.Engine.Rendering;
 
 /// <summary>
 /// A texture asset: a PNG under content/ ("textures/asphalt.png"), or a procedural one named with a
-/// leading '#' that the renderer generates: "#checker", "#stripes", "#asphalt", "#pavement",
-/// "#brick", "#facade", "#grass", "#noise", "#carpaint".
+/// leading '#' that the renderer generates (<see cref="ProceduralTextureNames"/>).
 /// </summary>
 public sealed class Texture
 {

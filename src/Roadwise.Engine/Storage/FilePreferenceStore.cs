@@ -19,14 +19,12 @@ namespace Roadwise.Engine.Storage;
 /// </summary>
 public sealed class FilePreferenceStore : IPreferenceStore
 {
-    private const string TempSuffix = ".tmp";
     private const string DamagedMarker = ".damaged-";
 
     private readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly DiagnosticLog? _log;
     private readonly ArrayBufferWriter<byte> _buffer = new(1024);
     private readonly string _folder;
-    private readonly string _tempPath;
     private bool _neverWrite;
     private bool _failing;
 
@@ -35,9 +33,8 @@ public sealed class FilePreferenceStore : IPreferenceStore
     {
         FilePath = Path.GetFullPath(path);
         _folder = Path.GetDirectoryName(FilePath) ?? ".";
-        _tempPath = FilePath + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + TempSuffix;
         _log = log;
-        RemoveStrayTempFiles();
+        AtomicFile.RemoveStrayTempFiles(FilePath);
         Load();
     }
 
@@ -157,13 +154,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         {
             Serialize();
             Directory.CreateDirectory(_folder);
-            using (var file = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
-            {
-                file.Write(_buffer.WrittenSpan);
-                file.Flush(flushToDisk: true);
-            }
-            File.Move(_tempPath, FilePath, overwrite: true);
-            DirectorySync.TryFlush(_folder);
+            AtomicFile.Write(FilePath, _buffer.WrittenSpan);
             IsSaved = true;
             if (_failing)
             {
@@ -174,7 +165,6 @@ public sealed class FilePreferenceStore : IPreferenceStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             IsSaved = false;
-            TryDelete(_tempPath);
             if (_failing) return;
             _failing = true;
             _log?.Write($"Cannot save preferences to {FilePath} ({e.Message}); changes are kept in memory for this run only.");
@@ -190,24 +180,6 @@ public sealed class FilePreferenceStore : IPreferenceStore
         json.WriteEndObject();
         json.Flush();
         _buffer.Write("\n"u8);
-    }
-
-    private void RemoveStrayTempFiles()
-    {
-        // A temporary file left by a crash before its rename holds nothing the real file lacks.
-        try
-        {
-            if (!Directory.Exists(_folder)) return;
-            var prefix = Path.GetFileName(FilePath) + ".";
-            foreach (var stray in Directory.EnumerateFiles(_folder, prefix + "*" + TempSuffix)) TryDelete(stray);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private static string FirstSentence(string message)

@@ -3,6 +3,7 @@ using Roadwise.Engine.Core;
 using Roadwise.Engine.Physics;
 using Roadwise.Engine.UI;
 using Roadwise.Platform;
+using Roadwise.Game.Record;
 using static Roadwise.Game.Level.LevelScene;
 
 namespace Roadwise.Game.Level;
@@ -59,8 +60,8 @@ public sealed class GameController : Component
         Hide(gyroglow);
         Hide(skiplevelbtn);
 
-        backgroundmusic = World.Find(BackgroundName);
-        clicksound = World.Find(ClickSoundName);
+        backgroundmusic = World.Find(SceneObjects.Background);
+        clicksound = World.Find(SceneObjects.ClickSound);
 
         Invoke(nameof(car), 0.2f);
 
@@ -87,9 +88,10 @@ public sealed class GameController : Component
             report.Outcome = "none";
             report.Lives = Lives;
         }
+        World.Services.Get<DrivingRecord>()?.Begin(World.Scenes.ActiveBuildIndex, World.Clock.TimeAsDouble);
     }
 
-    private void car() => PlayerCar = World.FindWithTag(PlayerTag);
+    private void car() => PlayerCar = World.FindWithTag(SceneTags.Player);
 
     /// <summary>The lives display: indicators by the lives left, and the last-life form of the game-over panel at 1.</summary>
     protected override void Update()
@@ -117,6 +119,7 @@ public sealed class GameController : Component
 
         var report = World.Services.Get<LevelReport>();
         if (report != null) report.Lives = Lives;
+        if (PlayerCar != null && !PlayerCar.IsDestroyed) World.Services.Get<DrivingRecord>()?.Sample(PlayerCar.Transform.Position);
     }
 
     protected override void OnDestroy()
@@ -151,10 +154,14 @@ public sealed class GameController : Component
         Release(CarBody);
     }
 
-    /// <summary>The continue button of the game-over panel: back to driving, one life less.</summary>
+    /// <summary>
+    /// The continue button of the game-over panel: back to driving, one life less. With a
+    /// <see cref="LastSafePoint"/> on this object the car first goes back to where it last drove safely.
+    /// </summary>
     public void resume()
     {
         PlayClick();
+        GetComponent<LastSafePoint>()?.PutBack(PlayerCar);
         ShowDrivingScreen();
         Lives -= 1;
     }
@@ -163,6 +170,7 @@ public sealed class GameController : Component
     public void GameOver()
     {
         World.Prefs.SetInt(PrefKeys.AdsGameOver, 1);
+        GetComponent<LastSafePoint>()?.OnGameOver(PlayerCar);
         Hide(UIControls);
         Hide(pausebtn);
         Hide(PauseMenu);
@@ -171,6 +179,7 @@ public sealed class GameController : Component
         Hide(LevelFinishMenu);
         var report = World.Services.Get<LevelReport>();
         if (report != null) report.Outcome = "gameover";
+        World.Services.Get<DrivingRecord>()?.End("gameover");
     }
 
     /// <summary>Shows the level-finished panel and raises its ad flag.</summary>
@@ -185,6 +194,7 @@ public sealed class GameController : Component
         Show(LevelFinishMenu);
         var report = World.Services.Get<LevelReport>();
         if (report != null) report.Outcome = "cleared";
+        World.Services.Get<DrivingRecord>()?.End("cleared");
     }
 
     /// <summary>Opens the settings panel; the car's constraints stay as they are.</summary>
@@ -326,15 +336,15 @@ public sealed class GameController : Component
 
     private void freeconstraints() => Release(CarBody);
 
-    // ---- Progress and unlocks: values are written as given, never compared with what is stored ----
+    // ---- Progress and unlocks: a level count is only ever raised, so no button locks an earned level ----
 
-    public void playerpreffortheme1(int value) => World.Prefs.SetInt(PrefKeys.Levelclearedfortheme1, value);
+    public void playerpreffortheme1(int value) => Progress.RaiseLevelCount(World.Prefs, PrefKeys.Levelclearedfortheme1, value);
 
-    public void playerpreffortheme2(int value) => World.Prefs.SetInt(PrefKeys.Levelclearedfortheme2, value);
+    public void playerpreffortheme2(int value) => Progress.RaiseLevelCount(World.Prefs, PrefKeys.Levelclearedfortheme2, value);
 
-    public void playerpreffortheme3(int value) => World.Prefs.SetInt(PrefKeys.Levelclearedfortheme3, value);
+    public void playerpreffortheme3(int value) => Progress.RaiseLevelCount(World.Prefs, PrefKeys.Levelclearedfortheme3, value);
 
-    public void playerpreffortheme4(int value) => World.Prefs.SetInt(PrefKeys.Levelclearedfortheme4, value);
+    public void playerpreffortheme4(int value) => Progress.RaiseLevelCount(World.Prefs, PrefKeys.Levelclearedfortheme4, value);
 
     /// <summary>Unlocks theme 2 in the main menu.</summary>
     public void BuyTheme1()

@@ -1,26 +1,15 @@
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Physics;
+using Roadwise.Platform;
 
 namespace Roadwise.Game.Level;
 
 /// <summary>
-/// The small vocabulary the level components share: the names and tags of the scene contract, and
-/// showing, hiding and freezing that quietly skip a reference the scene left empty.
+/// What the level components share: finding the controller, recognising the player, and showing,
+/// hiding and freezing that quietly skip a reference the scene left empty.
 /// </summary>
 public static class LevelScene
 {
-    /// <summary>Name of the object that carries the level's <see cref="GameController"/>.</summary>
-    public const string ControllerName = "----GAMECONTROLLER----";
-
-    /// <summary>Name of the object whose audio source plays the button click.</summary>
-    public const string ClickSoundName = "--clicksound";
-
-    /// <summary>Name of the background music object.</summary>
-    public const string BackgroundName = "--background";
-
-    /// <summary>Tag of the player's car.</summary>
-    public const string PlayerTag = "Player";
-
     /// <summary>Activates an object with everything under it.</summary>
     public static void Show(GameObject? go) => go?.SetActive(true);
 
@@ -28,10 +17,10 @@ public static class LevelScene
     public static void Hide(GameObject? go) => go?.SetActive(false);
 
     /// <summary>True when the collider's own object carries the tag "Player".</summary>
-    public static bool IsPlayer(Collider? other) => other != null && other.GameObject.Tag == PlayerTag;
+    public static bool IsPlayer(Collider? other) => other != null && other.GameObject.Tag == SceneTags.Player;
 
     /// <summary>True when the object carries the tag "Player".</summary>
-    public static bool IsPlayer(GameObject? go) => go != null && go.Tag == PlayerTag;
+    public static bool IsPlayer(GameObject? go) => go != null && go.Tag == SceneTags.Player;
 
     /// <summary>Sets all six constraints of the body.</summary>
     public static void Freeze(Rigidbody? body)
@@ -48,9 +37,9 @@ public static class LevelScene
     /// <summary>The body a collider moves with: its own object's, or the nearest one above it.</summary>
     public static Rigidbody? BodyOf(Collider other) => other.AttachedRigidbody;
 
-    /// <summary>The level controller on an object found by <see cref="ControllerName"/>, or null.</summary>
+    /// <summary>The level controller on an object found by <see cref="SceneObjects.GameController"/>, or null.</summary>
     public static GameController? ControllerOn(GameObject? go) => go?.GetComponent<GameController>();
 
     /// <summary>Finds the controller's object by its name in the running world.</summary>
-    public static GameObject? FindController(World world) => world.Find(ControllerName);
+    public static GameObject? FindController(World world) => world.Find(SceneObjects.GameController);
 }

@@ -5,8 +5,9 @@ using static Roadwise.Game.Level.LevelScene;
 namespace Roadwise.Game.Level;
 
 /// <summary>
-/// A progress marker: driving into it stores the theme's level count as given (lowering it if it
-/// is smaller), on every entry. The markers of themes 2 to 4 first unlock their theme.
+/// A progress marker: driving into it raises the theme's stored level count to its value, on every
+/// entry. It never lowers the count: replaying an early level must not lock levels the player has
+/// already earned. The markers of themes 2 to 4 first unlock their theme.
 /// </summary>
 public abstract class ProgressMarker : Component
 {
@@ -26,7 +27,7 @@ public abstract class ProgressMarker : Component
     {
         if (!IsPlayer(other)) return;
         if (_themeKey != null) World.Prefs.SetInt(_themeKey, 1);
-        World.Prefs.SetInt(_countKey, value);
+        Progress.RaiseLevelCount(World.Prefs, _countKey, value);
     }
 }
 

@@ -1,5 +1,6 @@
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Physics;
+using Roadwise.Game.Record;
 using static Roadwise.Game.Level.LevelScene;
 
 namespace Roadwise.Game.Level;
@@ -21,6 +22,7 @@ public sealed class decreasinglives : Component
         if (!IsPlayer(other)) return;
         var controller = ControllerOn(Gm);
         if (controller != null) controller.Lives = 1;
+        DrivingRecord.NoteLoss(this, LossCause.FatalZone);
         Invoke(nameof(dly), 0.5f);
     }
 

@@ -2,6 +2,7 @@ using Roadwise.Engine.Audio;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Physics;
 using Roadwise.Engine.Rendering;
+using Roadwise.Game.Record;
 using static Roadwise.Game.Level.LevelScene;
 
 namespace Roadwise.Game.Level;
@@ -39,6 +40,7 @@ public sealed class explosionscript : Component
         if (GameObject.Children.Count > 0) Hide(GameObject.Children[0]);
         PlayBlastSound();
         Invoke(nameof(dly), 0.8f);
+        DrivingRecord.NoteLoss(this, LossCause.Explosion);
     }
 
     private void dly()

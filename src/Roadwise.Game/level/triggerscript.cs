@@ -1,6 +1,7 @@
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Physics;
 using Roadwise.Engine.Rendering;
+using Roadwise.Game.Record;
 using static Roadwise.Game.Level.LevelScene;
 
 namespace Roadwise.Game.Level;
@@ -30,6 +31,7 @@ public sealed class triggerscript : Component
     {
         if (!IsPlayer(collision.GameObject)) return;
         Invoke(nameof(gameover), 0.2f);
+        DrivingRecord.NoteLoss(this, LossCause.Hazard);
         Invoke(nameof(change1), 0.1f);
     }
 

@@ -1,6 +1,7 @@
 using Roadwise.Engine.Audio;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Rendering;
+using Roadwise.Platform;
 
 namespace Roadwise.Game.Menu;
 
@@ -22,7 +23,7 @@ public sealed class DepthOfFieldSwitch : Component
 
     private void Set(bool on)
     {
-        World.Find("--clicksound")?.GetComponent<AudioSource>()?.Play();
+        World.Find(SceneObjects.ClickSound)?.GetComponent<AudioSource>()?.Play();
         DepthOfField.GloballyEnabled = on;
         ShowState();
     }

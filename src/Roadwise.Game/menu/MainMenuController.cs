@@ -90,7 +90,7 @@ public sealed class MainMenuController : Component
         Invoke(nameof(dlys), 0.2f);
     }
 
-    private void dlys() => clicksound = World.Find("--clicksound");
+    private void dlys() => clicksound = World.Find(SceneObjects.ClickSound);
 
     /// <summary>Starts loading the level scene at build index <paramref name="lvl"/>.</summary>
     public void LoadLevel(int lvl)

@@ -1,5 +1,6 @@
 using Roadwise.Engine.Audio;
 using Roadwise.Engine.Core;
+using Roadwise.Platform;
 
 namespace Roadwise.Game.Menu;
 
@@ -20,6 +21,6 @@ public sealed class PanelSwitch : Component
     {
         foreach (var go in Hide) go?.SetActive(false);
         foreach (var go in Show) go?.SetActive(true);
-        if (Click) World.Find("--clicksound")?.GetComponent<AudioSource>()?.Play();
+        if (Click) World.Find(SceneObjects.ClickSound)?.GetComponent<AudioSource>()?.Play();
     }
 }

@@ -4,6 +4,7 @@ using Roadwise.Engine.Core;
 using Roadwise.Engine.Rendering;
 using Roadwise.Engine.UI;
 using Roadwise.Game.Level;
+using Roadwise.Platform;
 
 namespace Roadwise.Game.Menu;
 
@@ -30,7 +31,7 @@ public sealed class colorpickingscript : Component
     protected override void Start()
     {
         specialcolorchecking();
-        click = World.Find("--clicksound");
+        click = World.Find(SceneObjects.ClickSound);
     }
 
     public void specialcolorchecking()

@@ -48,9 +48,6 @@ public sealed class LocomotionScript : Component, ISceneValueCheck
     /// <summary>Seconds from a run-over to the removal.</summary>
     public const float RemoveDelay = 3f;
 
-    public const string PlayerTag = "Player";
-    public const string WalkParameter = "Walk";
-    public const string DeathParameter = "Death";
 
     /// <summary>Start of the log line written whenever the next point is chosen; the new index follows it directly.</summary>
     public const string DestinationLine = "Destination Point";
@@ -109,7 +106,7 @@ public sealed class LocomotionScript : Component, ISceneValueCheck
             if (Locomotion_Points.Length > 0 && Locomotion_Points[0] != null)
                 AI_Agent.SetDestination(Locomotion_Points[0].Transform.Position);
         }
-        Animator_F?.SetBool(WalkParameter, true);
+        Animator_F?.SetBool(AnimatorParameters.Walk, true);
         _loop = StartCoroutine(Locomotion_Co());
     }
 
@@ -135,13 +132,13 @@ public sealed class LocomotionScript : Component, ISceneValueCheck
         {
             if (TrafficLightManager_script != null && TrafficLightManager_script.EnableZebraCrossing)
             {
-                Animator_F?.SetBool(WalkParameter, true);
+                Animator_F?.SetBool(AnimatorParameters.Walk, true);
                 Move_ToNext();
                 SetSpeed(WalkSpeed);
             }
             else
             {
-                Animator_F?.SetBool(WalkParameter, false);
+                Animator_F?.SetBool(AnimatorParameters.Walk, false);
                 SetSpeed(0f);
             }
             return;
@@ -153,8 +150,8 @@ public sealed class LocomotionScript : Component, ISceneValueCheck
         var ray = RaycastPoint.Transform;
         if (!World.Physics.Raycast(ray.Position, -ray.Right, out var hit, LookDistance)) return;
         info = hit;
-        bool playerAhead = hit.Tag == PlayerTag;
-        Animator_F?.SetBool(WalkParameter, !playerAhead);
+        bool playerAhead = hit.Tag == SceneTags.Player;
+        Animator_F?.SetBool(AnimatorParameters.Walk, !playerAhead);
         SetSpeed(playerAhead ? 0f : WalkSpeed);
     }
 
@@ -188,12 +185,12 @@ public sealed class LocomotionScript : Component, ISceneValueCheck
 
     private void RunOver(GameObject other)
     {
-        if (other.Tag != PlayerTag) return;
+        if (other.Tag != SceneTags.Player) return;
         float speed = World.Services.Get<IVehiclePackage>()?.ActiveVehicle?.SpeedKmh ?? 0f;
         if (!(speed > RunOverKmh)) return;
         if (Accident)
         {
-            Animator_F?.SetBool(DeathParameter, true);
+            Animator_F?.SetBool(AnimatorParameters.Death, true);
             SetSpeed(0f);
             if (Source != null && Clip != null) Source.PlayOneShot(Clip);
             Accident = false;

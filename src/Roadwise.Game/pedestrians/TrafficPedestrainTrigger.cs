@@ -1,5 +1,6 @@
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Physics;
+using Roadwise.Platform;
 
 namespace Roadwise.Game.Pedestrians;
 
@@ -31,7 +32,7 @@ public sealed class TrafficPedestrainTrigger : Component
         Switch(TrafficPedestrain_Enable, false);
     }
 
-    private static bool IsPlayer(Collider? other) => other?.GameObject is { } go && go.Tag == LocomotionScript.PlayerTag;
+    private static bool IsPlayer(Collider? other) => other?.GameObject is { } go && go.Tag == SceneTags.Player;
 
     private static void Switch(GameObject[]? groups, bool on)
     {

@@ -2,6 +2,7 @@ using Roadwise.Engine.Audio;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Physics;
 using Roadwise.Engine.Scheduling;
+using Roadwise.Game.Record;
 
 namespace Roadwise.Game.Rules;
 
@@ -30,6 +31,7 @@ public sealed class DoubleLineCrossing : Component
         SetVolume(false);
         Delay = false;
         StartCoroutine(DoubleLineCrossing_Delay());
+        RuleCheck.Witness(this, WarningRule.DoubleLine, other);
     }
 
     /// <summary>Hides the message after 1 s and re-arms the check 5 s after that.</summary>

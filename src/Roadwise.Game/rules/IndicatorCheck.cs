@@ -2,6 +2,7 @@ using Roadwise.Engine.Audio;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Physics;
 using Roadwise.Engine.Scheduling;
+using Roadwise.Game.Record;
 using Roadwise.Platform;
 
 namespace Roadwise.Game.Rules;
@@ -27,6 +28,9 @@ public abstract class IndicatorCheck : Component
     private protected abstract GameObject? OnMessage { get; }
     private protected abstract GameObject? OffMessage { get; }
 
+    /// <summary>The rule a turn without this side's indicator breaks.</summary>
+    private protected abstract WarningRule Missed { get; }
+
     /// <summary>The indicator of the active player vehicle; no vehicle counts as off.</summary>
     public static IndicatorState Read(World world) =>
         world.Services.Get<IVehiclePackage>()?.ActiveVehicle?.Indicator ?? IndicatorState.Off;
@@ -45,6 +49,7 @@ public abstract class IndicatorCheck : Component
             RuleCheck.Show(OffMessage);
             Source?.PlayOneShot(ClipAt(0));
             World.Log.Write(OffLine);
+            RuleCheck.Witness(this, Missed, other, Wanted);
         }
         StartCoroutine(RightIndicator_Delay());
     }

@@ -1,4 +1,5 @@
 using Roadwise.Engine.Core;
+using Roadwise.Game.Record;
 using Roadwise.Platform;
 
 namespace Roadwise.Game.Rules;
@@ -12,4 +13,5 @@ public sealed class LeftIndicatorCheck : IndicatorCheck
     private protected override IndicatorState Wanted => IndicatorState.Left;
     private protected override GameObject? OnMessage => Leftindicator_On;
     private protected override GameObject? OffMessage => Leftindicator_Off;
+    private protected override WarningRule Missed => WarningRule.LeftIndicator;
 }

@@ -1,4 +1,5 @@
 using Roadwise.Engine.Core;
+using Roadwise.Game.Record;
 
 namespace Roadwise.Game.Rules;
 
@@ -12,6 +13,7 @@ public sealed class RedLightCrossingTrig : StopLineCheck
 
     private protected override GameObject? Message => RedLight_Text;
     private protected override string DelayName => nameof(RedLight_Delay);
+    private protected override WarningRule? Rule => WarningRule.RedLight;
 
     /// <summary>Hides the message and re-arms the check; runs 1 s after a report.</summary>
     public void RedLight_Delay() => HideAndRearm();

@@ -1,4 +1,5 @@
 using Roadwise.Engine.Core;
+using Roadwise.Game.Record;
 using Roadwise.Platform;
 
 namespace Roadwise.Game.Rules;
@@ -12,4 +13,5 @@ public sealed class RightIndicatorCheck : IndicatorCheck
     private protected override IndicatorState Wanted => IndicatorState.Right;
     private protected override GameObject? OnMessage => Rightindicator_On;
     private protected override GameObject? OffMessage => Rightindicator_Off;
+    private protected override WarningRule Missed => WarningRule.RightIndicator;
 }

@@ -1,6 +1,7 @@
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Physics;
 using Roadwise.Engine.Scheduling;
+using Roadwise.Game.Record;
 using Roadwise.Platform;
 
 namespace Roadwise.Game.Rules;
@@ -30,6 +31,7 @@ public sealed class SpeedCheckingTrigger : Component
             World.Log.Write(OverSpeedLine);
             RuleCheck.Show(OverSpeed_Txt);
             RuleCheck.Hide(NormalSpeed_Txt);
+            RuleCheck.Witness(this, WarningRule.Speeding, other);
         }
         else
         {

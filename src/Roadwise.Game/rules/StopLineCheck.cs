@@ -1,6 +1,7 @@
 using Roadwise.Engine.Audio;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Physics;
+using Roadwise.Game.Record;
 
 namespace Roadwise.Game.Rules;
 
@@ -25,6 +26,9 @@ public abstract class StopLineCheck : Component
     /// <summary>The name of the delayed call that hides the message and re-arms the check.</summary>
     private protected abstract string DelayName { get; }
 
+    /// <summary>The rule a crossing breaks, for the driving record; null when a crossing is fine.</summary>
+    private protected virtual WarningRule? Rule => null;
+
     protected override void Start() => Once = true;
 
     public override void OnTriggerExit(Collider other)
@@ -35,6 +39,7 @@ public abstract class StopLineCheck : Component
         Source?.PlayOneShot(Clip);
         Invoke(DelayName, 1f);
         Once = false;
+        if (Rule is { } rule) RuleCheck.Witness(this, rule, other);
     }
 
     private protected void HideAndRearm()

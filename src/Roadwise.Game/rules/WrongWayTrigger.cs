@@ -2,6 +2,7 @@ using Roadwise.Engine.Audio;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Physics;
 using Roadwise.Engine.Scheduling;
+using Roadwise.Game.Record;
 using Roadwise.Engine.UI;
 
 namespace Roadwise.Game.Rules;
@@ -35,6 +36,7 @@ public sealed class WrongWayTrigger : Component
         Source?.Play();
         if (AllTrafficLights_Source != null) AllTrafficLights_Source.Enabled = false;
         StartCoroutine(WrongWayDelay());
+        RuleCheck.Witness(this, WarningRule.WrongWay, other);
     }
 
     /// <summary>After 3 s: the lights' sound back on, the message hidden, both crossing texts restored.</summary>

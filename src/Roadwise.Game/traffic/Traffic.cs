@@ -96,7 +96,7 @@ public sealed class Traffic : Component
                    || Cast(origin, raycastPoint2, out info)
                    || Cast(origin, raycastPoint3, out info);
 
-        if (hit && (info.Tag == "Player" || info.Tag == "traffic"))
+        if (hit && (info.Tag == SceneTags.Player || info.Tag == SceneTags.Traffic))
         {
             AI?.SetActive(false);
             isCarMoving = false;

@@ -4,6 +4,7 @@ using Roadwise.Engine.Core;
 using Roadwise.Engine.Navigation;
 using Roadwise.Engine.Physics;
 using Roadwise.Engine.Scheduling;
+using Roadwise.Platform;
 
 namespace Roadwise.Game.Traffic;
 
@@ -92,7 +93,7 @@ public sealed class TrafficAI : Component
         {
             SetSpeed(DriveSpeed);
         }
-        else if (hit.Tag == "Player")
+        else if (hit.Tag == SceneTags.Player)
         {
             SetSpeed(0f);
             aud?.Play();

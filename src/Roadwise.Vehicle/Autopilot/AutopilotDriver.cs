@@ -104,7 +104,7 @@ public sealed class AutopilotDriver : Component
 
     private bool TakeOver()
     {
-        _car = World.FindWithTag("Player")?.GetComponent<VehicleController>();
+        _car = World.FindWithTag(SceneTags.Player)?.GetComponent<VehicleController>();
         if (_car == null) return false;
         var player = _car.GetComponent<PlayerDriver>();
         if (player != null) player.Enabled = false;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Roadwise.Engine;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Physics;
+using Roadwise.Platform;
 using Roadwise.Vehicle.Controls;
 
 namespace Roadwise.Vehicle.Cameras;
@@ -35,6 +36,10 @@ public sealed class FollowCamera : Component
     private bool _placed;
     private Vector3 _heading = -Vector3.UnitZ;
     private Vector3 _position;
+    private Vector3 _lastTarget;
+
+    /// <summary>A move of the target by more than this in one frame (metres) places the camera afresh.</summary>
+    public const float JumpDistance = 8f;
 
     /// <summary>True while the near (bonnet) view is on.</summary>
     public bool NearView => _near;
@@ -54,12 +59,16 @@ public sealed class FollowCamera : Component
 
     protected override void LateUpdate()
     {
-        if (Target == null || Target.IsDestroyed) Target = World.FindWithTag("Player");
+        if (Target == null || Target.IsDestroyed) Target = World.FindWithTag(SceneTags.Player);
         if (Target == null) return;
         if (World.Input.GetKeyDown(InputMapping.CameraView)) ToggleView();
 
         float dt = World.Clock.DeltaTime;
         var car = Target.Transform;
+        // A car put somewhere else (a continue, a restart point) is followed from behind at once,
+        // instead of the camera swinging across the city and catching on what lies between.
+        if (_placed && Vector3.DistanceSquared(car.Position, _lastTarget) > JumpDistance * JumpDistance) _placed = false;
+        _lastTarget = car.Position;
         if (_near)
         {
             Transform.Position = car.TransformPoint(BonnetOffset);

@@ -35,7 +35,7 @@ public static class ControlsBuilder
 
         var wheelGroup = Group(root, OnScreenControls.ModeGroupNames[2]);
         var wheel = Control<SteeringWheelControl>(wheelGroup, "Wheel", BottomLeft, new(40, -290), new(290, -40), Pad, "").GetComponent<Button>()!;
-        wheel.Texture = new Texture("#steeringwheel");
+        wheel.Texture = new Texture(ProceduralTextureNames.SteeringWheel);
         wheel.Color = new Color(1f, 1f, 1f, 0.95f);
         wheel.PressedColor = new Color(0.8f, 0.85f, 1f, 1f);
         Pedals(wheelGroup, BottomRight, new(-330, -190), new(-200, -60), new(-170, -230), new(-40, -60));
@@ -43,11 +43,11 @@ public static class ControlsBuilder
         var stickGroup = Group(root, OnScreenControls.ModeGroupNames[3]);
         var stick = Control<JoystickControl>(stickGroup, "Stick", BottomLeft, new(50, -280), new(280, -50), Pad, "");
         var pad = stick.GetComponent<Button>()!;
-        pad.Texture = new Texture("#disc");
+        pad.Texture = new Texture(ProceduralTextureNames.Disc);
         pad.Color = new Color(1f, 1f, 1f, 0.28f);
         pad.PressedColor = new Color(1f, 1f, 1f, 0.4f);
         var knob = Element<Image>(stick, "Knob", new(0.5f, 0.5f), new(-45, -45), new(45, 45));
-        knob.Texture = new Texture("#disc");
+        knob.Texture = new Texture(ProceduralTextureNames.Disc);
         knob.Color = new Color(1f, 1f, 1f, 0.75f);
         knob.RaycastTarget = false;
 

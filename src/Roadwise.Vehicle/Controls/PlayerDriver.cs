@@ -11,6 +11,10 @@ public sealed class PlayerDriver : Component
 {
     private VehicleController? _car;
     private VehiclePackage? _package;
+    private SteerRamp _keyboardSteer;
+
+    /// <summary>The keyboard's steering value of the latest frame (ramped, see <see cref="SteerRamp"/>).</summary>
+    public float KeyboardSteer => _keyboardSteer.Value;
 
     protected override void Start()
     {
@@ -22,7 +26,9 @@ public sealed class PlayerDriver : Component
     {
         if (_car == null || _package == null) return;
         var input = World.Input;
-        var inputs = InputMapping.FromKeyboard(input).CombinedWith(InputMapping.FromGamepad(input));
+        var keys = InputMapping.FromKeyboard(input);
+        keys.Steer = _keyboardSteer.Update(keys.Steer, World.Clock.DeltaTime);
+        var inputs = keys.CombinedWith(InputMapping.FromGamepad(input));
         var screen = _package.ActiveControls;
         if (screen != null && screen.IsActiveAndEnabled) inputs = inputs.CombinedWith(screen.Current);
         _car.Inputs = inputs;
@@ -36,5 +42,6 @@ public sealed class PlayerDriver : Component
     protected override void OnDisable()
     {
         if (_car != null) _car.Inputs = default;
+        _keyboardSteer.Reset();
     }
 }

@@ -18,9 +18,9 @@ public sealed class RaylibAudioBackendTests
     [Fact]
     public void Open_WithOrWithoutADevice_PlaysOrRunsSilentWithOneLogLine()
     {
-        var content = FindContentFolder();
+        var content = ShippedContent.Root;
         var log = new DiagnosticLog();
-        var backend = RaylibAudioBackend.Open(content, log);
+        var backend = RaylibAudioBackend.Open(new Roadwise.Engine.Content.ContentFolder(content), log);
         try
         {
             if (backend is SilentAudioBackend)
@@ -54,15 +54,5 @@ public sealed class RaylibAudioBackendTests
         {
             (backend as IDisposable)?.Dispose();
         }
-    }
-
-    private static string FindContentFolder()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-        {
-            var candidate = Path.Combine(d.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "build.json")) && Directory.Exists(Path.Combine(d.FullName, "src"))) return candidate;
-        }
-        throw new InvalidOperationException("the repository's content folder was not found above the test assembly");
     }
 }

@@ -21,7 +21,7 @@ public sealed class WindowScreenshotTests
     public void Run_WithSecondsAndScreenshot_SavesAPictureOfTheScene()
     {
         Skip.IfNot(WindowRunner.DisplayAvailable(out var why), "The window test needs a display: " + why);
-        using var dir = new TempDirectory();
+        using var dir = new TempFolder("roadwise-window-");
         var shot = Path.Combine(dir.Path, "shots", "frame.png");
         var world = new World();
         world.Scenes.Source = new DelegateSceneSource().Add("fixture", BuildFixture);
@@ -60,7 +60,7 @@ public sealed class WindowScreenshotTests
     public void SceneLoad_AfterTheOldSceneWasMerged_OnlyTheNewSceneIsDrawn()
     {
         Skip.IfNot(WindowRunner.DisplayAvailable(out var why), "The window test needs a display: " + why);
-        using var dir = new TempDirectory();
+        using var dir = new TempFolder("roadwise-window-");
         var shot = Path.Combine(dir.Path, "after-load.png");
         var world = new World();
         world.Scenes.Source = new DelegateSceneSource()
@@ -125,18 +125,18 @@ public sealed class WindowScreenshotTests
     public void TestDriveScene_TwoSecondsInTheWindow_ScreenshotShowsTheTown()
     {
         Skip.IfNot(WindowRunner.DisplayAvailable(out var why), "The window test needs a display: " + why);
-        var content = FindContentFolder();
+        var content = ShippedContent.Root;
         var scenes = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(content, "build.json")))
             .RootElement.GetProperty("scenes").EnumerateArray().Select(e => e.GetString()).ToList();
         int index = scenes.IndexOf("scenes/testdrive.json");
         Assert.True(index >= 0, "the test-drive scene is not in the build list");
-        using var dir = new TempDirectory();
+        using var dir = new TempFolder("roadwise-window-");
         var shot = Path.Combine(dir.Path, "testdrive.png");
         using var stdout = new StringWriter();
         using var stderr = new StringWriter();
-        var env = new Roadwise.Desktop.Cli.CliEnvironment { ContentRoot = content, Variable = _ => null };
+        var env = new Roadwise.App.Cli.AppEnvironment { ContentRoot = content, Variable = _ => null, Window = new RaylibGameWindow() };
 
-        int code = Roadwise.Desktop.Cli.Cli.Run(
+        int code = Roadwise.App.Cli.RoadwiseCommand.Run(
             ["--screenshot", shot, "--seconds", "2", "--scene", index.ToString(), "--prefs", Path.Combine(dir.Path, "prefs.json")],
             stdout, stderr, env);
         _out.WriteLine(stdout.ToString());
@@ -148,16 +148,6 @@ public sealed class WindowScreenshotTests
         _out.WriteLine($"{width}x{height}, {distinct} distinct colours, the most common covers {largestShare:P0}");
         Assert.True(distinct >= 256, $"only {distinct} distinct colours: the town is not drawn");
         Assert.True(largestShare < 0.3, $"one colour covers {largestShare:P0} of the picture");
-    }
-
-    private static string FindContentFolder()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-        {
-            var candidate = Path.Combine(d.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "build.json")) && Directory.Exists(Path.Combine(d.FullName, "src"))) return candidate;
-        }
-        throw new InvalidOperationException("the repository's content folder was not found above the test assembly");
     }
 
     // A small street corner: ground, road, a few coloured blocks, a glowing lamp, a HUD text.
@@ -243,23 +233,6 @@ public sealed class WindowScreenshotTests
         finally
         {
             Raylib.UnloadImage(image);
-        }
-    }
-
-    private sealed class TempDirectory : IDisposable
-    {
-        public TempDirectory()
-        {
-            Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "roadwise-window-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(Path);
-        }
-
-        public string Path { get; }
-
-        public void Dispose()
-        {
-            try { Directory.Delete(Path, recursive: true); }
-            catch (IOException) { }
         }
     }
 }

@@ -172,7 +172,7 @@ public class AnimatorTests
     [Fact]
     public void Clips_FromSceneFile_BindAndPlay()
     {
-        using var content = new ContentFolder();
+        using var content = new TempContentFolder();
         var world = content.LoadWorld("gate.json", """
         { "objects": [ { "name": "Gate", "position": [2, 0, 0], "children": [ { "name": "Bar" } ],
           "components": [ { "type": "Animator", "DefaultClip": "Shut", "Clips": [
@@ -199,8 +199,6 @@ public class AnimatorTests
         a.SetBool("Open", true);
         for (int i = 0; i < 5; i++) world.Step(Frame);
         // The animator alone: the rest of the frame is measured by the benchmarks.
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) a.LateUpdate();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationProbe.SteadyState(a.LateUpdate, calls: 100));
     }
 }

@@ -12,7 +12,7 @@ public class SceneLoaderTests
     [Fact]
     public void Load_EveryValueKind_SetsFieldsBeforeAwake()
     {
-        using var content = new ContentFolder();
+        using var content = new TempContentFolder();
         content.WriteBytes("sounds/beep.wav", Wav(seconds: 0.5f));
         content.Write("textures/road.png", "not really a png");
         var world = content.LoadWorld("scenes/all.json", """
@@ -66,7 +66,7 @@ public class SceneLoaderTests
     [Fact]
     public void Load_OmittedFields_KeepTheComponentsDefaults()
     {
-        using var content = new ContentFolder();
+        using var content = new TempContentFolder();
         var world = content.LoadWorld("s.json", "{'objects': [{'name': 'A', 'components': [{'type': 'Everything', 'enabled': false}]}]}");
         var e = world.ActiveScene.FindPath("A")!.GetComponent<Everything>()!;
         Assert.Equal((5f, Color.White, false), (e.Speed, e.Tint, e.Enabled));
@@ -75,7 +75,7 @@ public class SceneLoaderTests
     [Fact]
     public void Load_FlatObjectsWithParentPaths_BuildTheSameTreeInAnyOrder()
     {
-        using var content = new ContentFolder();
+        using var content = new TempContentFolder();
         var world = content.LoadWorld("s.json", """
         { "objects": [
             { "name": "Lamp", "parent": "Road/Junction", "position": [0, 3, 0] },
@@ -90,7 +90,7 @@ public class SceneLoaderTests
     [Fact]
     public void Load_SameMaterialName_GivesOneSharedInstance()
     {
-        using var content = new ContentFolder();
+        using var content = new TempContentFolder();
         content.Write("materials/Paint.json", "{'color': [0, 0, 1], 'texture': '#checker'}");
         var world = content.LoadWorld("s.json", """
         { "objects": [
@@ -109,7 +109,7 @@ public class SceneLoaderTests
     [Fact]
     public void Load_PrefabWithOverrides_ChangesOnlyTheOverriddenValues()
     {
-        using var content = new ContentFolder();
+        using var content = new TempContentFolder();
         content.Write("prefabs/light.json", """
         { "name": "Light", "tag": "lamp",
           "components": [ { "type": "Everything", "Count": 1, "Label": "base", "Target": "./Red" } ],
@@ -149,7 +149,7 @@ public class SceneLoaderTests
     [Fact]
     public void Load_ButtonAndSliderBindings_CallTheNamedOperations()
     {
-        using var content = new ContentFolder();
+        using var content = new TempContentFolder();
         var world = content.LoadWorld("s.json", """
         { "objects": [
             { "name": "----GAMECONTROLLER----", "components": [ { "type": "Receiver" } ] },
@@ -190,6 +190,8 @@ public class SceneLoaderTests
         { "{'objects': [{'name': 'A', 'components': [{'type': 'Everything', 'Clip': 'sounds/none.wav'}]}]}", "no sound file \"sounds/none.wav\"", "field \"Clip\"" },
         { "{'objects': [{'name': 'A', 'components': [{'type': 'Everything', 'Clip': '../../etc/passwd'}]}]}", "must be relative to the content folder", "field \"Clip\"" },
         { "{'objects': [{'name': 'A', 'components': [{'type': 'Everything', 'Paint': 'Missing'}]}]}", "no material named \"Missing\"", "field \"Paint\"" },
+        { "{'objects': [{'name': 'A', 'components': [{'type': 'Everything', 'Picture': '#asphlat'}]}]}", "there is no procedural texture \"#asphlat\" (known: #checker", "field \"Picture\"" },
+        { "{'objects': [{'name': 'A', 'components': [{'type': 'Everything', 'Picture': '../outside.png'}]}]}", "must be relative to the content folder", "field \"Picture\"" },
         { "{'objects': [{'name': 'A', 'components': [{'type': 'MeshRenderer',\n 'Mesh': 'cyllinder'}]}]}", "no built-in mesh named \"cyllinder\"", "s.json:2: object \"A\", component MeshRenderer, field \"Mesh\"" },
         { "{'objects': [{'name': 'A', 'components': [{'type': 'Everything', 'Route': [{'Pont': [0,0,0]}]}]}]}", "Waypoint has no public field \"Pont\"", "field \"Route[0].Pont\"" },
         { "{'objects': [{'name': 'A', 'components': [{'type': 'Receiver'}, {'type': 'Button', 'onClick': [{'target': 'A', 'component': 'Receiver',\n 'operation': 'Gone'}]}]}]}", "Receiver has no public operation \"Gone\" taking nothing", "s.json:2: object \"A\", component Button, field \"onClick[0].operation\"" },
@@ -209,7 +211,7 @@ public class SceneLoaderTests
     [MemberData(nameof(BrokenScenes))]
     public void Load_BrokenScene_RefusesWithOneMessageNamingTheSpot(string json, string message, string where)
     {
-        using var content = new ContentFolder();
+        using var content = new TempContentFolder();
         content.Write("s.json", json);
         var world = new World();
         world.Scenes.Source = new DelegateSceneSource().Add("s", scene => content.Loader.Load(scene, "s.json"));
@@ -229,7 +231,7 @@ public class SceneLoaderTests
     [Fact]
     public void Validate_FileWithSeveralProblems_ReportsEveryOne()
     {
-        using var content = new ContentFolder();
+        using var content = new TempContentFolder();
         content.Write("s.json", """
         { "objects": [
             { "name": "A", "components": [ { "type": "Nonsense" }, { "type": "Everything", "Speed": true, "Count": "x" } ] },
@@ -244,7 +246,7 @@ public class SceneLoaderTests
     [Fact]
     public void Validate_PrefabThatContainsItself_IsReportedNotOverflowed()
     {
-        using var content = new ContentFolder();
+        using var content = new TempContentFolder();
         content.Write("prefabs/loop.json", "{'name': 'Loop', 'children': [{'prefab': 'loop'}]}");
         var problem = Assert.Single(content.Loader.Validate("prefabs/loop.json"));
         Assert.Contains("contains itself", problem.Message);
@@ -253,7 +255,7 @@ public class SceneLoaderTests
     [Fact]
     public void Validate_PrefabOnItsOwn_LeavesPathsIntoTheSceneForWhereItIsPlaced()
     {
-        using var content = new ContentFolder();
+        using var content = new TempContentFolder();
         content.Write("prefabs/check.json", """
         { "name": "Check", "components": [
             { "type": "Everything", "Target": "HUD/Message", "Anchor": "./Missing" } ] }
@@ -268,11 +270,11 @@ public class SceneLoaderTests
     [Fact]
     public void BuildList_EntryWhoseFileIsMissing_IsReportedWithItsIndex()
     {
-        using var content = new ContentFolder();
+        using var content = new TempContentFolder();
         content.Write("scenes/menu.json", "{'objects': []}");
         content.Write("build.json", "{'scenes': [\n'scenes/menu.json',\n'scenes/gone.json']}");
         var problems = new ContentProblems();
-        var list = BuildList.Read(content.Loader.Assets, problems);
+        var list = BuildList.Read(content.Loader.Content, problems);
 
         Assert.Equal(2, list.Scenes.Count);
         var p = Assert.Single(problems.All);

@@ -191,17 +191,17 @@ public class NavAgentTests
         laneObject.AddComponent<NavLane>();
         foreach (var p in new[] { new Vector3(0, 0, 0), new Vector3(0, 0, -10), new Vector3(10, 0, -10) })
             world.CreateObject("p", laneObject).Transform.Position = p;
-        Assert.Equal(3, NavSystem.For(world).NodeCount);
+        Assert.Equal(3, world.Navigation.NodeCount);
         var path = new List<Vector3>();
-        Assert.True(NavSystem.For(world).FindPath(Vector3.Zero, new Vector3(10, 0, -10), path));
+        Assert.True(world.Navigation.FindPath(Vector3.Zero, new Vector3(10, 0, -10), path));
         Assert.Contains(new Vector3(0, 0, -10), path);
 
         laneObject.Children[1].Transform.Position = new Vector3(5, 0, -5);
-        NavSystem.For(world).FindPath(Vector3.Zero, new Vector3(10, 0, -10), path);
+        world.Navigation.FindPath(Vector3.Zero, new Vector3(10, 0, -10), path);
         Assert.Contains(new Vector3(5, 0, -5), path);
 
         laneObject.SetActive(false);
-        Assert.Equal(0, NavSystem.For(world).NodeCount);
+        Assert.Equal(0, world.Navigation.NodeCount);
     }
 
     [Fact]
@@ -212,13 +212,11 @@ public class NavAgentTests
         var agent = Agent(world, Vector3.Zero);
         agent.SetDestination(new Vector3(1000, 0, -1000));
         for (int i = 0; i < 20; i++) world.Step(Fixed);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        Assert.Equal(0, AllocationProbe.SteadyState(() =>
         {
             agent.SetDestination(new Vector3(1000, 0, -1000));
             world.Step(Fixed);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }, calls: 200));
     }
 
     [Fact]
@@ -226,11 +224,14 @@ public class NavAgentTests
     {
         var world = new World();
         for (int i = 0; i < 10; i++) Lane(world, "l" + i, false, new Vector3(i * 10, 0, 0), new Vector3(i * 10 + 10, 0, 0));
-        var nav = NavSystem.For(world);
+        var nav = world.Navigation;
         var path = new List<Vector3>(64);
         nav.FindPath(Vector3.Zero, new Vector3(100, 0, 0), path);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) nav.FindPath(new Vector3(i % 7, 0, 1), new Vector3(100 - i % 5, 0, -1), path);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        int n = 0;
+        Assert.Equal(0, AllocationProbe.SteadyState(() =>
+        {
+            nav.FindPath(new Vector3(n % 7, 0, 1), new Vector3(100 - n % 5, 0, -1), path);
+            n++;
+        }, calls: 100));
     }
 }

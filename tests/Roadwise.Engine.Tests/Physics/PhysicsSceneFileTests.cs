@@ -17,7 +17,7 @@ public class PhysicsSceneFileTests
     [Fact]
     public void SceneFile_BodiesTriggersLanesAndAgents_Work()
     {
-        using var content = new ContentFolder();
+        using var content = new TempContentFolder();
         var world = content.LoadWorld("scenes/physics.json", """
         {
           "objects": [

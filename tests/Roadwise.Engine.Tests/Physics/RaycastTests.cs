@@ -160,18 +160,13 @@ public class RaycastTests
         for (int i = 0; i < 20; i++) StaticBox(world, "w" + i, new Vector3(3 + i * 2, 0, 0), Vector3.One);
         world.Step(Fixed);
         world.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out _, 50f);
-        // Steady state is what counts: a one-off (the runtime finishing its warm-up on this thread
-        // in the middle of a round) may show in one round, but not in all three.
-        long least = long.MaxValue;
-        for (int round = 0; round < 3 && least > 0; round++)
+        int hits = 0, calls = 0;
+        long allocated = AllocationProbe.SteadyState(() =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            int hits = 0;
-            for (int i = 0; i < 1000; i++)
-                if (world.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit, 50f) && hit.Collider != null) hits++;
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-            Assert.Equal(1000, hits);
-        }
-        Assert.Equal(0, least);
+            calls++;
+            if (world.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit, 50f) && hit.Collider != null) hits++;
+        }, calls: 1000);
+        Assert.Equal(calls, hits);
+        Assert.Equal(0, allocated);
     }
 }

@@ -285,10 +285,7 @@ public class TriggerTests
             rb.UseGravity = false;
         }
         Steps(world, 100); // past the one-time cost of the bodies falling asleep
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Steps(world, 50);
-        long after = GC.GetAllocatedBytesForCurrentThread();
-        Assert.Equal(0, after - before);
+        Assert.Equal(0, AllocationProbe.SteadyState(() => Steps(world, 50), warmUp: 0));
     }
 
     [Fact]
@@ -320,11 +317,9 @@ public class TriggerTests
         var counter = zone.GameObject.GetComponent<Counter>()!;
         Visit(0); // past the one-time growth of the caches
         Visit(1);
-        int staysBefore = counter.Stays;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++) Visit(i % 2);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(20, counter.Stays - staysBefore);
+        int staysBefore = counter.Stays, visits = 0;
+        long allocated = AllocationProbe.SteadyState(() => Visit(visits++ % 2), calls: 20, warmUp: 0);
+        Assert.Equal(visits, counter.Stays - staysBefore);
         Assert.Equal(0, allocated);
     }
 

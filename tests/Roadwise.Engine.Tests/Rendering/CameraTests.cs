@@ -117,7 +117,7 @@ public sealed class CameraTests
         world.Scenes.LoadSceneNow(1);
 
         Assert.Equal("cam two", Camera.Main(world)!.Name);
-        Assert.Single(RenderRegistry.Of(world).Cameras);
+        Assert.Single(world.Rendering.Cameras);
     }
 
     private static void AssertClose(Vector3 expected, Vector3 actual)

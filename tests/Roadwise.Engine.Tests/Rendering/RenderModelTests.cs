@@ -48,7 +48,7 @@ public sealed class RenderModelTests
         var lamp = world.CreateObject("lamp");
         var renderer = lamp.AddComponent<MeshRenderer>();
         var halo = lamp.AddComponent<Halo>();
-        var reg = RenderRegistry.Of(world);
+        var reg = world.Rendering;
         Assert.Contains(renderer, reg.Renderers);
         Assert.Contains(halo, reg.Halos);
 

@@ -293,14 +293,13 @@ public class UISystemTests
         world.Input.SetPointer(new Vector2(300, 110), true);
         for (int i = 0; i < 10; i++) world.Step(Frame);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        int n = 0;
+        Assert.Equal(0, AllocationProbe.SteadyState(() =>
         {
-            world.Input.SetPointer(new Vector2(120 + i, 110), true);
+            world.Input.SetPointer(new Vector2(120 + n++ % 100, 110), true);
             world.UI.Update();
             world.UI.Layout();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }, calls: 100));
     }
 
     private static void AssertRect(System.Drawing.RectangleF r, float x, float y, float w, float h)

@@ -1,6 +1,7 @@
 using Roadwise.Engine.Physics;
 using Roadwise.Engine.Storage;
 using Roadwise.Game.Level;
+using Roadwise.Platform;
 
 namespace Roadwise.Game.Tests.Level;
 
@@ -20,8 +21,8 @@ public class GameControllerTests
         Assert.False(level.Shown("SteeringGlow"));
         Assert.False(level.Shown("TiltGlow"));
         Assert.False(level.Shown("SkipLevel"));
-        Assert.Same(level.Get(LevelScene.ClickSoundName), gc.clicksound);
-        Assert.Same(level.Get(LevelScene.BackgroundName), gc.backgroundmusic);
+        Assert.Same(level.Get(SceneObjects.ClickSound), gc.clicksound);
+        Assert.Same(level.Get(SceneObjects.Background), gc.backgroundmusic);
         foreach (var panel in new[] { "PauseMenu", "SettingMenu", "GameOverMenu", "LevelFinishMenu" })
             Assert.False(level.Shown(panel), panel);
         Assert.True(level.Shown("UIControls"));
@@ -60,9 +61,9 @@ public class GameControllerTests
         var prefs = new MemoryPreferenceStore();
         if (stored is int v) prefs.SetInt(PrefKeys.Music, v);
         var level = new TestLevel(prefs);
-        level.Get(LevelScene.BackgroundName).SetActive(activeBefore);
+        level.Get(SceneObjects.Background).SetActive(activeBefore);
         level.World.Step(TestLevel.Frame);
-        Assert.Equal(expected, level.Shown(LevelScene.BackgroundName));
+        Assert.Equal(expected, level.Shown(SceneObjects.Background));
     }
 
     // Expected screen after each operation, from a screen on which every panel and control is
@@ -216,7 +217,7 @@ public class GameControllerTests
     }
 
     [Fact]
-    public void ProgressButtons_WriteValueUnchanged_EvenWhenLower()
+    public void ProgressButtons_RaiseTheCount_NeverLowerIt()
     {
         var level = new TestLevel().Started();
         var prefs = level.World.Prefs;
@@ -226,7 +227,7 @@ public class GameControllerTests
         gc.playerpreffortheme2(0);
         gc.playerpreffortheme3(7);
         gc.playerpreffortheme4(-1);
-        Assert.Equal(new[] { 3, 0, 7, -1 }, Enumerable.Range(1, 4).Select(t => prefs.GetInt(PrefKeys.LevelsClearedFor(t))));
+        Assert.Equal(new[] { 6, 6, 7, 6 }, Enumerable.Range(1, 4).Select(t => prefs.GetInt(PrefKeys.LevelsClearedFor(t))));
         Assert.Equal(0, level.Click.PlayCount);
     }
 

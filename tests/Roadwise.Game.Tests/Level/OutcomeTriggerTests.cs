@@ -5,6 +5,7 @@ using Roadwise.Engine.Physics;
 using Roadwise.Engine.Rendering;
 using Roadwise.Engine.Storage;
 using Roadwise.Game.Level;
+using Roadwise.Platform;
 
 namespace Roadwise.Game.Tests.Level;
 
@@ -31,7 +32,7 @@ public class OutcomeTriggerTests
             goal.particles = s.CreateObject("GoalEffect", goal.GameObject);
         }).Started();
         var goal = level.Get("Goal").GetComponent<levelclear>()!;
-        Assert.Same(level.Get(LevelScene.ControllerName), goal.gamecontroller);
+        Assert.Same(level.Get(SceneObjects.GameController), goal.gamecontroller);
 
         goal.OnTriggerEnter(level.MakeCollider("Truck", "traffic"));
         Assert.False(level.Shown("LevelFinishMenu"));
@@ -87,7 +88,7 @@ public class OutcomeTriggerTests
         var level = HazardLevel();
         var hazard = level.Get("Hazard").GetComponent<triggerscript>()!;
         var look = level.Get("Hazard").GetComponent<MeshRenderer>()!;
-        Assert.Same(level.Get(LevelScene.ControllerName), hazard.Gamecntrlr);
+        Assert.Same(level.Get(SceneObjects.GameController), hazard.Gamecntrlr);
 
         hazard.OnCollisionEnter(Touch(level.MakeCollider("Truck", "traffic")));
         level.Advance(3);
@@ -212,10 +213,12 @@ public class OutcomeTriggerTests
     [Theory]
     // theme, value, stored count before, expected: unlock key value ("Theme<n-1>"), stored count
     [InlineData(1, 2, 0, null, 2)]
-    [InlineData(1, 3, 6, null, 3)]   // replaying an early level lowers the count
+    [InlineData(1, 3, 6, null, 6)]   // replaying an early level keeps the levels earned since
+    [InlineData(1, 3, 3, null, 3)]
     [InlineData(2, 1, 0, 1, 1)]
     [InlineData(3, 2, 0, 1, 2)]
-    [InlineData(4, 5, 9, 1, 5)]
+    [InlineData(4, 5, 9, 1, 9)]
+    [InlineData(2, 4, 2, 1, 4)]
     public void ProgressMarker_PlayerEnters_WritesCountAndUnlocksItsTheme(int theme, int value, int before, int? unlock, int expected)
     {
         var prefs = new MemoryPreferenceStore();

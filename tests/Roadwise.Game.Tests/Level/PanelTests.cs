@@ -1,6 +1,7 @@
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Physics;
 using Roadwise.Game.Level;
+using Roadwise.Platform;
 
 namespace Roadwise.Game.Tests.Level;
 
@@ -115,7 +116,7 @@ public class PanelTests
         Assert.False(level.Shown("Cancel"));
         level.Started();
         var lift = level.Get("Lift").GetComponent<toshowliftpanel>()!;
-        Assert.Same(level.Get(LevelScene.ControllerName), lift.Gamecntrlr);
+        Assert.Same(level.Get(SceneObjects.GameController), lift.Gamecntrlr);
 
         double t0 = level.World.Clock.TimeAsDouble;
         lift.OnTriggerEnter(level.CarCollider);

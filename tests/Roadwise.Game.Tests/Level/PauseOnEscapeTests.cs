@@ -1,6 +1,7 @@
 using Roadwise.Engine.Input;
 using Roadwise.Engine.Physics;
 using Roadwise.Game.Level;
+using Roadwise.Platform;
 
 namespace Roadwise.Game.Tests.Level;
 
@@ -8,7 +9,7 @@ public class PauseOnEscapeTests
 {
     private static TestLevel Level()
     {
-        var level = new TestLevel(extra: s => s.Roots.First(r => r.Name == LevelScene.ControllerName).AddComponent<PauseOnEscape>());
+        var level = new TestLevel(extra: s => s.Roots.First(r => r.Name == SceneObjects.GameController).AddComponent<PauseOnEscape>());
         return level.Started();
     }
 

@@ -45,11 +45,11 @@ internal sealed class TestLevel
 
     public GameObject Get(string name) => World.Find(name) ?? throw new InvalidOperationException($"no object '{name}'");
 
-    public GameController Controller => Get(LevelScene.ControllerName).GetComponent<GameController>()!;
+    public GameController Controller => Get(SceneObjects.GameController).GetComponent<GameController>()!;
     public GameObject Car => Get("Car");
     public Rigidbody CarBody => Car.GetComponent<Rigidbody>()!;
     public Collider CarCollider => Car.GetComponent<BoxCollider>()!;
-    public AudioSource Click => Get(LevelScene.ClickSoundName).GetComponent<AudioSource>()!;
+    public AudioSource Click => Get(SceneObjects.ClickSound).GetComponent<AudioSource>()!;
     public Button ResumeButton => Get("Resume").GetComponent<Button>()!;
     public Text GameOverLine => Get("GameOverText").GetComponent<Text>()!;
 
@@ -78,7 +78,7 @@ internal sealed class TestLevel
         var hud = scene.CreateObject("Canvas");
         GameObject Ui(string name, GameObject? parent = null) => scene.CreateObject(name, parent ?? hud);
 
-        var gc = scene.CreateObject(LevelScene.ControllerName).AddComponent<GameController>();
+        var gc = scene.CreateObject(SceneObjects.GameController).AddComponent<GameController>();
         gc.UIControls = Ui("UIControls");
         gc.pausebtn = Ui("PauseButton");
         gc.PauseMenu = Ui("PauseMenu");
@@ -101,13 +101,13 @@ internal sealed class TestLevel
         gc.PlayerCar = scene.CreateObject("Decoy");
         gc.clicksound = gc.PlayerCar;
 
-        scene.CreateObject(LevelScene.ClickSoundName).AddComponent<AudioSource>().Clip = new AudioClip("sounds/click.wav", 0.1f);
-        scene.CreateObject(LevelScene.BackgroundName);
+        scene.CreateObject(SceneObjects.ClickSound).AddComponent<AudioSource>().Clip = new AudioClip("sounds/click.wav", 0.1f);
+        scene.CreateObject(SceneObjects.Background);
 
         if (withCar)
         {
             var car = scene.CreateObject("Car");
-            car.Tag = LevelScene.PlayerTag;
+            car.Tag = SceneTags.Player;
             // Far from the zones at the origin and weightless, so real physics never overlaps them:
             // the tests drive the notifications by hand.
             car.Transform.Position = new System.Numerics.Vector3(500, 0, 500);

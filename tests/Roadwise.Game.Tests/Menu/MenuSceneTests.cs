@@ -2,7 +2,6 @@ using Roadwise.Engine.Core;
 using Roadwise.Engine.Rendering;
 using Roadwise.Engine.UI;
 using Roadwise.Game.Menu;
-using Roadwise.Game.Tests.Content;
 using Roadwise.Platform;
 
 namespace Roadwise.Game.Tests.Menu;

@@ -1,11 +1,12 @@
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Rendering;
 using Roadwise.Game.Menu;
-using Roadwise.Game.Props;
+using Roadwise.Game.TestDrive;
 using Roadwise.Platform;
 
 namespace Roadwise.Game.Tests.Menu;
 
+[Collection(nameof(Props.DepthOfFieldSetting))]
 public class SettingsSwitchTests
 {
     [Fact]

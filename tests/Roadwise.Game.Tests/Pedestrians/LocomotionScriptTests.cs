@@ -1,6 +1,7 @@
 using System.Numerics;
 using Roadwise.Engine.Physics;
 using Roadwise.Game.Pedestrians;
+using Roadwise.Platform;
 
 namespace Roadwise.Game.Tests.Pedestrians;
 
@@ -71,7 +72,7 @@ public class LocomotionScriptTests
         }
         rig.Step();
         // A state the tick can only keep or overwrite.
-        walker.Animator_F!.SetBool(LocomotionScript.WalkParameter, false);
+        walker.Animator_F!.SetBool(AnimatorParameters.Walk, false);
         walker.AI_Agent!.Speed = 1.25f;
 
         rig.RunFor(0.25);
@@ -191,7 +192,7 @@ public class LocomotionScriptTests
             if (solid) walker.OnCollisionEnter(new Collision(other, new Vector3(0, 0, -kmh / 3.6f), Vector3.Zero, Vector3.UnitZ));
             else walker.OnTriggerEnter(other);
 
-            Assert.Equal(dies, walker.Animator_F!.GetBool(LocomotionScript.DeathParameter));
+            Assert.Equal(dies, walker.Animator_F!.GetBool(AnimatorParameters.Death));
             Assert.Equal(!dies, walker.Accident);
             Assert.Equal(dies ? ["clip:sounds/hit.wav"] : [], rig.Events.Where(e => e.StartsWith("clip:", StringComparison.Ordinal)));
             if (dies) Assert.Equal(0f, walker.AI_Agent!.Speed);
@@ -255,7 +256,7 @@ public class LocomotionScriptTests
 
         rig.RunFor(1.5);
 
-        Assert.True(walker.Animator_F!.GetBool(LocomotionScript.DeathParameter));
+        Assert.True(walker.Animator_F!.GetBool(AnimatorParameters.Death));
         Assert.Equal(-10f, body.Velocity.Z, 2);
         Assert.Equal(0f, body.AngularVelocity.Length(), 3);
     }
@@ -282,9 +283,6 @@ public class LocomotionScriptTests
         rig.RunFor(60); // every log line and path buffer has been made once
 
         Assert.Equal(50, rig.World.Log.Lines.Count);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        rig.RunFor(10);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, AllocationProbe.SteadyState(() => rig.RunFor(10), warmUp: 0));
     }
 }

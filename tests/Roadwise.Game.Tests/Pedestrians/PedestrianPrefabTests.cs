@@ -5,7 +5,6 @@ using Roadwise.Engine.Core;
 using Roadwise.Engine.Physics;
 using Roadwise.Game.Pedestrians;
 using Roadwise.Game.Tests.Rules;
-using Roadwise.Game.Tests.Content;
 using Roadwise.Platform;
 
 namespace Roadwise.Game.Tests.Pedestrians;
@@ -13,14 +12,10 @@ namespace Roadwise.Game.Tests.Pedestrians;
 /// <summary>The shipped pedestrian prefab, loaded from the content folder into a small street.</summary>
 public sealed class PedestrianPrefabTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "roadwise-pedestrians-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("roadwise-pedestrians-");
+    private string _dir => _temp.Path;
 
-    public PedestrianPrefabTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _temp.Dispose();
 
     // A ground, a pedestrian at the origin walking north towards (0, 0, -40), and a player's car body at the height the vehicle package gives it.
     private (World World, LocomotionScript Walker, FakeVehicle Car) Load()

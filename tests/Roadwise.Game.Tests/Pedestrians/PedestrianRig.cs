@@ -125,5 +125,5 @@ internal sealed class PedestrianRig
 
     public void Step() => World.Step(Frame);
 
-    public static bool Walking(LocomotionScript w) => w.Animator_F!.GetBool(LocomotionScript.WalkParameter);
+    public static bool Walking(LocomotionScript w) => w.Animator_F!.GetBool(AnimatorParameters.Walk);
 }

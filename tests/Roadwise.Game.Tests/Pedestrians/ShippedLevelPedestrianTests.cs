@@ -3,7 +3,6 @@ using Roadwise.Engine.Core;
 using Roadwise.Engine.Physics;
 using Roadwise.Game.Level;
 using Roadwise.Game.Pedestrians;
-using Roadwise.Game.Tests.Content;
 
 namespace Roadwise.Game.Tests.Pedestrians;
 

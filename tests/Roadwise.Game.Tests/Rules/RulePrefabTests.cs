@@ -5,7 +5,6 @@ using Roadwise.Engine.Physics;
 using Roadwise.Engine.UI;
 using Roadwise.Game.Lights;
 using Roadwise.Game.Rules;
-using Roadwise.Game.Tests.Content;
 using Roadwise.Platform;
 
 namespace Roadwise.Game.Tests.Rules;
@@ -13,14 +12,10 @@ namespace Roadwise.Game.Tests.Rules;
 /// <summary>The shipped prefabs of the rule checks and lights, loaded from the content folder into a small scene.</summary>
 public sealed class RulePrefabTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "roadwise-rules-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("roadwise-rules-");
+    private string _dir => _temp.Path;
 
-    public RulePrefabTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _temp.Dispose();
 
     private (World World, FakeVehicle Car) Load(string objectsJson)
     {

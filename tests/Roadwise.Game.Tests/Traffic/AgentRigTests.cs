@@ -133,8 +133,6 @@ public class AgentRigTests
         var f = new TrafficCarFixture();
         Route(f, Square);
         f.RunFor(2);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++) f.Step();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationProbe.SteadyState(f.Step, calls: 300));
     }
 }

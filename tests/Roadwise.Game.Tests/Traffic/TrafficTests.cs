@@ -252,9 +252,7 @@ public class TrafficTests
         f.RunFor(4); // held; the horn has come and gone once
         player.SetActive(false);
         f.RunFor(3); // driving again (only the wall on ray 3)
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++) f.Step();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationProbe.SteadyState(f.Step, calls: 300));
         Assert.False(f.Held);
     }
 }

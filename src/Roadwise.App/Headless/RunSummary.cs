@@ -1,0 +1,78 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using Roadwise.Engine.Core;
+using Roadwise.Engine.Physics;
+using Roadwise.Game.Record;
+using Roadwise.Platform;
+
+namespace Roadwise.App.Headless;
+
+/// <summary>
+/// The one-line JSON summary that ends a headless run:
+/// <c>{"scene": 0, "seconds": 5, "frames": 300, "wallSeconds": 0.21, "outcome": "none", "lives": null, "player": null, "warnings": {"count": 0, "byRule": {}}, "prefs": {}}</c>.
+/// </summary>
+internal static class RunSummary
+{
+    public static string Build(World world, int frames, double wallSeconds)
+    {
+        var sb = new StringBuilder(256);
+        sb.Append("{\"scene\": ").Append(Int(world.Scenes.ActiveBuildIndex));
+        sb.Append(", \"seconds\": ").Append(Num(world.Clock.TimeAsDouble, 4));
+        sb.Append(", \"frames\": ").Append(Int(frames));
+        sb.Append(", \"wallSeconds\": ").Append(Num(wallSeconds, 3));
+        var report = world.Services.Get<LevelReport>();
+        sb.Append(", \"outcome\": ").Append(Str(report?.Outcome ?? "none"));
+        sb.Append(", \"lives\": ").Append(report?.Lives is int lives ? Int(lives) : "null");
+        sb.Append(", \"player\": ").Append(Player(world));
+        sb.Append(", \"warnings\": ").Append(Warnings(world));
+        sb.Append(", \"prefs\": {");
+        bool first = true;
+        foreach (var (key, value) in world.Prefs.Snapshot())
+        {
+            if (!first) sb.Append(", ");
+            first = false;
+            sb.Append(Str(key)).Append(": ").Append(Int(value));
+        }
+        sb.Append("}}");
+        return sb.ToString();
+    }
+
+    private static string Warnings(World world)
+    {
+        var record = world.Services.Get<DrivingRecord>();
+        var sb = new StringBuilder("{\"count\": ");
+        sb.Append(Int(record?.Warnings.Count ?? 0)).Append(", \"byRule\": {");
+        bool first = true;
+        foreach (var (rule, count) in record?.CountByRule() ?? [])
+        {
+            if (!first) sb.Append(", ");
+            first = false;
+            sb.Append(Str(rule.ToString())).Append(": ").Append(Int(count));
+        }
+        return sb.Append("}}").ToString();
+    }
+
+    private static string Player(World world)
+    {
+        var player = world.FindWithTag(SceneTags.Player);
+        if (player == null || player.IsDestroyed) return "null";
+        var p = player.Transform.Position;
+        var body = player.GetComponent<Rigidbody>() ?? player.GetComponentInChildren<Rigidbody>(includeInactive: true);
+        float speed = body == null ? 0f : body.Velocity.Length() * 3.6f;
+        return $"{{\"position\": [{Num(p.X, 3)}, {Num(p.Y, 3)}, {Num(p.Z, 3)}], \"speedKmh\": {Num(speed, 2)}}}";
+    }
+
+    private static string Int(long v) => v.ToString(CultureInfo.InvariantCulture);
+
+    private static string Num(double v, int decimals)
+    {
+        if (!double.IsFinite(v)) return "null";
+        double r = Math.Round(v, decimals);
+        if (r == 0) r = 0; // no "-0"
+        return r.ToString("0.#########", CultureInfo.InvariantCulture);
+    }
+
+    private static string Str(string s) => JsonSerializer.Serialize(s);
+}

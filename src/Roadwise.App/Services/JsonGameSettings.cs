@@ -1,0 +1,33 @@
+using System.Text.Json;
+using Roadwise.Platform;
+
+namespace Roadwise.App.Services;
+
+/// <summary>
+/// Deployment settings from content/settings.json (a flat object of strings). An environment
+/// variable ROADWISE_SETTING_&lt;NAME&gt; overrides a value, so a deployment can change it without
+/// editing the shipped file.
+/// </summary>
+public sealed class JsonGameSettings : IGameSettings
+{
+    private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
+
+    public JsonGameSettings(string? path, Action<string> report)
+    {
+        if (path == null || !File.Exists(path)) return;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            foreach (var p in doc.RootElement.EnumerateObject())
+                if (p.Value.ValueKind == JsonValueKind.String) _values[p.Name] = p.Value.GetString()!;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            report($"Settings file {Path.GetFileName(path)} could not be read ({e.Message}); using built-in defaults.");
+        }
+    }
+
+    public string? Get(string name) =>
+        Environment.GetEnvironmentVariable("ROADWISE_SETTING_" + name.ToUpperInvariant()) ??
+        (_values.TryGetValue(name, out var v) ? v : null);
+}

@@ -1,0 +1,53 @@
+using System.Reflection;
+using Roadwise.App.Cli;
+using Roadwise.App.Services;
+using Roadwise.Engine.Content;
+using Roadwise.Engine.Core;
+using Roadwise.Engine.Diagnostics;
+using Roadwise.Engine.Storage;
+using Roadwise.Game.Record;
+using Roadwise.Platform;
+
+namespace Roadwise.App.Startup;
+
+/// <summary>
+/// Builds the world the app runs: the log (standard output and the log file beside the preference
+/// file), the preference store, the scenes of the build list, the seed, and the services of the
+/// platform and the packages.
+/// </summary>
+internal static class Bootstrap
+{
+    public static SceneLoader CreateLoader(ContentFolder content, IEnumerable<Assembly> extra) =>
+        new(content, new ComponentTypes(ComponentAssemblies.Load().Concat(extra)))
+        {
+            // Validation sees what the packages add to a world (the car paint every scene may name).
+            PrepareWorld = world => Packages.Register(world, new RunOptions { Headless = true }),
+        };
+
+    public static GameHost Create(ContentFolder content, RunOptions options, TextWriter stdout, AppEnvironment env)
+    {
+        var environment = env.Variable;
+        var log = new DiagnosticLog();
+        var stdoutSink = log.AddSink(stdout.WriteLine);
+        string prefsFile = PreferencePaths.ResolvePreferenceFile(options.PrefsFile, environment);
+        var logFile = LogFile.Open(PreferencePaths.LogFileFor(prefsFile), log);
+        var prefs = new FilePreferenceStore(prefsFile, log);
+
+        var world = new World(prefs, log) { Seed = options.Seed, Content = content };
+
+        var loader = CreateLoader(content, env.ExtraComponentAssemblies);
+        var problems = new ContentProblems();
+        var buildList = BuildList.Read(content, problems);
+        foreach (var p in problems.All) log.Write(p.ToString());
+        world.Scenes.Source = new SceneFileSource(loader, buildList);
+
+        world.Services.Register(new LevelReport());
+        world.Services.Register(new DrivingRecord());
+        world.Services.Register(new PlayerSettings(PlayerSettings.FileFor(prefsFile), log));
+        world.Services.Register<IGameSettings>(new JsonGameSettings(Path.Combine(content.Root, "settings.json"), log.Write));
+        world.Services.Register<IUrlOpener>(options.Headless ? new LoggingUrlOpener(log) : new SystemUrlOpener(log));
+        Packages.Register(world, options);
+
+        return new GameHost(world, loader, buildList, prefsFile, logFile, stdoutSink);
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using System.Reflection;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Roadwise.Engine.Core;
+
+namespace Roadwise.Engine.Physics;
+
+// Trigger volumes: which solid colliders overlap each enabled trigger after a step.
+public sealed partial class PhysicsWorld
+{
+    private void DetectTriggers()
+    {
+        var tree = _jw.DynamicTree;
+        for (int i = 0; i < _triggers.Count; i++)
+        {
+            var ts = _triggers[i];
+            if (!ts.Collider.Live) continue;
+            var t = ts.Collider.Transform;
+            var pos = t.Position.ToJ();
+            var ori = t.Rotation.ToJ();
+            ts.Shape!.CalculateBoundingBox(ori, pos, out var box);
+            var sink = new TriggerSink(this, ts, pos, ori);
+            tree.Query(ref sink, in box);
+        }
+
+        foreach (var (key, pair) in _triggerPairs)
+        {
+            if (pair.LastStep == _stepIndex) continue;
+            _triggerPairs.Remove(key);
+            _events.Add(new PendingEvent(EventKind.TriggerExit, pair));
+        }
+    }
+
+    private void TestTrigger(ColliderState trigger, in JVector pos, in JQuaternion ori, IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape shape || !_byShapeId.TryGetValue(shape.ShapeId, out var other)) return;
+        var c = other.Collider;
+        if (!c.Live || c.Destroyed) return;
+        if (trigger.Rigidbody == null ? other.Rigidbody == null : trigger.Rigidbody == other.Rigidbody) return;
+        if (_layerFilter != null && !LayersTouch(trigger.GameObject, c.GameObject)) return;
+        var body = shape.RigidBody!;
+        var opos = body.Position;
+        var oori = body.Orientation;
+        if (!NarrowPhase.Overlap(trigger.Shape!, shape, ori, oori, pos, opos)) return;
+
+        var key = new PairKey(trigger, other);
+        if (_triggerPairs.TryGetValue(key, out var pair))
+        {
+            if (pair.LastStep == _stepIndex) return; // a second shape of the same collider
+            pair.LastStep = _stepIndex;
+            _events.Add(new PendingEvent(EventKind.TriggerStay, pair));
+            return;
+        }
+        pair = RentPair(trigger, other);
+        _triggerPairs.Add(key, pair);
+        _events.Add(new PendingEvent(EventKind.TriggerEnter, pair));
+    }
+
+    private struct TriggerSink : ISink<IDynamicTreeProxy>
+    {
+        private readonly PhysicsWorld _world;
+        private readonly ColliderState _trigger;
+        private readonly JVector _pos;
+        private readonly JQuaternion _ori;
+
+        public TriggerSink(PhysicsWorld world, ColliderState trigger, JVector pos, JQuaternion ori)
+        {
+            _world = world;
+            _trigger = trigger;
+            _pos = pos;
+            _ori = ori;
+        }
+
+        public void Add(in IDynamicTreeProxy proxy) => _world.TestTrigger(_trigger, _pos, _ori, proxy);
+    }
+}

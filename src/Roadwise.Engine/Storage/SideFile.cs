@@ -1,0 +1,116 @@
+using System.Globalization;
+using Roadwise.Engine.Diagnostics;
+
+namespace Roadwise.Engine.Storage;
+
+/// <summary>
+/// A small file the game keeps beside the preference file (player settings, best scores), read
+/// whole and written whole the way the preference file is: the new content goes to a temporary file
+/// in the same folder, is flushed, renamed over the old one, and the folder is flushed. A file whose
+/// content its owner rejects is renamed aside with a timestamp and reported; when it cannot be moved
+/// it is left untouched and never overwritten. Write failures are reported once until a write works again.
+/// </summary>
+internal sealed class SideFile
+{
+    private const string DamagedMarker = ".damaged-";
+
+    private readonly DiagnosticLog? _log;
+    private readonly string _folder;
+    private readonly string _what;
+    private bool _neverWrite;
+    private bool _failing;
+
+    /// <param name="what">What the file holds, for the log ("player settings file").</param>
+    public SideFile(string path, string what, DiagnosticLog? log)
+    {
+        FilePath = Path.GetFullPath(path);
+        _folder = Path.GetDirectoryName(FilePath) ?? ".";
+        _what = what;
+        _log = log;
+        AtomicFile.RemoveStrayTempFiles(FilePath);
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>False while the latest content could not be written.</summary>
+    public bool IsSaved { get; private set; } = true;
+
+    /// <summary>Where a damaged file was moved, or null.</summary>
+    public string? SetAsidePath { get; private set; }
+
+    /// <summary>
+    /// Reads the file and hands its bytes to <paramref name="parse"/>, which returns null when it
+    /// accepts them or the reason it does not. A missing file yields false with nothing set aside.
+    /// </summary>
+    public bool Load(Func<byte[], string?> parse, string startingFrom)
+    {
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(FilePath))
+            {
+                if (Directory.Exists(FilePath)) throw new IOException("it is a folder, not a file");
+                return false;
+            }
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SetAside($"cannot be read ({e.Message})", startingFrom);
+            return false;
+        }
+        var problem = parse(bytes);
+        if (problem == null) return true;
+        SetAside(problem, startingFrom);
+        return false;
+    }
+
+    /// <summary>Replaces the file's content atomically; false (reported once) when it cannot be written.</summary>
+    public bool Write(ReadOnlySpan<byte> content)
+    {
+        if (_neverWrite) return false;
+        try
+        {
+            Directory.CreateDirectory(_folder);
+            AtomicFile.Write(FilePath, content);
+            IsSaved = true;
+            if (_failing)
+            {
+                _failing = false;
+                _log?.Write($"The {_what} {FilePath} is saved again.");
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            IsSaved = false;
+            if (!_failing)
+            {
+                _failing = true;
+                _log?.Write($"Cannot save the {_what} {FilePath} ({e.Message}); changes are kept in memory for this run only.");
+            }
+            return false;
+        }
+    }
+
+    private void SetAside(string problem, string startingFrom)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var target = FilePath + DamagedMarker + stamp;
+        for (int n = 1; File.Exists(target) || Directory.Exists(target); n++)
+            target = FilePath + DamagedMarker + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(FilePath, target);
+            DirectorySync.TryFlush(_folder);
+            SetAsidePath = target;
+            _log?.Write($"The {_what} {FilePath} is damaged: {problem}. It was moved to {target}; starting from {startingFrom}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _neverWrite = true;
+            IsSaved = false;
+            _log?.Write($"The {_what} {FilePath} is damaged: {problem}. It could not be moved aside ({e.Message}), so it is left untouched and changes are kept in memory for this run only.");
+        }
+    }
+}

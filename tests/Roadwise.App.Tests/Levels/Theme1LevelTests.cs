@@ -1,0 +1,128 @@
+using System.Text.Json;
+using Roadwise.App.Cli;
+using Roadwise.App.Startup;
+
+namespace Roadwise.App.Tests.Levels;
+
+/// <summary>The shipped content folder, a fresh preference file, and the command line run in-process on them.</summary>
+public sealed class ShippedContentRun : IDisposable
+{
+    private readonly TempFolder _temp = new("roadwise-levels-");
+
+    public ShippedContentRun()
+    {
+        Root = _temp.Path;
+        PrefsFile = Path.Combine(Root, "prefs.json");
+    }
+
+    public string Root { get; }
+    public string PrefsFile { get; }
+
+    public static string ContentRoot => ShippedContent.Root;
+
+    public string WriteScript(string text)
+    {
+        string file = Path.Combine(Root, "input.txt");
+        File.WriteAllText(file, text);
+        return file;
+    }
+
+    public (int Code, JsonElement Summary, string Out) Run(params string[] args)
+    {
+        using var stdout = new StringWriter();
+        using var stderr = new StringWriter();
+        var env = new AppEnvironment { ContentRoot = ContentRoot, Variable = _ => null };
+        int code = RoadwiseCommand.Run(args.Concat(new[] { "--prefs", PrefsFile }).ToArray(), stdout, stderr, env);
+        string output = stdout.ToString();
+        Assert.True(code == 0, $"exit {code}: {stderr}\n{Tail(output)}");
+        var last = output.TrimEnd('\n', '\r').Split('\n')[^1];
+        return (code, JsonDocument.Parse(last).RootElement.Clone(), output);
+    }
+
+    private static string Tail(string s) => string.Join("\n", s.Split('\n').TakeLast(15));
+
+    public void Dispose() => _temp.Dispose();
+}
+
+public class Theme1LevelTests
+{
+    [Theory]
+    // level, open levels of theme 1 afterwards, "Theme1" afterwards (1: the theme 2 card opens)
+    [InlineData(1, 2, 0)]
+    [InlineData(2, 3, 1)]
+    public void Autopilot_ThemeOneLevel_ClearsWithoutLosingALifeAndOpensTheNextLevel(int buildIndex, int openLevels, int nextThemeOpen)
+    {
+        using var run = new ShippedContentRun();
+
+        var (_, s, output) = run.Run("--headless", "--scene", buildIndex.ToString(), "--autopilot", "--seconds", "180");
+
+        Assert.True(s.GetProperty("outcome").GetString() == "cleared", output.Split('\n').TakeLast(12).Aggregate((a, b) => a + "\n" + b));
+        Assert.Equal(3, s.GetProperty("lives").GetInt32());
+        var prefs = s.GetProperty("prefs");
+        Assert.Equal(openLevels, prefs.GetProperty("Levelclearedfortheme1").GetInt32());
+        Assert.Equal(nextThemeOpen, prefs.TryGetProperty("Theme1", out var theme1) ? theme1.GetInt32() : 0);
+        Assert.Equal(1, prefs.GetProperty("Adsss_LevelClear_Ad").GetInt32());
+        Assert.False(prefs.TryGetProperty("Adsss_GameOver_Ad", out _));
+        Assert.DoesNotContain("Autopilot stuck", output);
+    }
+
+    // Straight on at the first junction runs into the roadworks; the script continues twice,
+    // backing off and driving in again each time. The car stays pressed against the barrier until
+    // each continue, so the taps have seconds of slack either way.
+    private const string IntoTheRoadworks = """
+        # Read the tutorial, then straight on into the roadworks barrier at the first junction.
+        0.5 key W down
+        4.0 tap Canvas/Tutorial/Got it
+        22.0 tap Canvas/GameOverMenu/Continue
+        22.0 key W up
+        22.0 key S down
+        24.0 key S up
+        24.0 key W down
+        34.0 tap Canvas/GameOverMenu/Continue
+        34.0 key W up
+        34.0 key S down
+        36.0 key S up
+        36.0 key W down
+        """;
+
+    [Fact]
+    public void InputScript_IntoTheHazardThreeTimes_EndsInGameOverInItsLastLifeForm()
+    {
+        using var run = new ShippedContentRun();
+        string dump = Path.Combine(run.Root, "dump.json");
+
+        var (_, s, _) = run.Run("--headless", "--scene", "1", "--seconds", "46", "--input", run.WriteScript(IntoTheRoadworks), "--dump", dump);
+
+        Assert.Equal("gameover", s.GetProperty("outcome").GetString());
+        Assert.Equal(1, s.GetProperty("lives").GetInt32());
+        Assert.Equal(1, s.GetProperty("prefs").GetProperty("Adsss_GameOver_Ad").GetInt32());
+
+        using var state = JsonDocument.Parse(File.ReadAllText(dump));
+        var objects = Objects(state.RootElement).DistinctBy(o => o.GetProperty("path").GetString()).ToDictionary(o => o.GetProperty("path").GetString()!);
+        bool Active(string path) => objects[path].GetProperty("activeInHierarchy").GetBoolean();
+        JsonElement Fields(string path, string type) =>
+            objects[path].GetProperty("components").EnumerateArray().First(c => c.GetProperty("type").GetString() == type).GetProperty("fields");
+
+        Assert.True(Active("Canvas/GameOverMenu"));
+        Assert.True(Active("Canvas/GameOverMenu/Skip level"));
+        Assert.False(Fields("Canvas/GameOverMenu/Continue", "Button").GetProperty("Interactable").GetBoolean());
+        Assert.Equal(Fields("----GAMECONTROLLER----", "GameController").GetProperty("textforgameover").GetString(),
+            Fields("Canvas/GameOverMenu/Message", "Text").GetProperty("Value").GetString());
+        Assert.False(Active("Canvas/Lives/Life green"));
+        Assert.False(Active("Canvas/Lives/Life yellow"));
+        Assert.True(Active("Canvas/Lives/Life red"));
+    }
+
+    private static IEnumerable<JsonElement> Objects(JsonElement e)
+    {
+        if (e.ValueKind == JsonValueKind.Object)
+        {
+            if (e.TryGetProperty("path", out _) && e.TryGetProperty("components", out _)) yield return e;
+            foreach (var p in e.EnumerateObject())
+                foreach (var o in Objects(p.Value)) yield return o;
+        }
+        else if (e.ValueKind == JsonValueKind.Array)
+            foreach (var item in e.EnumerateArray())
+                foreach (var o in Objects(item)) yield return o;
+    }
+}
