@@ -43,7 +43,9 @@ internal static class Bootstrap
 
         world.Services.Register(new LevelReport());
         world.Services.Register(new DrivingRecord());
-        world.Services.Register(new PlayerSettings(PlayerSettings.FileFor(prefsFile), log));
+        var playerSettings = new PlayerSettings(PlayerSettings.FileFor(prefsFile), log);
+        world.Services.Register(playerSettings);
+        GraphicsQualitySetting.Attach(world.Graphics, playerSettings, log.Write);
         world.Services.Register<IGameSettings>(new JsonGameSettings(Path.Combine(content.Root, "settings.json"), log.Write));
         world.Services.Register<IUrlOpener>(options.Headless ? new LoggingUrlOpener(log) : new SystemUrlOpener(log));
         Packages.Register(world, options);
