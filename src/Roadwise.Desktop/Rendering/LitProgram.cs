@@ -18,7 +18,7 @@ internal sealed unsafe class LitProgram : IDisposable
 
     private EngineMaterial? _boundMaterial;
     private int _boundVersion = -1;
-    private bool _boundBaked;
+    private int _boundBaked;
 
     public LitProgram(string vertex, string fragment)
     {
@@ -91,15 +91,17 @@ internal sealed unsafe class LitProgram : IDisposable
 
     /// <summary>
     /// Sets a material's values, unless they are set already. Merged scenery has its main colour in
-    /// the vertices (<paramref name="bakedColor"/>), so it draws with a white tint.
+    /// the vertices (<paramref name="bakedColor"/>), so it draws with a white tint, and may have its
+    /// surface there too (<paramref name="bakedSurface"/>), so it draws with a plain one.
     /// </summary>
-    public void Bind(EngineMaterial m, TextureCache textures, bool bakedColor)
+    public void Bind(EngineMaterial m, TextureCache textures, bool bakedColor, bool bakedSurface = false)
     {
         if (!Valid) return;
-        if (ReferenceEquals(m, _boundMaterial) && m.Version == _boundVersion && bakedColor == _boundBaked) return;
+        int baked = (bakedColor ? 1 : 0) | (bakedSurface ? 2 : 0);
+        if (ReferenceEquals(m, _boundMaterial) && m.Version == _boundVersion && baked == _boundBaked) return;
         _boundMaterial = m;
         _boundVersion = m.Version;
-        _boundBaked = bakedColor;
+        _boundBaked = baked;
         var diffuse = bakedColor ? EngineColor.White : m.GetColor(EngineMaterial.DiffuseColor);
         var detail = m.GetColor(EngineMaterial.DetailColor);
         Material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(m.GetTexture(EngineMaterial.DiffuseMap));
@@ -108,10 +110,10 @@ internal sealed unsafe class LitProgram : IDisposable
         Raylib.SetShaderValue(Shader, _diffuse, new Vector4(diffuse.R, diffuse.G, diffuse.B, diffuse.A), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(Shader, _detail, new Vector4(detail.R, detail.G, detail.B, detail.A), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(Shader, _detailStrength, m.HasColor(EngineMaterial.DetailColor) ? 0.55f : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, _emission, m.Emission, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, _gloss, m.Glossiness, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, _uvScale, m.TextureScale, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, _worldMapping, m.WorldMapping ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(Shader, _emission, bakedSurface ? 0f : m.Emission, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _gloss, bakedSurface ? 0f : m.Glossiness, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _uvScale, bakedSurface ? 1f : m.TextureScale, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _worldMapping, !bakedSurface && m.WorldMapping ? 1 : 0, ShaderUniformDataType.Int);
     }
 
     public void Dispose()

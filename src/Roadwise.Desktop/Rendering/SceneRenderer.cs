@@ -46,6 +46,10 @@ internal sealed class SceneRenderer : IDisposable
     private static readonly Comparison<(float Distance, StaticBatcher.Batch Batch)> s_nearestFirst = (a, b) => a.Distance.CompareTo(b.Distance);
     private readonly List<(float Distance, StaticBatcher.Batch Batch)> _visible = new();
     private readonly HaloPicker _halos = new();
+    private readonly List<StaticBatcher.Entry> _ownDraw = new();
+    private MovingBatch[] _moving = new MovingBatch[8];
+    private Roadwise.Engine.Rendering.Texture?[] _movingTextures = new Roadwise.Engine.Rendering.Texture?[8];
+    private int _movingCount;
 
     public SceneRenderer(ContentFolder content, DiagnosticLog log, RenderStats stats)
     {
@@ -148,37 +152,40 @@ internal sealed class SceneRenderer : IDisposable
         }
         bool useDof = offscreen && wantDof;
         var camPos = cam.Transform.Position;
-        SetFrameUniforms(registry, cam, camPos, out var sunDir);
+        SetFrameUniforms(world.Rendering, cam, camPos, out var sunDir);
+        var view = cam.ViewMatrix;
+        var proj = cam.ProjectionMatrix(sw / (float)Math.Max(sh, 1));
+        var frustum = Frustum.From(view * proj);
+        GatherMoving(frustum);
         DrawShadowMap(camPos, cam.Transform.Forward, sunDir, width, height);
         Stats.EndPass(RenderPass.Shadows);
 
         if (offscreen) Raylib.BeginTextureMode(_target!.Target);
         var horizon = ToColor(cam.Background);
         Raylib.ClearBackground(horizon);
-        var view = cam.ViewMatrix;
-        var proj = cam.ProjectionMatrix(sw / (float)Math.Max(sh, 1));
-        var frustum = Frustum.From(view * proj);
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
         var cam3 = new Camera3D(camPos, camPos + cam.Transform.Forward, cam.Transform.Up, cam.FieldOfView, CameraProjection.Perspective);
         Raylib.BeginMode3D(cam3);
 
         // Moving things (the car, near the camera) first, then the scenery nearest first, so
         // that hidden surfaces fail the depth test before they are shaded.
-        foreach (var e in _batcher.Dynamic)
+        foreach (var e in _ownDraw)
         {
             var r = e.Renderer;
-            _meshes.TryGet(r.Mesh, out var mesh, out var data);
-            var m = r.Transform.LocalToWorld;
-            Bounds.Transform(data.BoundsMin, data.BoundsMax, m, out var bmin, out var bmax);
-            if (!frustum.Intersects(bmin, bmax)) continue;
-            var material = r.Material ?? s_defaultMaterial;
-            // Paint with highlights or a second layer needs its light per pixel; the rest does not.
-            var program = material.Glossiness > 0 || material.HasColor(EngineMaterial.DetailColor) ? _lit : _scenery;
-            program.Bind(material, _textures, bakedColor: false);
-            Raylib.DrawMesh(mesh, program.Material, Matrix4x4.Transpose(m));
+            _meshes.TryGet(r.Mesh, out var mesh, out _);
+            _lit.Bind(r.Material ?? s_defaultMaterial, _textures, bakedColor: false);
+            Raylib.DrawMesh(mesh, _lit.Material, Matrix4x4.Transpose(r.Transform.LocalToWorld));
             Stats.DrawCalls++;
-            Stats.VisibleRenderers++;
             Stats.Vertices += mesh.VertexCount;
+        }
+        for (int i = 0; i < _movingCount; i++)
+        {
+            var batch = _moving[i];
+            if (batch.IsEmpty || !frustum.Intersects(batch.Min, batch.Max)) continue;
+            _scenery.Bind(batch.Material, _textures, bakedColor: true, bakedSurface: true);
+            Raylib.DrawMesh(batch.Mesh, _scenery.Material, Matrix4x4.Identity);
+            Stats.DrawCalls++;
+            Stats.Vertices += batch.Mesh.VertexCount;
         }
         Stats.EndPass(RenderPass.Moving);
         _visible.Clear();
@@ -192,12 +199,14 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var (_, batch) in _visible)
         {
             var material = batch.Material ?? s_defaultMaterial;
-            var program = material.HasColor(EngineMaterial.DetailColor) ? _lit : _scenery;
-            program.Bind(material, _textures, bakedColor: true);
+            var program = batch.SurfaceBaked ? _scenery : _lit;
+            program.Bind(material, _textures, bakedColor: true, bakedSurface: batch.SurfaceBaked);
             Raylib.DrawMesh(batch.Mesh, program.Material, Matrix4x4.Identity);
             Stats.DrawCalls++;
-            Stats.VisibleRenderers += batch.Members.Count;
             Stats.Vertices += batch.Mesh.VertexCount;
+            // A big cell is seen only in part: count the members that are in view.
+            foreach (var e in batch.Members)
+                if (frustum.Intersects(e.Min, e.Max)) Stats.VisibleRenderers++;
         }
         Stats.EndPass(RenderPass.Scenery);
 
@@ -220,6 +229,45 @@ internal sealed class SceneRenderer : IDisposable
             Stats.EndPass(RenderPass.Post);
         }
         Stats.EndFrame();
+    }
+
+    // Sorts this frame's moving things: paint with a second layer is drawn on its own by the
+    // per-pixel shader; everything else is written into one mesh per texture.
+    private void GatherMoving(in Frustum frustum)
+    {
+        _ownDraw.Clear();
+        for (int i = 0; i < _movingCount; i++) _moving[i].Begin();
+        foreach (var e in _batcher.Dynamic)
+        {
+            var r = e.Renderer;
+            _meshes.TryGet(r.Mesh, out _, out var data);
+            var m = r.Transform.LocalToWorld;
+            Bounds.Transform(data.BoundsMin, data.BoundsMax, m, out var bmin, out var bmax);
+            if (frustum.Intersects(bmin, bmax)) Stats.VisibleRenderers++;
+            var material = r.Material ?? s_defaultMaterial;
+            if (material.HasColor(EngineMaterial.DetailColor))
+            {
+                _ownDraw.Add(e);
+                continue;
+            }
+            var texture = material.GetTexture(EngineMaterial.DiffuseMap);
+            MovingBatch? batch = null;
+            for (int i = 0; i < _movingCount && batch == null; i++)
+                if (ReferenceEquals(_movingTextures[i], texture)) batch = _moving[i];
+            if (batch == null)
+            {
+                if (_movingCount == _moving.Length)
+                {
+                    Array.Resize(ref _moving, _movingCount * 2);
+                    Array.Resize(ref _movingTextures, _movingCount * 2);
+                }
+                batch = _moving[_movingCount] ??= new MovingBatch();
+                _movingTextures[_movingCount++] = texture;
+                batch.Begin();
+            }
+            batch.Add(data, m, material, bmin, bmax);
+        }
+        for (int i = 0; i < _movingCount; i++) _moving[i].Upload();
     }
 
     private void ApplyProfile(QualityProfile profile)
@@ -279,20 +327,23 @@ internal sealed class SceneRenderer : IDisposable
         _shadows.Place(camPos, camForward, sunDir);
         var lightFrustum = Frustum.From(_shadows.LightViewProjection, openGlDepth: true);
         _shadows.Begin();
-        foreach (var batch in _batcher.Batches)
+        foreach (var cell in _batcher.Casters)
         {
-            if (!batch.HasMesh || !lightFrustum.Intersects(batch.Min, batch.Max)) continue;
-            Raylib.DrawMesh(batch.Mesh, _shadows.Material, Matrix4x4.Identity);
+            if (!cell.HasMesh || !lightFrustum.Intersects(cell.Min, cell.Max)) continue;
+            Raylib.DrawMesh(cell.Mesh, _shadows.Material, Matrix4x4.Identity);
             Stats.DrawCalls++;
         }
-        foreach (var e in _batcher.Dynamic)
+        foreach (var e in _ownDraw)
         {
-            var r = e.Renderer;
-            _meshes.TryGet(r.Mesh, out var mesh, out var data);
-            var m = r.Transform.LocalToWorld;
-            Bounds.Transform(data.BoundsMin, data.BoundsMax, m, out var bmin, out var bmax);
-            if (!lightFrustum.Intersects(bmin, bmax)) continue;
-            Raylib.DrawMesh(mesh, _shadows.Material, Matrix4x4.Transpose(m));
+            _meshes.TryGet(e.Renderer.Mesh, out var mesh, out _);
+            Raylib.DrawMesh(mesh, _shadows.Material, Matrix4x4.Transpose(e.Renderer.Transform.LocalToWorld));
+            Stats.DrawCalls++;
+        }
+        for (int i = 0; i < _movingCount; i++)
+        {
+            var batch = _moving[i];
+            if (batch.IsEmpty || !lightFrustum.Intersects(batch.Min, batch.Max)) continue;
+            Raylib.DrawMesh(batch.Mesh, _shadows.Material, Matrix4x4.Identity);
             Stats.DrawCalls++;
         }
         _shadows.End(width, height);
@@ -424,6 +475,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _batcher.Dispose();
+        for (int i = 0; i < _movingCount; i++) _moving[i].Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         _target?.Dispose();

@@ -140,6 +140,7 @@ internal static class Shaders
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord2;  // merged scenery: its own highlight and glow
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -186,13 +187,14 @@ internal static class Shaders
             float facing = max(dot(n, v), 0.0);
             float rim = (1.0 - facing) * (1.0 - facing);
             fragTexCoord = uv;
-            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5) + vec3(emission);
+            float gloss = glossiness + vertexTexCoord2.x;
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5) + vec3(emission + vertexTexCoord2.y);
             float specular = 0.0;
-            if (glossiness > 0.0)
+            if (gloss > 0.0)
             {
                 vec3 h = normalize(l + v);
-                specular = pow(max(dot(n, h), 0.0), mix(12.0, 110.0, glossiness)) * glossiness * ndl * 0.9;
-                ambient += skyAmbient * rim * glossiness * 0.35;
+                specular = pow(max(dot(n, h), 0.0), mix(12.0, 110.0, gloss)) * gloss * ndl * 0.9;
+                ambient += skyAmbient * rim * gloss * 0.35;
             }
         #ifdef PIXEL_LAMPS
             fragPosition = p;
