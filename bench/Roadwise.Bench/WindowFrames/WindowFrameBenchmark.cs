@@ -51,7 +51,7 @@ internal static class WindowFrameBenchmark
         float seconds = (frames + 31) / 60f;
 
         Console.WriteLine($"window frames: {frames} frames a run, {rounds} rounds, quality {quality}, {Width}x{Height}");
-        Console.WriteLine("| Scene | fps | floor fps | ratio | draw calls | visible | draws/visible | bytes/frame | first frame after load (ms) | median frame (ms) | passes (ms) |");
+        Console.WriteLine("| Scene | fps | floor fps | ratio | draw calls | visible | draws/visible | bytes/frame | first frame after load, drawing (ms) | median frame, drawing (ms) | passes (ms) |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
         try
         {
@@ -81,7 +81,7 @@ internal static class WindowFrameBenchmark
                 double M(string key) => Median(runs.Select(j => (double)j[key]!));
                 double draws = M("drawCalls"), visibleObjects = M("visible");
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"| {scenes[index]} | {M("fps"):F1} | {Median(floors):F1} | {Median(ratios):F2} | {draws:F0} | {visibleObjects:F0} | {(visibleObjects > 0 ? draws / visibleObjects : 0):F2} | {M("bytesPerFrame"):F0} | {M("firstFrameAfterLoadMs"):F1} | {M("medianFrameMs"):F1} | {passText} |"));
+                    $"| {scenes[index]} | {M("fps"):F1} | {Median(floors):F1} | {Median(ratios):F2} | {draws:F0} | {visibleObjects:F0} | {(visibleObjects > 0 ? draws / visibleObjects : 0):F2} | {M("bytesPerFrame"):F0} | {M("firstFrameAfterLoadMs"):F0}, {M("firstFrameAfterLoadDrawMs"):F0} | {M("medianFrameMs"):F0}, {M("medianDrawMs"):F0} | {passText} |"));
             }
         }
         finally

@@ -34,6 +34,8 @@ internal sealed class StaticBatcher : IDisposable
         public int Evictions;
         public long SeenFrame;
         public bool HasBody;
+        /// <summary>An animator moves it (or an object above it): it joins only after being still for a while.</summary>
+        public bool Animated;
         public Batch? Batch;
         /// <summary>World bounds while merged.</summary>
         public Vector3 Min, Max;
@@ -97,7 +99,8 @@ internal sealed class StaticBatcher : IDisposable
     /// <summary>
     /// Sorts this frame's live renderers into merged scenery and one-by-one draws. With
     /// <paramref name="settleNow"/> (just after a scene load) every renderer without a body that has
-    /// never had to leave a merged mesh joins at once instead of after being still for a while.
+    /// never had to leave a merged mesh and is not animated joins at once instead of after being
+    /// still for a while.
     /// </summary>
     public void Update(RenderRegistry registry, bool settleNow = false)
     {
@@ -109,7 +112,7 @@ internal sealed class StaticBatcher : IDisposable
             var r = renderers[i];
             if (!_entries.TryGetValue(r, out var e))
             {
-                e = new Entry { Renderer = r, HasBody = PhysicsWorld.FindBody(r.GameObject) != null };
+                e = new Entry { Renderer = r, HasBody = PhysicsWorld.FindBody(r.GameObject) != null, Animated = IsAnimated(r.GameObject) };
                 _entries[r] = e;
             }
             e.SeenFrame = _frame;
@@ -129,7 +132,7 @@ internal sealed class StaticBatcher : IDisposable
             e.MaterialVersion = materialVersion;
             e.Mesh = r.Mesh;
             int needed = StableFramesToJoin << Math.Min(e.Evictions, 6);
-            if (e.StableFrames >= needed || (settleNow && e.Evictions == 0))
+            if (e.StableFrames >= needed || (settleNow && e.Evictions == 0 && !e.Animated))
             {
                 e.HasBody = PhysicsWorld.FindBody(r.GameObject) != null;
                 if (!e.HasBody)
@@ -193,6 +196,13 @@ internal sealed class StaticBatcher : IDisposable
             _cells.Remove(cell.Key);
             _cellList.RemoveAt(c);
         }
+    }
+
+    private static bool IsAnimated(Roadwise.Engine.Core.GameObject? o)
+    {
+        for (; o != null; o = o.Parent)
+            if (o.GetComponent<Roadwise.Engine.Animation.Animator>() != null) return true;
+        return false;
     }
 
     private void Join(Entry e)

@@ -119,7 +119,7 @@ public static class WindowRunner
                 double seconds = (t3 - lastFrameEnd) / (double)Stopwatch.Frequency;
                 lastFrameEnd = t3;
                 frameTime.Record(seconds, scene.Stats, world);
-                times.Add(seconds, loadFrame);
+                times.Add(seconds, (t3 - t1) / (double)Stopwatch.Frequency, loadFrame);
                 if (frame > 30)
                 {
                     stepAllocated += a1 - a0;
@@ -217,7 +217,8 @@ public static class WindowRunner
             $"{s.BatchedRenderers} renderers merged into {s.StaticBatches} static meshes; " +
             $"per frame {Ms(run.Step):F1} ms game step, {Ms(run.Draw):F1} ms drawing, {Ms(run.Present):F1} ms presenting, " +
             $"{bytes} bytes allocated ({(frames == 0 ? 0 : run.StepAllocated / frames)} of them in the game step); " +
-            $"worst first frame after a load {times.WorstFirstFrameAfterLoad * 1000:F1} ms against a median frame of {times.Median * 1000:F1} ms");
+            $"worst first frame after a load {times.WorstFirstFrameAfterLoad * 1000:F1} ms ({times.WorstFirstDrawAfterLoad * 1000:F1} ms of it drawing) " +
+            $"against a median frame of {times.Median * 1000:F1} ms ({times.MedianDraw * 1000:F1} ms drawing)");
         var json = new System.Text.Json.Nodes.JsonObject
         {
             ["fps"] = Math.Round(fps, 2),
@@ -230,6 +231,8 @@ public static class WindowRunner
             ["stepMs"] = Math.Round(Ms(run.Step), 3),
             ["medianFrameMs"] = Math.Round(times.Median * 1000, 2),
             ["firstFrameAfterLoadMs"] = Math.Round(times.WorstFirstFrameAfterLoad * 1000, 2),
+            ["firstFrameAfterLoadDrawMs"] = Math.Round(times.WorstFirstDrawAfterLoad * 1000, 2),
+            ["medianDrawMs"] = Math.Round(times.MedianDraw * 1000, 2),
             ["loadFrameMs"] = Math.Round(times.WorstLoadFrame * 1000, 2),
         };
         if (s.TimePasses)
