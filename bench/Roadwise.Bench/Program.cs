@@ -11,6 +11,12 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 1 && args[0] == "--window-floor")
+        {
+            var floor = WindowFrames.PlainRaylibFloor.Run(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), 300, 1280, 720);
+            Console.WriteLine($"plain raylib floor: {floor.Objects} objects, one merged mesh, {floor.Fps:F1} frames per second");
+            return 0;
+        }
         if (args.Length > 0 && args[0] == "--window-frames")
             return WindowFrames.WindowFrameBenchmark.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--alloc-check")

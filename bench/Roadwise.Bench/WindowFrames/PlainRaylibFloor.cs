@@ -45,6 +45,8 @@ internal static class PlainRaylibFloor
                 Raylib.BeginMode3D(camera);
                 Raylib.DrawModel(model, Vector3.Zero, 1f, Color.White);
                 Raylib.EndMode3D();
+                if (frame == warmup + frames - 1 && Environment.GetEnvironmentVariable("ROADWISE_FLOOR_SHOT") is { Length: > 0 } shot)
+                    Raylib.TakeScreenshot(shot);
                 Raylib.EndDrawing();
             }
             clock.Stop();
