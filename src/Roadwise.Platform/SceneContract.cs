@@ -24,6 +24,9 @@ public static class SceneObjects
 
     /// <summary>The background music object.</summary>
     public const string Background = "--background";
+
+    /// <summary>The kept object the ad networks draw full-screen ads on (input scripts tap "--adscreen/Overlay/Close").</summary>
+    public const string AdScreen = "--adscreen";
 }
 
 /// <summary>Boolean animator parameters that components set and scene clips are chosen by.</summary>

@@ -61,7 +61,11 @@ public sealed class VehicleController : Component, IPlayerVehicle
     /// <summary>Air drag in newtons per (m/s)².</summary>
     public float AirDrag = 0.42f;
 
-    /// <summary>When true (the default), the player's keyboard, gamepad and on-screen controls drive the car.</summary>
+    /// <summary>
+    /// When true (the default), the player's keyboard, gamepad and on-screen controls drive the car.
+    /// A car nobody drives (a car on show) holds itself with its parking brake while its pedals are
+    /// released, so a change of ride height or wheels does not set it rolling.
+    /// </summary>
     public bool PlayerControlled = true;
 
     /// <summary>
@@ -195,6 +199,7 @@ public sealed class VehicleController : Component, IPlayerVehicle
         }
         ApplyAntiRoll();
 
+        bool parked = !PlayerControlled && inputs.Throttle < 0.05f && inputs.Brake < 0.05f && !inputs.Handbrake;
         var centre = t.Position;
         foreach (var w in _wheels)
         {
@@ -229,6 +234,7 @@ public sealed class VehicleController : Component, IPlayerVehicle
                 fx += TyreModel.BrakeForce(rolling, EngineBraking / drivenOnGround);
             float share = w.Front ? 0.6f : 0.4f;
             float brake = w.Front && inputs.Handbrake ? MathF.Max(drive.Brake, HandbrakeFrontBrake) : drive.Brake;
+            if (parked) brake = 1f;
             fx += TyreModel.BrakeForce(rolling, brake * BrakeForce * share * 0.5f);
             if (handbrake) fx += TyreModel.BrakeForce(rolling, HandbrakeForce * 0.5f);
             fx = TyreModel.LimitLongitudinal(fx, fy, w.Load, grip);

@@ -78,7 +78,14 @@ public sealed class VehiclePackage : IVehiclePackage
     public void ChangeWheels(IPlayerVehicle vehicle, GameObject wheelModel)
     {
         if (vehicle is not VehicleController car || wheelModel == null) return;
-        foreach (var wheel in car.Wheels) wheel.SetModel(wheelModel);
+        // The suspension stands on the new tyre, so a larger wheel lifts the car instead of sinking
+        // into the road, and a smaller one lets it down instead of leaving it floating.
+        float radius = WheelModelLibrary.RadiusOf(wheelModel);
+        foreach (var wheel in car.Wheels)
+        {
+            wheel.SetModel(wheelModel);
+            wheel.Radius = radius;
+        }
     }
 
     public void SetRearSuspensionTarget(IPlayerVehicle vehicle, float value)

@@ -23,6 +23,16 @@ public static class WheelModelLibrary
         ("Offroad", "wheel", new Color(0.85f, 0.62f, 0.2f), new Vector3(1.4f, 1.1f, 1.1f)),
     };
 
+    /// <summary>The wheel radius the models are built for, at a scale of 1.</summary>
+    public const float ModelRadius = 0.34f;
+
+    /// <summary>The radius of a wheel showing <paramref name="model"/>: the built size times the model's scale across the axle.</summary>
+    public static float RadiusOf(GameObject model)
+    {
+        var s = model.Transform.LocalScale;
+        return ModelRadius * MathF.Max(s.Y, s.Z);
+    }
+
     /// <summary>Number of built-in models.</summary>
     public static int Count => s_models.Length;
 

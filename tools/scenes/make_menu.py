@@ -111,9 +111,11 @@ def main_panel():
         switching_button("Paint", "Paint", box(x, 0, 92, 360, 176, 64), ["Canvas/Paint"], ["Canvas/Main Menu"]),
         switching_button("Settings", "Settings", box(x, 0, 0, 440, 360, 64), ["Canvas/Settings"], ["Canvas/Main Menu"]),
         button("Rate Us", "Rate us", box(x, 0, -92, 520, 176, 58), [call("RateUS")], color=GREEN, size=26),
-        button("Remove Ads", "Remove ads", box(x, 0, 92, 520, 176, 58), [call("RemoveADs")], color=GREY, size=26),
+        remove_ads_button(x),
         button("Quit", "Quit", box(x, 0, 0, 600, 360, 58), [call("Quit")], color=RED, size=28),
     ]
+    # The dark band behind the main panel's buttons is part of that panel, so no other screen has it.
+    items.insert(0, panel("Shadow", {"AnchorMin": [0, 0], "AnchorMax": [0.42, 1]}, [0.02, 0.03, 0.06, 0.55]))
     return obj("Main Menu", [dict({"type": "UIElement"}, **fill())], items)
 
 
@@ -130,14 +132,19 @@ def themes_panel():
             kids.append(switching_button(f"Theme {t}", label, card_rect, [f"Canvas/Theme {t} Levels"], ["Canvas/Themes"],
                                          color=THEME_COLORS[t], size=30, enabled=False,
                                          label_rect={"AnchorMin": [0, 0], "AnchorMax": [1, 0.5]}))
-            kids.append(panel(f"Theme {t} Lock", box(cx, 0.5, 0, 55, 230, 120), [0.05, 0.05, 0.08, 0.78],
-                              [text("Lock Label", "LOCKED", 28, (1, 0.85, 0.4), rect=box(0.5, 0, 0, 34, 220, 40)),
-                               text("Lock Hint", "Clear the theme before,\nor unlock it below", 17, (0.85, 0.85, 0.9),
-                                    rect=box(0.5, 0, 0, 82, 220, 44))]))
-            kids.append(button(f"Unlock Theme {t}", "Unlock", box(cx, 0.5, 0, 150, 170, 52),
-                               [call(f"BuyTheme{t}")], color=GREEN, size=24))
+            kids.append(theme_lock(t, cx))
     kids.append(back_button(["Canvas/Main Menu"], ["Canvas/Themes"]))
     return obj("Themes", [dict({"type": "Panel", "Color": [0.04, 0.06, 0.10, 0.55]}, **fill())], kids, active=False)
+
+
+def theme_lock(t, cx):
+    """The lock over a theme card, with its Unlock button on it: unlocking hides both."""
+    return panel(f"Theme {t} Lock", box(cx, 0.5, 0, 55, 230, 120), [0.05, 0.05, 0.08, 0.78],
+                 [text("Lock Label", "LOCKED", 28, (1, 0.85, 0.4), rect=box(0.5, 0, 0, 34, 220, 40)),
+                  text("Lock Hint", "Clear the theme before,\nor unlock it below", 17, (0.85, 0.85, 0.9),
+                       rect=box(0.5, 0, 0, 82, 220, 44)),
+                  button(f"Unlock Theme {t}", "Unlock", box(0.5, 1, 0, 35, 170, 52),
+                         [call(f"BuyTheme{t}")], color=GREEN, size=24)])
 
 
 def level_panel(t):
@@ -148,14 +155,21 @@ def level_panel(t):
         rect = box(cx, 0.5, 0, 0, 170, 170)
         kids.append(button(f"Level {j + 1}", str(j + 1), rect, [call("LoadLevel", argument=index)],
                            color=THEME_COLORS[t], size=64, interactable=False))
-        kids.append(panel(f"Level {j + 1} Lock", rect, [0.05, 0.05, 0.08, 0.7],
-                          [text("Lock Label", "LOCKED", 26, (1, 0.85, 0.4))]))
+        kids.append(level_lock(j, rect))
     if not levels:
         kids.append(text("Coming Soon", "Coming soon: new levels for this theme are on the way.", 28,
                          (0.95, 0.95, 1), rect=box(0.5, 0.5, 0, 0, 900, 60)))
     kids.append(back_button(["Canvas/Themes"], [f"Canvas/Theme {t} Levels"]))
     return obj(f"Theme {t} Levels", [dict({"type": "Panel", "Color": [0.04, 0.06, 0.10, 0.55]}, **fill())], kids,
                active=False)
+
+
+def level_lock(j, rect):
+    """The lock over a level button: opaque, so its number does not show through the label."""
+    hint = f"Clear level {j} first" if j > 0 else "Locked"
+    return panel(f"Level {j + 1} Lock", rect, [0.12, 0.13, 0.17, 1],
+                 [text("Lock Label", "LOCKED", 26, (1, 0.85, 0.4), rect=box(0.5, 0.5, 0, -14, 160, 40)),
+                  text("Lock Hint", hint, 16, (0.82, 0.84, 0.9), rect=box(0.5, 0.5, 0, 24, 160, 30))])
 
 
 PAINTS = [
@@ -184,14 +198,20 @@ def paint_panel():
         rect = box(0.5, 0, -150 + k * 100, 500, 84, 84)
         kids.append(button(f"Special {k + 1}", name, rect, [call(op, "Paint Shop", "colorpickingscript")], color=rgb,
                            size=18, enabled=False, label_color=(0.05, 0.05, 0.05)))
-        kids.append(panel(f"Special {k + 1} Lock", rect, [0.05, 0.05, 0.08, 0.55],
-                          [text("Lock Label", "LOCKED", 16, (1, 0.85, 0.4))]))
-        kids.append(button(f"Buy Special {k + 1}", "Unlock", box(0.5, 0, -150 + k * 100, 568, 90, 36),
-                           [call(f"buyspecialcolor{k + 1}", "Paint Shop", "colorpickingscript")], color=GREEN, size=18))
+        kids.append(special_lock(k, rect))
     kids.append(text("Special Hint", "Special colours", 20, (1, 0.86, 0.35), rect=box(0.5, 0, -50, 447, 300, 26)))
     kids.append(back_button(["Canvas/Main Menu"], ["Canvas/Paint"]))
     return obj("Paint", [dict({"type": "Panel", "Color": [0.03, 0.04, 0.07, 0.62], "AnchorMin": [0, 0],
                                "AnchorMax": [0.42, 1]})], kids, active=False)
+
+
+def special_lock(k, rect):
+    """The lock over a special colour: its label clear of the colour's name, and its Unlock button on
+    it, so buying the colour hides both."""
+    return panel(f"Special {k + 1} Lock", rect, [0.05, 0.05, 0.08, 0.55],
+                 [text("Lock Label", "LOCKED", 15, (1, 0.85, 0.4), rect=box(0.5, 0, 0, 13, 84, 22)),
+                  button(f"Buy Special {k + 1}", "Unlock", box(0.5, 1, 0, 26, 90, 36),
+                         [call(f"buyspecialcolor{k + 1}", "Paint Shop", "colorpickingscript")], color=GREEN, size=18)])
 
 
 def garage_panel():
@@ -255,16 +275,31 @@ def settings_panel():
                        component="DepthOfFieldSwitch", label_text="Depth of field")
     kids += graphics_row(390)
     kids.append(text("Controls Label", "Touch controls", 30, rect=box(0.5, 0, 0, 455, 600, 50)))
-    for k, (op, label, glow) in enumerate([("Buttoncontrol", "Buttons", "Glow Buttons"),
-                                           ("Steeringcontrol", "Steering wheel", "Glow Steering"),
-                                           ("Gyrocontrol", "Tilt", "Glow Tilt")]):
-        x = (k - 1) * 250
-        kids.append(panel(glow, box(0.5, 0, x, 525, 236, 84), [1, 0.86, 0.35, 1], active=False))
-        kids.append(button(op, label, box(0.5, 0, x, 525, 220, 68), [call(op)], size=26))
+    kids += control_mode_buttons(525)
     kids.append(text("Controls Hint", "Arrow keys or WASD always drive; the touch controls appear on screen in a level.",
                      20, (0.85, 0.88, 0.95), rect=box(0.5, 0, 0, 592, 1000, 30)))
     kids.append(back_button(["Canvas/Main Menu"], ["Canvas/Settings"]))
-    return obj("Settings", [dict({"type": "Panel", "Color": [0.04, 0.06, 0.10, 0.72]}, **fill())], kids, active=False)
+    return obj("Settings", [dict({"type": "Panel", "Color": [0.04, 0.06, 0.10, 0.72]}, **fill()), control_mode_highlight()],
+               kids, active=False)
+
+
+# The four touch control modes, in the package's numbering (0 buttons, 1 tilt, 2 wheel, 3 joystick).
+CONTROL_MODES = [("Buttoncontrol", "Buttons", "Glow Buttons"), ("Gyrocontrol", "Tilt", "Glow Tilt"),
+                 ("Steeringcontrol", "Steering wheel", "Glow Steering"), ("Joystickcontrol", "Joystick", "Glow Joystick")]
+
+
+def control_mode_buttons(y):
+    """One button per control mode, side by side, each over the highlight that marks the current mode."""
+    kids = []
+    for k, (op, label, glow) in enumerate(CONTROL_MODES):
+        x = (k - 1.5) * 236
+        kids.append(panel(glow, box(0.5, 0, x, y, 228, 84), [1, 0.86, 0.35, 1], active=False))
+        kids.append(button(op, label, box(0.5, 0, x, y, 212, 68), [call(op)], size=26))
+    return kids
+
+
+def control_mode_highlight():
+    return {"type": "ControlModeHighlight", "Glows": [f"Canvas/Settings/{glow}" for _, _, glow in CONTROL_MODES]}
 
 
 def loading_panel():
@@ -274,12 +309,20 @@ def loading_panel():
                      rect=box(0.5, 0.5, 0, 70, 900, 40))], active=False)
 
 
+def notice_panel():
+    """Where Rate us and Remove ads say what they did, low in the middle, for a few seconds."""
+    c = {"type": "Panel", "Color": [0.06, 0.07, 0.1, 0.92], "RaycastTarget": False}
+    c.update(box(0.5, 1, 0, -70, 900, 64))
+    return obj("Notice", [c, {"type": "ScreenNotice", "Label": "./Label"}],
+               [text("Label", "", 24, (1, 0.92, 0.7), rect=fill(16, 0, 16, 0))], active=False)
+
+
 def canvas():
     kids = [
-        panel("Shadow", {"AnchorMin": [0, 0], "AnchorMax": [0.42, 1]}, [0.02, 0.03, 0.06, 0.55]),
         main_panel(),
         themes_panel(),
-    ] + [level_panel(t) for t in range(1, 5)] + [paint_panel(), garage_panel(), settings_panel(), loading_panel()]
+    ] + [level_panel(t) for t in range(1, 5)] + [paint_panel(), garage_panel(), settings_panel(), loading_panel(),
+                                                  notice_panel()]
     return obj("Canvas", [{"type": "UIElement"}], kids)
 
 
@@ -287,7 +330,8 @@ def controller():
     levels = {t: [f"Canvas/Theme {t} Levels/Level {j + 1}" for j in range(len(THEME_LEVELS[t]))] for t in range(1, 5)}
     locks = {t: [f"Canvas/Theme {t} Levels/Level {j + 1} Lock" for j in range(len(THEME_LEVELS[t]))] for t in range(1, 5)}
     c = {"type": "MainMenuController",
-         "shadowpanel": "Canvas/Shadow",
+         "shadowpanel": "Canvas/Main Menu/Shadow",
+         "notice": "Canvas/Notice",
          "mainmenupanel": "Canvas/Main Menu",
          "level1panel": "Canvas/Theme 1 Levels", "level2panel": "Canvas/Theme 2 Levels",
          "level3panel": "Canvas/Theme 3 Levels", "leve4panel": "Canvas/Theme 4 Levels",
@@ -356,6 +400,19 @@ SHOWROOM_CAR = obj("Showroom Car", [{"type": "VehicleController", "PlayerControl
                    position=[0, 0.75, 0], rotation=[0, 35, 0])
 
 
+def remove_ads_button(x):
+    # Records the offer (RemoveADs) and switches the ads off (RemoveAds, through the button's own
+    # AdButtons: the running ad manager may be the one kept from an earlier visit, not this scene's copy).
+    return button("Remove Ads", "Remove ads", box(x, 0, 92, 520, 176, 58),
+                  [call("RemoveADs"), call("RemoveAds", target=".", component="AdButtons")], color=GREY, size=26,
+                  extra_components=[{"type": "AdButtons"}])
+
+
+def ad_manager():
+    """The app's ad manager; it keeps its object across scene loads (each level holds a copy too)."""
+    return obj("--admanager", [{"type": "AdCallerScript", "LevelWithoutAds": 2}])
+
+
 def scene():
     return {
         "//": "Generated by tools/scenes/make_menu.py; edit the script, not this file.",
@@ -372,6 +429,7 @@ def scene():
             obj("--background", [{"type": "AudioSource", "Clip": "sounds/music.wav", "Loop": True, "PlayOnAwake": True,
                                   "Volume": 0.45}]),
             controller(),
+            ad_manager(),
             obj("Paint Shop", [{"type": "colorpickingscript", "orignalmaterial": "car_paint",
                                 "orignaltexture": "#paint", "Cartexture1": "#carbon", "cartexture2": "#pearl",
                                 "cartexture3": "#stripes",

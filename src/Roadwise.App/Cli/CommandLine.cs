@@ -19,6 +19,12 @@ internal sealed class RunOptions
     public bool Validate;
     public readonly List<string> ValidateFiles = new();
     public string? ScreenshotFile;
+    public bool Verbose;
+    public int WindowWidth = 1280;
+    public int WindowHeight = 720;
+
+    /// <summary>Set when the input script presses the ad screen's buttons: a headless run then keeps each ad up for it.</summary>
+    public bool AdsWaitForScript;
 }
 
 /// <summary>Parses the flags of <c>roadwise</c>; a bad flag gives a message for the usage text.</summary>
@@ -28,9 +34,9 @@ internal static class CommandLine
     public static readonly int MinimumFps = (int)Math.Round(1.0 / Clock.MaximumDeltaTime);
 
     public const string Usage = """
-        usage: roadwise [--scene N] [--seconds S] [--seed N] [--prefs FILE] [--screenshot FILE]
+        usage: roadwise [--scene N] [--seconds S] [--seed N] [--prefs FILE] [--screenshot FILE] [--size WxH] [--verbose]
                roadwise --headless --seconds S [--scene N] [--fps F] [--seed N] [--input FILE]
-                        [--autopilot] [--prefs FILE] [--dump FILE]
+                        [--autopilot] [--prefs FILE] [--dump FILE] [--verbose]
                roadwise --validate [FILE...]
 
           (no flags)        open the window at the main menu (build index 0)
@@ -46,6 +52,8 @@ internal static class CommandLine
           --validate        check every scene of the build list, or the given scene and prefab files
           --screenshot FILE save the last frame of the window to FILE (PNG) and close it
                             (after --seconds S, 1 s by default)
+          --size WxH        the window's size in pixels (default 1280x720)
+          --verbose         also log the debug lines (walkers' destinations, the menu's switches)
           --help            show this text
         """;
 
@@ -68,6 +76,19 @@ internal static class CommandLine
                     break;
                 case "--headless": options.Headless = true; break;
                 case "--autopilot": options.Autopilot = true; break;
+                case "--verbose": options.Verbose = true; break;
+                case "--size":
+                {
+                    if (!TryValue(args, ref i, flag, out var text, out error)) return false;
+                    var parts = text!.Split('x', 'X');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) ||
+                        !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) ||
+                        w < 320 || h < 240 || w > 7680 || h > 4320)
+                        return Fail($"--size needs the window's width and height in pixels, such as 800x600 (from 320x240 to 7680x4320), not \"{text}\"", out error);
+                    options.WindowWidth = w;
+                    options.WindowHeight = h;
+                    break;
+                }
                 case "--scene":
                     if (!TryInt(args, ref i, flag, 0, int.MaxValue, out options.Scene, out error)) return false;
                     break;
@@ -122,6 +143,7 @@ internal static class CommandLine
         {
             if (o.Seconds == null) return Fail("--headless needs --seconds S (the game time to run)", out error);
             if (o.ScreenshotFile != null) return Fail("--screenshot needs the window; it cannot be combined with --headless", out error);
+            if (seen.Contains("--size")) return Fail("--size is the window's size; it cannot be combined with --headless", out error);
             return true;
         }
         if (seen.Contains("--fps")) return Fail("--fps is for headless runs: add --headless --seconds S", out error);

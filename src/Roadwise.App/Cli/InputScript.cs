@@ -128,6 +128,18 @@ internal sealed class InputScript
 
     /// <summary>Feeds the actions due by the start of the coming frame into the world's input.</summary>
     /// <exception cref="InputScriptException">An action names a UI element that is not there.</exception>
+    /// <summary>True when an action taps, presses or releases an object under the root object named <paramref name="rootName"/>.</summary>
+    public bool Names(string rootName)
+    {
+        foreach (var a in _actions)
+        {
+            if (a.Kind is not (Kind.Tap or Kind.Press or Kind.Release)) continue;
+            string path = a.Path.TrimStart('/');
+            if (path == rootName || path.StartsWith(rootName + "/", StringComparison.Ordinal)) return true;
+        }
+        return false;
+    }
+
     public void BeforeFrame(World world)
     {
         var input = world.Input;

@@ -61,6 +61,7 @@ public static class RoadwiseCommand
                 stderr.WriteLine($"roadwise: {e.Message}");
                 return BadUsage;
             }
+            options.AdsWaitForScript = script.Names(AdNetworks.AdScreen.ObjectName);
         }
 
         using var host = Bootstrap.Create(content, options, stdout, env);
@@ -115,6 +116,8 @@ public static class RoadwiseCommand
             // A screenshot is taken of the last frame of a timed run.
             Seconds = options.Seconds ?? (options.ScreenshotFile != null ? DefaultScreenshotSeconds : null),
             ScreenshotPath = options.ScreenshotFile,
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
         });
         if (scriptFailure != null)
         {
@@ -153,6 +156,10 @@ public static class RoadwiseCommand
                 checkedFiles.Add(scene);
                 problems.AddRange(loader.Validate(scene));
             }
+            // The house ads the networks serve: a missing or damaged picture would be left out at run time.
+            var deployment = new Services.JsonGameSettings(loader.Content.Resolve("settings.json"), _ => { });
+            if (deployment.Get(AdNetworks.AdNetworkSettings.CreativesSetting) is { } creatives)
+                problems.AddRange(AdNetworks.CreativeCatalog.Load(loader.Content, creatives).Problems);
         }
         else
         {

@@ -6,12 +6,15 @@ using Roadwise.Engine.Core;
 using Roadwise.Engine.Physics;
 using Roadwise.Game.Record;
 using Roadwise.Platform;
+using Roadwise.Platform.Ads;
 
 namespace Roadwise.App.Headless;
 
 /// <summary>
 /// The one-line JSON summary that ends a headless run:
-/// <c>{"scene": 0, "seconds": 5, "frames": 300, "wallSeconds": 0.21, "outcome": "none", "lives": null, "player": null, "warnings": {"count": 0, "byRule": {}}, "prefs": {}}</c>.
+/// <c>{"scene": 0, "seconds": 5, "frames": 300, "wallSeconds": 0.21, "outcome": "none", "lives": null, "player": null, "warnings": {"count": 0, "byRule": {}},
+/// "ads": {"primary": {"interstitials": 0, "banners": 0, "rewardedVideos": 0}, "video": {"video": 0,
+/// "rewardedVideo": 0, "finished": 0, "skipped": 0, "failed": 0}, "closed": 0}, "prefs": {}}</c>.
 /// </summary>
 internal static class RunSummary
 {
@@ -27,6 +30,7 @@ internal static class RunSummary
         sb.Append(", \"lives\": ").Append(report?.Lives is int lives ? Int(lives) : "null");
         sb.Append(", \"player\": ").Append(Player(world));
         sb.Append(", \"warnings\": ").Append(Warnings(world));
+        sb.Append(", \"ads\": ").Append(Ads(world.Services.Get<AdReport>()));
         sb.Append(", \"prefs\": {");
         bool first = true;
         foreach (var (key, value) in world.Prefs.Snapshot())
@@ -37,6 +41,15 @@ internal static class RunSummary
         }
         sb.Append("}}");
         return sb.ToString();
+    }
+
+    // What each network put on screen, and how the video network's clips ended.
+    private static string Ads(AdReport? r)
+    {
+        if (r == null) return "null";
+        return $"{{\"primary\": {{\"interstitials\": {Int(r.Interstitials)}, \"banners\": {Int(r.Banners)}, \"rewardedVideos\": {Int(r.RewardedVideos)}}}, " +
+               $"\"video\": {{\"video\": {Int(r.Videos)}, \"rewardedVideo\": {Int(r.RewardedClips)}, \"finished\": {Int(r.Finished)}, \"skipped\": {Int(r.Skipped)}, \"failed\": {Int(r.Failed)}}}, " +
+               $"\"closed\": {Int(r.Closed)}}}";
     }
 
     private static string Warnings(World world)

@@ -27,7 +27,8 @@ internal static class Bootstrap
     public static GameHost Create(ContentFolder content, RunOptions options, TextWriter stdout, AppEnvironment env)
     {
         var environment = env.Variable;
-        var log = new DiagnosticLog();
+        var gameSettings = new JsonGameSettings(Path.Combine(content.Root, "settings.json"), stdout.WriteLine);
+        var log = new DiagnosticLog { Verbose = options.Verbose || IsOn(gameSettings.Get(VerboseSetting)) };
         var stdoutSink = log.AddSink(stdout.WriteLine);
         string prefsFile = PreferencePaths.ResolvePreferenceFile(options.PrefsFile, environment);
         var logFile = LogFile.Open(PreferencePaths.LogFileFor(prefsFile), log);
@@ -43,13 +44,20 @@ internal static class Bootstrap
 
         world.Services.Register(new LevelReport());
         world.Services.Register(new DrivingRecord());
+        world.Services.Register(new Game.Level.TutorialsSeen());
         var playerSettings = new PlayerSettings(PlayerSettings.FileFor(prefsFile), log);
         world.Services.Register(playerSettings);
         GraphicsQualitySetting.Attach(world.Graphics, playerSettings, log.Write);
-        world.Services.Register<IGameSettings>(new JsonGameSettings(Path.Combine(content.Root, "settings.json"), log.Write));
+        world.Services.Register<IGameSettings>(gameSettings);
         world.Services.Register<IUrlOpener>(options.Headless ? new LoggingUrlOpener(log) : new SystemUrlOpener(log));
         Packages.Register(world, options);
 
         return new GameHost(world, loader, buildList, prefsFile, logFile, stdoutSink);
     }
+
+    /// <summary>The setting that switches the debug lines on, as --verbose does ("true" or "1").</summary>
+    public const string VerboseSetting = "VerboseLog";
+
+    private static bool IsOn(string? value) =>
+        value != null && (value.Trim() == "1" || value.Trim().Equals("true", StringComparison.OrdinalIgnoreCase));
 }

@@ -13,5 +13,6 @@ internal static class Packages
     public static void Register(World world, RunOptions options)
     {
         Vehicle.VehiclePackage.Install(world).Autopilot = options.Autopilot;
+        AdNetworks.AdNetworksPackage.Install(world, options.Headless, options.Seed, options.AdsWaitForScript);
     }
 }

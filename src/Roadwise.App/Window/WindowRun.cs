@@ -11,6 +11,10 @@ public sealed class WindowRun
     /// <summary>Save the last frame as a PNG file here before ending (needs <see cref="Seconds"/>).</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>The window's size in pixels when it opens.</summary>
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+
     /// <summary>Called before every frame to play an input script instead of the desk's own input.</summary>
     public Action<World>? ScriptedInput { get; init; }
 }

@@ -29,6 +29,7 @@ internal static class ProceduralTextures
         Names.CarPaint => Gray((x, y) => 0.94f + 0.06f * Hash(x, y)),
         Names.SteeringWheel => TextureCache.FromPixels(Size, Size, SteeringWheel),
         Names.Disc => TextureCache.FromPixels(Size, Size, (x, y) => Round(x, y, 0f, 1f)),
+        Names.Heart => TextureCache.FromPixels(Size, Size, Heart),
         Names.Roof => Gray((x, y) => 0.78f + 0.12f * Fbm(x, y, 64, 2) + ((y % 32) < 2 ? -0.2f : 0f)),
         _ => Gray((x, y) => 0.85f + 0.15f * Fbm(x, y, 32, 4)),
     };
@@ -51,6 +52,19 @@ internal static class ProceduralTextures
         float a = MathF.Max(rim, MathF.Max(hub, spoke));
         float shade = 0.75f + 0.25f * (1f - (dy + 1f) / 2f);
         return RgbA(shade * 0.35f, shade * 0.36f, shade * 0.4f, a * 0.92f);
+    }
+
+    // A white heart on a clear background (the HUD tints it): the curve (x² + y² - 1)³ = x² y³.
+    private static Color Heart(int x, int y)
+    {
+        float px = ((x + 0.5f) / Size - 0.5f) * 2.6f;
+        float py = (0.5f - (y + 0.5f) / Size) * 2.6f + 0.15f;
+        float q = px * px + py * py - 1f;
+        float f = q * q * q - px * px * py * py * py;
+        float edge = 2.6f / Size * 3f;
+        float a = Math.Clamp(-f / edge + 0.5f, 0f, 1f);
+        float shade = 0.82f + 0.18f * Math.Clamp(py, 0f, 1f);
+        return RgbA(shade, shade, shade, a);
     }
 
     private static Color Round(int x, int y, float inner, float outer)

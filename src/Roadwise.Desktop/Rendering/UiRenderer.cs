@@ -113,9 +113,12 @@ internal sealed class UiRenderer : IDisposable
     {
         if (string.IsNullOrEmpty(text.Value)) return;
         float size = MathF.Max(6f, text.FontSize * scale);
-        float spacing = _font.Spacing * size / 20f;
         var lines = SplitLines(text);
-        float lineHeight = size * 1.15f;
+        float widest = 0f;
+        foreach (var line in lines) widest = MathF.Max(widest, Raylib.MeasureTextEx(_font.Font, line, size, _font.Spacing * size / 20f).X);
+        size = MathF.Max(4f, Text.FitSize(size, widest, lines.Length, r.Width, r.Height * 1.1f));
+        float spacing = _font.Spacing * size / 20f;
+        float lineHeight = size * Text.LineHeight;
         float total = lineHeight * lines.Length - (lineHeight - size);
         float y = text.VerticalAlignment switch
         {

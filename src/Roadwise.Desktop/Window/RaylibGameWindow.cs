@@ -11,5 +11,7 @@ public sealed class RaylibGameWindow : IGameWindow
         Seconds = run.Seconds,
         ScreenshotPath = run.ScreenshotPath,
         ScriptedInput = run.ScriptedInput,
+        Width = run.Width,
+        Height = run.Height,
     });
 }

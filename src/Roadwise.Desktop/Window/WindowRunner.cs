@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Diagnostics;
 using Raylib_cs;
 using Roadwise.Desktop.Audio;
@@ -89,6 +90,8 @@ public static class WindowRunner
                 float dt = timed ? FixedFrameTime : Raylib.GetFrameTime();
                 long t0 = Stopwatch.GetTimestamp();
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
+                // A script plays the keys and the pointer; the window's size is still the window's.
+                if (options.ScriptedInput != null) world.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 options.ScriptedInput?.Invoke(world);
                 world.Step(dt);
                 FrameTimeDisplay.HandleInput(world);

@@ -15,6 +15,7 @@ public sealed class AudioSystem
     private readonly World _world;
     private readonly List<Voice> _voices = new(MaxVoices);
     private float _listenerVolume = 1f;
+    private float _duck = 1f;
     private IAudioBackend _backend = new SilentAudioBackend();
 
     internal AudioSystem(World world) => _world = world;
@@ -26,7 +27,7 @@ public sealed class AudioSystem
         set
         {
             _backend = value ?? new SilentAudioBackend();
-            _backend.SetMasterVolume(_listenerVolume);
+            _backend.SetMasterVolume(OutputVolume);
         }
     }
 
@@ -38,9 +39,27 @@ public sealed class AudioSystem
         {
             if (float.IsNaN(value)) return;
             _listenerVolume = Math.Clamp(value, 0f, 1f);
-            _backend.SetMasterVolume(_listenerVolume);
+            _backend.SetMasterVolume(OutputVolume);
         }
     }
+
+    /// <summary>
+    /// A factor 0..1 on top of <see cref="ListenerVolume"/> while something takes over the screen (a
+    /// full-screen ad); 1 when nothing does. Kept apart so the sound switch is never overwritten.
+    /// </summary>
+    public float Duck
+    {
+        get => _duck;
+        set
+        {
+            if (float.IsNaN(value)) return;
+            _duck = Math.Clamp(value, 0f, 1f);
+            _backend.SetMasterVolume(OutputVolume);
+        }
+    }
+
+    /// <summary>What the sound output is set to: the listener volume times the duck factor.</summary>
+    public float OutputVolume => _listenerVolume * _duck;
 
     /// <summary>Number of sounds playing now, from every source.</summary>
     public int PlayingCount

@@ -13,6 +13,11 @@ namespace Roadwise.Engine.Input;
 /// edge, so a key or the pointer pressed and released again before the frame begins still reads as
 /// pressed and released in that frame (held is then false): a fast click is never lost.
 /// </para>
+/// <para>
+/// Holding: while something holds the input (<see cref="Hold"/>, a full-screen ad say), every query
+/// here reads as if nothing were pressed, so the car, the cameras and the level's keys see no input;
+/// the holder and the HUD read the real state through <see cref="Raw"/>.
+/// </para>
 /// </summary>
 public sealed class InputState
 {
@@ -24,6 +29,26 @@ public sealed class InputState
     private readonly Channels _pointer = new(1);
     private Vector2 _pointerNextPos;
     private float _wheelNext;
+    private Vector2 _leftStick, _rightStick;
+    private float _leftTrigger, _rightTrigger;
+    private object? _holder;
+
+    public InputState() => Raw = new RawInput(this);
+
+    /// <summary>The input as it is, whoever holds it: for the HUD and for the holder itself.</summary>
+    public RawInput Raw { get; }
+
+    /// <summary>True while something holds the input away from the game.</summary>
+    public bool IsHeld => _holder != null;
+
+    /// <summary>Takes the input away from the game until <see cref="Unhold"/> with the same holder.</summary>
+    public void Hold(object holder) => _holder = holder;
+
+    /// <summary>Gives the input back, if <paramref name="holder"/> is the one holding it.</summary>
+    public void Unhold(object holder)
+    {
+        if (ReferenceEquals(_holder, holder)) _holder = null;
+    }
 
     /// <summary>Feeds this state once per frame, before the game reads it (the window or an input script).</summary>
     public Action<InputState>? Source { get; set; }
@@ -31,37 +56,41 @@ public sealed class InputState
     /// <summary>Size of the window the pointer positions refer to; the HUD is laid out to it.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
-    public Vector2 PointerPosition { get; private set; }
-    public bool PointerHeld => _pointer.Held(0);
-    public bool PointerPressed => _pointer.Pressed(0);
-    public bool PointerReleased => _pointer.Released(0);
+    public Vector2 PointerPosition => _holder == null ? RawPointerPosition : default;
+    public bool PointerHeld => _holder == null && _pointer.Held(0);
+    public bool PointerPressed => _holder == null && _pointer.Pressed(0);
+    public bool PointerReleased => _holder == null && _pointer.Released(0);
+
+    private Vector2 RawPointerPosition { get; set; }
 
     /// <summary>Number of touches: 1 while the mouse button (the first touch) is held.</summary>
     public int TouchCount => PointerHeld ? 1 : 0;
 
     /// <summary>Notches the mouse wheel turned in this frame; positive away from the player.</summary>
-    public float MouseWheel { get; private set; }
+    public float MouseWheel => _holder == null ? RawMouseWheel : 0f;
+
+    private float RawMouseWheel { get; set; }
 
     /// <summary>Mouse position in window pixels (the same as the first touch's).</summary>
     public Vector2 MousePosition => PointerPosition;
 
     /// <summary>Gamepad left and right sticks (-1..1 each; Y is down-positive as the pad reports it), and the two triggers (0..1).</summary>
-    public Vector2 GamepadLeftStick { get; set; }
-    public Vector2 GamepadRightStick { get; set; }
-    public float GamepadLeftTrigger { get; set; }
-    public float GamepadRightTrigger { get; set; }
+    public Vector2 GamepadLeftStick { get => _holder == null ? _leftStick : default; set => _leftStick = value; }
+    public Vector2 GamepadRightStick { get => _holder == null ? _rightStick : default; set => _rightStick = value; }
+    public float GamepadLeftTrigger { get => _holder == null ? _leftTrigger : 0f; set => _leftTrigger = value; }
+    public float GamepadRightTrigger { get => _holder == null ? _rightTrigger : 0f; set => _rightTrigger = value; }
     public bool GamepadConnected { get; set; }
 
     /// <summary>True while the window has focus (a level pauses when it loses it).</summary>
     public bool HasFocus { get; set; } = true;
 
-    public bool GetKey(Key k) => _keys.Held((int)k);
-    public bool GetKeyDown(Key k) => _keys.Pressed((int)k);
-    public bool GetKeyUp(Key k) => _keys.Released((int)k);
+    public bool GetKey(Key k) => _holder == null && _keys.Held((int)k);
+    public bool GetKeyDown(Key k) => _holder == null && _keys.Pressed((int)k);
+    public bool GetKeyUp(Key k) => _holder == null && _keys.Released((int)k);
 
-    public bool GetGamepadButton(GamepadButton b) => _pad.Held((int)b);
-    public bool GetGamepadButtonDown(GamepadButton b) => _pad.Pressed((int)b);
-    public bool GetGamepadButtonUp(GamepadButton b) => _pad.Released((int)b);
+    public bool GetGamepadButton(GamepadButton b) => _holder == null && _pad.Held((int)b);
+    public bool GetGamepadButtonDown(GamepadButton b) => _holder == null && _pad.Pressed((int)b);
+    public bool GetGamepadButtonUp(GamepadButton b) => _holder == null && _pad.Released((int)b);
 
     /// <summary>
     /// Virtual buttons: "Fire1" is the left mouse button or left Ctrl (or the pad's A); "Submit" is
@@ -172,9 +201,24 @@ public sealed class InputState
         _keys.BeginFrame();
         _pad.BeginFrame();
         _pointer.BeginFrame();
-        PointerPosition = _pointerNextPos;
-        MouseWheel = _wheelNext;
+        RawPointerPosition = _pointerNextPos;
+        RawMouseWheel = _wheelNext;
         _wheelNext = 0f;
+    }
+
+    /// <summary>The real state of the pointer, the keys and the pad, read past any holder.</summary>
+    public sealed class RawInput
+    {
+        private readonly InputState _s;
+
+        internal RawInput(InputState state) => _s = state;
+
+        public Vector2 PointerPosition => _s.RawPointerPosition;
+        public bool PointerHeld => _s._pointer.Held(0);
+        public bool PointerPressed => _s._pointer.Pressed(0);
+        public bool PointerReleased => _s._pointer.Released(0);
+        public bool GetKeyDown(Key k) => _s._keys.Pressed((int)k);
+        public bool GetGamepadButtonDown(GamepadButton b) => _s._pad.Pressed((int)b);
     }
 
     // Held state plus the edges collected since the previous frame, for a set of digital inputs.

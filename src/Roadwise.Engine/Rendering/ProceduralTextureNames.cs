@@ -18,6 +18,9 @@ public static class ProceduralTextureNames
     public const string Disc = "#disc";
     public const string Roof = "#roof";
 
+    /// <summary>A white heart on a clear background, for the lives on the HUD.</summary>
+    public const string Heart = "#heart";
+
     /// <summary>The soft noise pattern; "#paint", "#carbon" and "#pearl" (the paint shop's finishes) draw it too.</summary>
     public const string Noise = "#noise";
     public const string Paint = "#paint";
@@ -26,7 +29,7 @@ public static class ProceduralTextureNames
 
     /// <summary>Every name, in a stable order.</summary>
     public static readonly IReadOnlyList<string> All =
-        [Checker, Stripes, Asphalt, Pavement, Brick, Facade, Grass, CarPaint, SteeringWheel, Disc, Roof, Noise, Paint, Carbon, Pearl];
+        [Checker, Stripes, Asphalt, Pavement, Brick, Facade, Grass, CarPaint, SteeringWheel, Disc, Roof, Heart, Noise, Paint, Carbon, Pearl];
 
     public static bool IsKnown(string name) => All.Contains(name, StringComparer.Ordinal);
 }

@@ -127,7 +127,8 @@ public sealed class UISystem
     internal void Update()
     {
         Layout();
-        var input = _world.Input;
+        // The HUD reads the pointer past a holder: what the holder puts on top takes the clicks.
+        var input = _world.Input.Raw;
         var pos = input.PointerPosition;
         PointerTarget = HitTest(pos);
         IsPointerOverUI = PointerTarget != null;

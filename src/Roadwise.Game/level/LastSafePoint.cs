@@ -17,6 +17,11 @@ namespace Roadwise.Game.Level;
 /// <see cref="ClearanceSeconds"/> before the game over and <see cref="ClearanceMetres"/> away from
 /// where it ended, facing the way it drove there, at rest.
 /// </para>
+/// <para>
+/// A car left on its side or its roof for <see cref="OverturnedSeconds"/> (it cannot right itself)
+/// is put back on its wheels at the newest safe pose the same way, without a game over, so no
+/// place of a level needs a restart to leave.
+/// </para>
 /// </summary>
 public sealed class LastSafePoint : Component
 {
@@ -26,6 +31,13 @@ public sealed class LastSafePoint : Component
 
     /// <summary>Slowest speed (km/h) at which a pose counts as driving.</summary>
     public float MinSpeedKmh = 3f;
+
+    /// <summary>How long the car may lie on its side or roof before it is put back on its wheels.</summary>
+    public float OverturnedSeconds = 3f;
+
+    public const string RightedLine = "The car was put back on its wheels.";
+
+    private float _overturned;
 
     private const int Capacity = 24;
     private readonly Pose[] _poses = new Pose[Capacity];
@@ -43,13 +55,29 @@ public sealed class LastSafePoint : Component
     protected override void FixedUpdate()
     {
         if (_gameOver) return;
-        _sinceSample += Engine.Core.Clock.FixedDeltaTime;
-        if (_sinceSample < SampleSeconds) return;
+        const float dt = Engine.Core.Clock.FixedDeltaTime;
+        _sinceSample += dt;
+        bool checkOverturned = _overturned > 0f || _sinceSample >= SampleSeconds;
+        if (!checkOverturned) return;
         var car = World.FindWithTag(SceneTags.Player);
         if (car == null) return;
         var body = car.GetComponent<Rigidbody>();
         if (body == null || (body.Constraints & RigidbodyConstraints.FreezeAll) == RigidbodyConstraints.FreezeAll) return;
         var t = car.Transform;
+
+        if (Vector3.Dot(t.Up, Vector3.UnitY) < 0.5f)
+        {
+            _overturned += _overturned > 0f ? dt : MathF.Max(_sinceSample, dt);
+            if (_overturned >= OverturnedSeconds && _count > 0)
+            {
+                _overturned = 0f;
+                Place(car, _poses[(_next - 1 + Capacity) % Capacity]);
+                World.Log.Write(RightedLine);
+            }
+            return;
+        }
+        _overturned = 0f;
+        if (_sinceSample < SampleSeconds) return;
         if (Vector3.Dot(t.Up, Vector3.UnitY) < 0.9f || body.Velocity.Length() * 3.6f < MinSpeedKmh) return;
         if (!World.Physics.Raycast(t.Position, -Vector3.UnitY, 1.5f)) return;
         _sinceSample = 0f;
@@ -92,6 +120,7 @@ public sealed class LastSafePoint : Component
         }
         if (chosen < 0) chosen = oldest;
         var pose = _poses[chosen];
+        Place(car, pose);
         // Forget what came after it: those poses led to the hazard.
         int keep = 0;
         for (int k = _count; k >= 1; k--)
@@ -101,7 +130,11 @@ public sealed class LastSafePoint : Component
         }
         _next = (chosen + 1) % Capacity;
         _count = keep;
+        return true;
+    }
 
+    private void Place(GameObject car, Pose pose)
+    {
         var t = car.Transform;
         t.Position = pose.Position + Vector3.UnitY * 0.3f;
         t.Rotation = pose.Rotation;
@@ -112,7 +145,6 @@ public sealed class LastSafePoint : Component
             body.AngularVelocity = Vector3.Zero;
         }
         World.Services.Get<IVehiclePackage>()?.ActiveVehicle?.ResetMotion();
-        return true;
     }
 
     /// <summary>The heading of <paramref name="rotation"/> alone, so the car is set down level.</summary>

@@ -6,18 +6,25 @@ namespace Roadwise.Game.Level;
 /// The desktop's ways to pause: the "Pause" virtual button (Escape, P, or the pad's Start) works as
 /// the pause button while the driving screen is up (the pause button is visible), and pressing it
 /// again on the pause panel drives on. Losing the
-/// window's focus pauses the same way, once per loss. Placed in a level scene next to the
+/// window's focus pauses the same way, once per loss. While a tutorial panel is up, the key closes
+/// it instead, as its button does. Placed in a level scene next to the
 /// <see cref="GameController"/>, or anywhere (it then finds the controller by name).
 /// </summary>
 public sealed class PauseOnEscape : Component
 {
     private GameController? _controller;
     private bool _hadFocus = true;
+    private readonly List<tutorialswip> _tutorials = new();
 
     protected override void Start()
     {
         _controller = GetComponent<GameController>() ?? LevelScene.ControllerOn(LevelScene.FindController(World));
         _hadFocus = World.Input.HasFocus;
+        foreach (var go in World.ActiveScene.AllObjects())
+        {
+            var tutorial = go.GetComponent<tutorialswip>();
+            if (tutorial != null) _tutorials.Add(tutorial);
+        }
     }
 
     protected override void Update()
@@ -28,6 +35,14 @@ public sealed class PauseOnEscape : Component
 
         bool focusLost = _hadFocus && !input.HasFocus;
         _hadFocus = input.HasFocus;
+
+        if (input.GetButtonDown("Pause"))
+            foreach (var tutorial in _tutorials)
+                if (tutorial.IsShowing)
+                {
+                    tutorial.show();
+                    return;
+                }
 
         bool driving = controller.pausebtn != null && controller.pausebtn.ActiveInHierarchy;
         if (driving && (focusLost || input.GetButtonDown("Pause")))

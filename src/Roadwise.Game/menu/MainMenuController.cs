@@ -50,6 +50,11 @@ public sealed class MainMenuController : Component
     public GameObject? selectglow2;
     public GameObject? selectglow3;
 
+    /// <summary>Optional: where Rate us and Remove ads say what they did (carries a <see cref="ScreenNotice"/>).</summary>
+    public GameObject? notice;
+
+    public const string RemoveAdsNotice = "Thank you! We will not offer this again.";
+
     protected override void Start()
     {
         var prefs = World.Prefs;
@@ -129,6 +134,9 @@ public sealed class MainMenuController : Component
     public void Steeringcontrol() => ChooseControl(selectglow2, ControlModes.SteeringWheel);
     public void Gyrocontrol() => ChooseControl(selectglow3, ControlModes.Tilt);
 
+    /// <summary>The joystick (mode 3); none of the three highlights belongs to it, so all three go.</summary>
+    public void Joystickcontrol() => ChooseControl(null, ControlModes.Joystick);
+
     private void ChooseControl(GameObject? glow, int mode)
     {
         Show(selectglow1, glow == selectglow1);
@@ -142,7 +150,7 @@ public sealed class MainMenuController : Component
     public void soundon()
     {
         PlayClick();
-        World.Log.Write(3);
+        World.Log.WriteDebug(3);
         World.Audio.ListenerVolume = 1f;
         World.Prefs.SetInt(PrefKeys.Sound, 0);
         Show(soundimageon, true);
@@ -152,7 +160,7 @@ public sealed class MainMenuController : Component
     public void soundoff()
     {
         PlayClick();
-        World.Log.Write(4);
+        World.Log.WriteDebug(4);
         World.Audio.ListenerVolume = 0f;
         World.Prefs.SetInt(PrefKeys.Sound, 1);
         Show(soundimageon, false);
@@ -162,7 +170,7 @@ public sealed class MainMenuController : Component
     public void musicon()
     {
         PlayClick();
-        World.Log.Write(1);
+        World.Log.WriteDebug(1);
         World.Prefs.SetInt(PrefKeys.Music, 0);
         Show(backgroundmusic, true);
         Show(musicimageon, true);
@@ -172,7 +180,7 @@ public sealed class MainMenuController : Component
     public void musicoff()
     {
         PlayClick();
-        World.Log.Write(2);
+        World.Log.WriteDebug(2);
         Show(backgroundmusic, false);
         World.Prefs.SetInt(PrefKeys.Music, 1);
         Show(musicimageon, false);
@@ -189,12 +197,14 @@ public sealed class MainMenuController : Component
     public void RateUS()
     {
         World.Prefs.SetInt(PrefKeys.RateUs, 1);
-        StoreListing.Open(World);
+        string said = StoreListing.Open(World);
+        notice?.GetComponent<ScreenNotice>()?.Show(said);
     }
 
     public void RemoveADs()
     {
         World.Prefs.SetInt(PrefKeys.RemoveAd, 1);
+        notice?.GetComponent<ScreenNotice>()?.Show(RemoveAdsNotice);
         Invoke(nameof(dlysssssss), 0.2f);
     }
 

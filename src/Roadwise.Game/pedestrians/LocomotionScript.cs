@@ -164,7 +164,7 @@ public sealed class LocomotionScript : Component, ISceneValueCheck
         var point = Locomotion_Points[index];
         if (point != null) AI_Agent?.SetDestination(point.Transform.Position);
         Destination_point = (index + 1) % count;
-        World.Log.Write(DestinationText(Destination_point));
+        World.Log.WriteDebug(DestinationText(Destination_point));
     }
 
     // The lines are built once per index, so the ticks write them without allocating.

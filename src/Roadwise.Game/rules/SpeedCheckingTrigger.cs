@@ -22,9 +22,13 @@ public sealed class SpeedCheckingTrigger : Component
     public GameObject? OverSpeed_Txt;
     public GameObject? NormalSpeed_Txt;
 
+    /// <summary>Game time of the player's latest entry, or -1 before the first; the dashboard shows this trap's limit from then on.</summary>
+    public double EnteredAt { get; private set; } = -1;
+
     public override void OnTriggerEnter(Collider other)
     {
         if (!RuleCheck.IsPlayer(other)) return;
+        EnteredAt = World.Clock.TimeAsDouble;
         float speed = World.Services.Get<IVehiclePackage>()?.ActiveVehicle?.SpeedKmh ?? 0f;
         if (speed > LimitKmh)
         {

@@ -177,6 +177,12 @@ public class CliTests
     [InlineData("--headless", "--seconds", "1", "--seconds", "2")]
     [InlineData("--input", "run.txt")]
     [InlineData("--validate", "--headless")]
+    [InlineData("--size", "800")]
+    [InlineData("--size", "800x")]
+    [InlineData("--size", "100x100")]
+    [InlineData("--size", "-800x600")]
+    [InlineData("--headless", "--seconds", "1", "--size", "800x600")]
+    [InlineData("--validate", "--verbose")]
     public void Flags_Bad_PrintUsageOnStandardErrorAndExit2(params string[] args)
     {
         using var f = new CliFixture();
@@ -287,7 +293,9 @@ public class CliTests
 
         Assert.Equal(0, code);
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
-        var objects = doc.RootElement.GetProperty("objects").EnumerateArray().ToList();
+        // The ad networks' screen is kept across loads and listed too; this test is about the scene's own objects.
+        var objects = doc.RootElement.GetProperty("objects").EnumerateArray()
+            .Where(o => !o.GetProperty("path").GetString()!.StartsWith(Roadwise.AdNetworks.AdScreen.ObjectName)).ToList();
         Assert.Equal(new[] { "Counter", "Canvas", "Canvas/Play Button" }, objects.Select(o => o.GetProperty("path").GetString()));
         var button = objects[2].GetProperty("components")[0];
         Assert.Equal("Button", button.GetProperty("type").GetString());

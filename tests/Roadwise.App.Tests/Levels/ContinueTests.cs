@@ -27,6 +27,7 @@ public class ContinueTests
         using var host = Bootstrap.Create(new ContentFolder(ShippedContentRun.ContentRoot), options, TextWriter.Null, env);
         var world = host.World;
         Assert.True(world.Scenes.LoadSceneNow(level), world.Scenes.LastError);
+        ShippedContentRun.DismissTutorial(world);
         world.RunFor(0.5f, Frame);
         var car = world.FindWithTag("Player")!;
         car.Transform.Position = new Vector3(2.5f, 0.8f, startZ);
@@ -60,5 +61,38 @@ public class ContinueTests
         world.RunFor(2f, Frame);
         Assert.True(car.Transform.Position.Z < at.Z - 5f, $"drove from {at} to {car.Transform.Position}");
         Assert.Equal(2, report.Lives);
+    }
+
+    [Fact]
+    public void CarOnItsSide_IsPutBackOnItsWheelsOnTheRoad()
+    {
+        using var run = new ShippedContentRun();
+        var options = new RunOptions { Headless = true, Scene = 1, Seconds = 60, PrefsFile = run.PrefsFile };
+        var env = new AppEnvironment { ContentRoot = ShippedContentRun.ContentRoot, Variable = _ => null };
+        using var host = Bootstrap.Create(new ContentFolder(ShippedContentRun.ContentRoot), options, TextWriter.Null, env);
+        var world = host.World;
+        Assert.True(world.Scenes.LoadSceneNow(1), world.Scenes.LastError);
+        ShippedContentRun.DismissTutorial(world);
+        var car = world.FindWithTag("Player")!;
+        world.Input.SetKey(Key.W, true);
+        world.RunFor(3f, Frame);
+        world.Input.SetKey(Key.W, false);
+        var drove = car.Transform.Position;
+
+        // Knocked onto its side, where it stays: a car cannot right itself.
+        car.Transform.Position = drove + new Vector3(0f, 1.2f, 0f);
+        car.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        var body = car.GetComponent<Rigidbody>()!;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        world.RunFor(1.5f, Frame);
+        Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) < 0.5f, "the car did not stay on its side");
+
+        world.RunFor(3f, Frame);
+        Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) > 0.95f, $"still over: up = {car.Transform.Up}");
+        Assert.True(Vector3.Distance(car.Transform.Position, drove) < 12f, $"put at {car.Transform.Position}, it drove to {drove}");
+        Assert.Contains(LastSafePoint.RightedLine, world.Log.Lines);
+        Assert.Equal("none", world.Services.Get<LevelReport>()!.Outcome);
+        Assert.Equal(3, world.Services.Get<LevelReport>()!.Lives);
     }
 }

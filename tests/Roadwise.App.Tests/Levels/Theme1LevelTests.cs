@@ -9,16 +9,35 @@ public sealed class ShippedContentRun : IDisposable
 {
     private readonly TempFolder _temp = new("roadwise-levels-");
 
-    public ShippedContentRun()
+    /// <param name="offerPrompts">
+    /// False (the default) stores "RATEUS" and "REMOVEAD" as 2, which keeps the in-level rate-us and
+    /// remove-ads prompts away (they would stop the car 3 s into a level) without marking them taken.
+    /// </param>
+    public ShippedContentRun(bool offerPrompts = false)
     {
         Root = _temp.Path;
         PrefsFile = Path.Combine(Root, "prefs.json");
+        if (!offerPrompts) File.WriteAllText(PrefsFile, "{\"RATEUS\": 2, \"REMOVEAD\": 2}");
     }
 
     public string Root { get; }
     public string PrefsFile { get; }
 
     public static string ContentRoot => ShippedContent.Root;
+
+    /// <summary>
+    /// Closes the tutorial a level shows where the car starts, as a player would at once, for tests
+    /// that carry the car elsewhere; runs a few frames so it has come up.
+    /// </summary>
+    public static void DismissTutorial(Engine.Core.World world)
+    {
+        world.RunFor(0.1f, 1f / 60f);
+        foreach (var go in world.ActiveScene.AllObjects().ToList())
+        {
+            var tutorial = go.GetComponent<Game.Level.tutorialswip>();
+            if (tutorial != null && tutorial.IsShowing) tutorial.show();
+        }
+    }
 
     public string WriteScript(string text)
     {
@@ -47,10 +66,11 @@ public sealed class ShippedContentRun : IDisposable
 public class Theme1LevelTests
 {
     [Theory]
-    // level, open levels of theme 1 afterwards, "Theme1" afterwards (1: the theme 2 card opens)
-    [InlineData(1, 2, 0)]
-    [InlineData(2, 3, 1)]
-    public void Autopilot_ThemeOneLevel_ClearsWithoutLosingALifeAndOpensTheNextLevel(int buildIndex, int openLevels, int nextThemeOpen)
+    // level, open levels of theme 1 afterwards, "Theme1" afterwards (1: the theme 2 card opens),
+    // the level-cleared ad flag afterwards (level 1 serves no ads, so it stays raised; level 2's is served)
+    [InlineData(1, 2, 0, 1)]
+    [InlineData(2, 3, 1, 0)]
+    public void Autopilot_ThemeOneLevel_ClearsWithoutLosingALifeAndOpensTheNextLevel(int buildIndex, int openLevels, int nextThemeOpen, int levelClearFlag)
     {
         using var run = new ShippedContentRun();
 
@@ -61,8 +81,8 @@ public class Theme1LevelTests
         var prefs = s.GetProperty("prefs");
         Assert.Equal(openLevels, prefs.GetProperty("Levelclearedfortheme1").GetInt32());
         Assert.Equal(nextThemeOpen, prefs.TryGetProperty("Theme1", out var theme1) ? theme1.GetInt32() : 0);
-        Assert.Equal(1, prefs.GetProperty("Adsss_LevelClear_Ad").GetInt32());
-        Assert.False(prefs.TryGetProperty("Adsss_GameOver_Ad", out _));
+        Assert.Equal(levelClearFlag, prefs.GetProperty("Adsss_LevelClear_Ad").GetInt32());
+        Assert.Equal(0, prefs.GetProperty("Adsss_GameOver_Ad").GetInt32());
         Assert.DoesNotContain("Autopilot stuck", output);
     }
 

@@ -37,6 +37,7 @@ public class WorldFloorTests
         using var host = Bootstrap.Create(new ContentFolder(ShippedContentRun.ContentRoot), options, TextWriter.Null, env);
         var world = host.World;
         Assert.True(world.Scenes.LoadSceneNow(level), world.Scenes.LastError);
+        ShippedContentRun.DismissTutorial(world);
         world.RunFor(0.5f, Frame);
 
         var car = world.FindWithTag("Player")!;

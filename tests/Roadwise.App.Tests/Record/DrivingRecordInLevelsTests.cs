@@ -21,6 +21,9 @@ public class DrivingRecordInLevelsTests
     private static (World World, DrivingRecord Record) Load(int level)
     {
         var world = new World();
+        // 2 keeps the level's rate-us or remove-ads prompt away: it would hold the car 3 s in.
+        world.Prefs.SetInt("RATEUS", 2);
+        world.Prefs.SetInt("REMOVEAD", 2);
         Packages.Register(world, new RunOptions { Headless = true });
         world.Services.Register(new LevelReport());
         var record = new DrivingRecord();
@@ -29,6 +32,7 @@ public class DrivingRecordInLevelsTests
         var file = $"scenes/level{level}.json";
         world.Scenes.Source = new DelegateSceneSource().Add(file, scene => loader.Load(scene, file));
         Assert.True(world.Scenes.LoadSceneNow(0), world.Scenes.LastError);
+        ShippedContentRun.DismissTutorial(world);
         return (world, record);
     }
 

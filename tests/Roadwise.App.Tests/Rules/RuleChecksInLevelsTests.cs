@@ -22,11 +22,15 @@ public class RuleChecksInLevelsTests
     private static World Load(string file)
     {
         var world = new World();
+        // 2 keeps the level's rate-us or remove-ads prompt away: it would hold the car 3 s in.
+        world.Prefs.SetInt("RATEUS", 2);
+        world.Prefs.SetInt("REMOVEAD", 2);
         Packages.Register(world, new RunOptions { Headless = true });
         world.Services.Register(new LevelReport());
         var loader = Bootstrap.CreateLoader(new ContentFolder(ShippedContentRun.ContentRoot), []);
         world.Scenes.Source = new DelegateSceneSource().Add(file, scene => loader.Load(scene, file));
         Assert.True(world.Scenes.LoadSceneNow(0), world.Scenes.LastError);
+        ShippedContentRun.DismissTutorial(world);
         return world;
     }
 

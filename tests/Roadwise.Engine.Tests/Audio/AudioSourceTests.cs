@@ -148,6 +148,24 @@ public class AudioSourceTests
         Assert.Equal(expected, backend.Master);
     }
 
+    [Theory]
+    [InlineData(1f, 0.25f, 0.25f)]
+    [InlineData(0f, 0.25f, 0f)]
+    [InlineData(0.5f, 1f, 0.5f)]
+    public void Duck_MultipliesTheOutput_AndLeavesTheSoundSwitchAlone(float listener, float duck, float output)
+    {
+        var world = new World();
+        var backend = new RecordingBackend();
+        world.Audio.Backend = backend;
+        world.Audio.ListenerVolume = listener;
+        world.Audio.Duck = duck;
+        Assert.Equal(output, backend.Master);
+        Assert.Equal(listener, world.Audio.ListenerVolume);
+
+        world.Audio.Duck = 1f;
+        Assert.Equal(listener, backend.Master);
+    }
+
     [Fact]
     public void NewBackend_GetsCurrentListenerVolume()
     {

@@ -86,4 +86,37 @@ public class InputStateTests
         Assert.Equal(v, world.Input.GetAxis("Vertical"), 4);
         Assert.Equal(0f, world.Input.GetAxis("Nonsense"));
     }
+
+    [Fact]
+    public void Held_TheGameReadsNothing_TheRawViewAndTheHudStillSeeInput_AndOnlyTheHolderGivesItBack()
+    {
+        var world = new World();
+        var button = world.CreateObject("B").AddComponent<Roadwise.Engine.UI.Button>();
+        int clicks = 0;
+        button.AddClickListener(() => clicks++);
+        var input = world.Input;
+        var holder = new object();
+        input.Hold(holder);
+        input.SetKey(Key.W, true);
+        input.SetGamepadButton(GamepadButton.B, true);
+        input.GamepadLeftStick = new Vector2(1f, 0f);
+        input.GamepadRightTrigger = 1f;
+        input.Tap(new Vector2(640, 360));
+        world.Step(Frame);
+
+        Assert.False(input.GetKey(Key.W) || input.GetKeyDown(Key.W) || input.GetGamepadButtonDown(GamepadButton.B));
+        Assert.Equal(0f, input.GetAxis("Vertical"));
+        Assert.Equal(0f, input.GetAxis("Horizontal"));
+        Assert.Equal(0f, input.GamepadRightTrigger);
+        Assert.False(input.PointerPressed || input.GetButtonDown("Fire1") || input.GetButtonDown("Cancel"));
+        Assert.True(input.Raw.GetKeyDown(Key.W) && input.Raw.GetGamepadButtonDown(GamepadButton.B) && input.Raw.PointerPressed);
+        Assert.Equal(1, clicks);
+
+        input.Unhold(new object());
+        Assert.True(input.IsHeld);
+        input.Unhold(holder);
+        Assert.True(input.GetKey(Key.W));
+        Assert.Equal(1f, input.GetAxis("Vertical"));
+        Assert.Equal(1f, input.GamepadRightTrigger);
+    }
 }

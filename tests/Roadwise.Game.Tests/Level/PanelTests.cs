@@ -100,6 +100,65 @@ public class PanelTests
         Assert.False(level.Shown("TutorialPanel"));
     }
 
+    private static TestLevel TutorialLevel(bool remember, bool pauseKey = false)
+    {
+        var level = new TestLevel(extra: s =>
+        {
+            var go = s.CreateObject("TutorialSpot");
+            go.AddComponent<BoxCollider>().IsTrigger = true;
+            go.AddComponent<tutorialswip>().tutorialswippanel = s.CreateObject("TutorialPanel");
+            s.Find("TutorialPanel")!.SetActive(false);
+            if (pauseKey) s.Roots.First(r => r.Name == Roadwise.Platform.SceneObjects.GameController).AddComponent<PauseOnEscape>();
+        });
+        if (remember) level.World.Services.Register(new TutorialsSeen());
+        return level;
+    }
+
+    [Theory]
+    // tutorials remembered in this run: shown again after a restart
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Tutorial_Dismissed_DoesNotComeBackOnARestartInTheSameRun(bool remember, bool shownAgain)
+    {
+        var level = TutorialLevel(remember).Started();
+        var tutorial = level.Get("TutorialSpot").GetComponent<tutorialswip>()!;
+        tutorial.OnTriggerEnter(level.CarCollider);
+        Assert.True(tutorial.IsShowing);
+        tutorial.show();
+
+        level.Controller.Restartlevel();
+        level.Started();
+        tutorial = level.Get("TutorialSpot").GetComponent<tutorialswip>()!;
+        tutorial.OnTriggerEnter(level.CarCollider);
+        Assert.Equal(shownAgain, tutorial.IsShowing);
+        Assert.Equal(shownAgain ? RigidbodyConstraints.FreezeAll : RigidbodyConstraints.None, level.CarBody.Constraints);
+        Assert.Equal(!shownAgain, level.Shown("PauseButton"));
+    }
+
+    [Fact]
+    public void Tutorial_AtTheStart_FreezesTheCarBeforeTheControllerKnowsIt_AndEscapeClosesIt()
+    {
+        var level = TutorialLevel(remember: true, pauseKey: true);
+        level.World.Step(TestLevel.Frame); // the level's first frame: the controller has not found the car yet
+        Assert.NotSame(level.Car, level.Controller.PlayerCar);
+        var tutorial = level.Get("TutorialSpot").GetComponent<tutorialswip>()!;
+        tutorial.OnTriggerEnter(level.CarCollider);
+        Assert.Equal(RigidbodyConstraints.FreezeAll, level.CarBody.Constraints);
+        level.Advance(1.0);
+        Assert.True(tutorial.IsShowing);
+        Assert.Equal(RigidbodyConstraints.FreezeAll, level.CarBody.Constraints);
+
+        level.World.Input.SetKey(Engine.Input.Key.Escape, true);
+        level.World.Step(TestLevel.Frame);
+        level.World.Input.SetKey(Engine.Input.Key.Escape, false);
+        level.World.Step(TestLevel.Frame);
+
+        Assert.False(tutorial.IsShowing);
+        Assert.False(level.Shown("PauseMenu"));  // the same press does not also pause
+        Assert.True(level.Shown("PauseButton"));
+        Assert.Equal(RigidbodyConstraints.None, level.CarBody.Constraints);
+    }
+
     [Fact]
     public void LiftPanel_PlayerDrivesOn_CancelAfterTwoSecondsGivesScreenBack()
     {

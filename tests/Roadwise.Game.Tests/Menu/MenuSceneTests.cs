@@ -99,7 +99,10 @@ public class MenuSceneTests
         Tap(world, "Canvas/Paint/Colour Blue");
         Assert.Equal(new Roadwise.Engine.Color(0, 0, 1), car.Material!.GetColor(Material.DiffuseColor));
         Assert.False(world.ActiveScene.FindPath("Canvas/Paint/Special 1")!.GetComponent<Button>()!.Click());
-        Tap(world, "Canvas/Paint/Buy Special 1");
+        Tap(world, "Canvas/Paint/Special 1 Lock/Buy Special 1");
+        // The Unlock button went with the lock.
+        Assert.False(world.ActiveScene.FindPath("Canvas/Paint/Special 1 Lock/Buy Special 1")!.ActiveInHierarchy);
+        Assert.True(world.ActiveScene.FindPath("Canvas/Paint/Special 2 Lock/Buy Special 2")!.ActiveInHierarchy);
         Tap(world, "Canvas/Paint/Special 1");
         Assert.Equal(new Roadwise.Engine.Color(0.5568628f, 0.3960784f, 0.7294118f), car.Material!.GetColor(Material.DiffuseColor));
     }

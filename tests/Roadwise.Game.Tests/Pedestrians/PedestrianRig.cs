@@ -29,6 +29,7 @@ internal sealed class PedestrianRig
         if (record)
         {
             World.Audio.Backend = new RecordingAudioBackend(Events);
+            World.Log.Verbose = true; // the destination lines are debug lines
             World.Log.AddSink(line => Events.Add("log:" + line));
         }
 

@@ -14,6 +14,7 @@ internal sealed class FakeVehicle : IPlayerVehicle
     public GameObject GameObject { get; }
     public float SpeedKmh { get; set; }
     public IndicatorState Indicator { get; set; }
+    public int Gear { get; set; } = 1;
 }
 
 internal sealed class FakeVehiclePackage : IVehiclePackage

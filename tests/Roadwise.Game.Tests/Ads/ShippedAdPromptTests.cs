@@ -1,0 +1,52 @@
+using Roadwise.Engine.Core;
+using Roadwise.Engine.UI;
+using Roadwise.Game.Ads;
+using Roadwise.Game.Level;
+using Roadwise.Testing;
+
+namespace Roadwise.Game.Tests.Ads;
+
+public class ShippedAdPromptTests
+{
+    // Level 1 offers the rate-us prompt, level 2 the remove-ads prompt; never both in one level.
+    [Theory]
+    [InlineData(1, "AdPrompts/RateUs/Panel", "AdPrompts/RemoveAds/Panel", PrefKeys.RateUs)]
+    [InlineData(2, "AdPrompts/RemoveAds/Panel", "AdPrompts/RateUs/Panel", PrefKeys.RemoveAd)]
+    public void ALevel_OffersItsPromptThreeSecondsIn_AndItsAcceptButtonRecordsIt(int level, string shown, string never, string key)
+    {
+        var world = ShippedContent.NewWorld(w => Roadwise.Vehicle.VehiclePackage.Install(w));
+        Assert.True(world.Scenes.LoadSceneNow(level), world.Scenes.LastError);
+        var panel = world.ActiveScene.FindPath(shown)!;
+        var controller = world.Find(Roadwise.Platform.SceneObjects.GameController)!.GetComponent<GameController>()!;
+
+        world.RunFor(2.9f);
+        Assert.False(panel.ActiveInHierarchy);
+        world.RunFor(0.2f);
+        Assert.True(panel.ActiveInHierarchy);
+        Assert.False(world.ActiveScene.FindPath(never)!.ActiveInHierarchy);
+        Assert.False(controller.pausebtn!.ActiveSelf);
+
+        Assert.True(panel.FindChild("Yes")!.GetComponent<Button>()!.Click());
+        world.RunFor(0.1f);
+
+        Assert.False(panel.ActiveInHierarchy);
+        Assert.True(controller.pausebtn!.ActiveSelf);
+        Assert.Equal(1, world.Prefs.GetInt(key));
+        Assert.NotNull(AdCallerScript.instance(world));
+    }
+
+    [Fact]
+    public void TheGameOverPanel_HasASafetyVideoButton_ThatAsksForARewardedVideo()
+    {
+        var world = ShippedContent.NewWorld(w => Roadwise.Vehicle.VehiclePackage.Install(w));
+        Assert.True(world.Scenes.LoadSceneNow(2), world.Scenes.LastError);
+        world.RunFor(0.1f);
+        world.Find(Roadwise.Platform.SceneObjects.GameController)!.GetComponent<GameController>()!.GameOver();
+
+        var button = world.ActiveScene.FindPath("Canvas/GameOverMenu/Watch video")!.GetComponent<Button>()!;
+        world.Prefs.SetInt(PrefKeys.AdsReward, 0);
+        Assert.True(button.Click());
+
+        Assert.Equal(1, world.Prefs.GetInt(PrefKeys.AdsReward));
+    }
+}
