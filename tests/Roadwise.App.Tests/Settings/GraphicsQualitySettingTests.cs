@@ -49,3 +49,34 @@ public class GraphicsQualitySettingTests
         Assert.Contains("\"ultra\" is not low, medium or high", output.ToString());
     }
 }
+
+/// <summary>Every shipped settings panel offers the three quality levels, wired to a switch that shows the current one.</summary>
+public class GraphicsQualityPanelTests
+{
+    [Theory]
+    [InlineData(0, "Canvas/Settings", "Graphics Quality Switch")]
+    [InlineData(1, "Canvas/SettingMenu", "Canvas/SettingMenu/Graphics")]
+    [InlineData(2, "Canvas/SettingMenu", "Canvas/SettingMenu/Graphics")]
+    public void SettingsPanel_HasTheQualitySwitchWithItsThreeGlows(int scene, string panel, string switchPath)
+    {
+        using var run = new ShippedContentRun();
+        var options = new RunOptions { Headless = true, Scene = scene, Seconds = 1, PrefsFile = run.PrefsFile };
+        var env = new AppEnvironment { ContentRoot = ShippedContentRun.ContentRoot, Variable = _ => null };
+        using var host = Bootstrap.Create(new ContentFolder(ShippedContentRun.ContentRoot), options, TextWriter.Null, env);
+        var world = host.World;
+        Assert.True(world.Scenes.LoadSceneNow(scene), world.Scenes.LastError);
+        world.Step(1f / 60f);
+
+        // The player opens the panel: its switch shows the current level from then on.
+        world.ActiveScene.FindPath(panel)!.SetActive(true);
+        world.Step(1f / 60f);
+        var sw = world.ActiveScene.FindPath(switchPath)?.GetComponent<Roadwise.Game.Menu.GraphicsQualitySwitch>();
+        Assert.NotNull(sw);
+        Assert.All(new[] { sw.lowglow, sw.mediumglow, sw.highglow }, Assert.NotNull);
+        Assert.True(sw.mediumglow!.ActiveSelf);
+        Assert.False(sw.lowglow!.ActiveSelf || sw.highglow!.ActiveSelf);
+        sw.High();
+        Assert.Equal(GraphicsQuality.High, world.Graphics.Quality);
+        Assert.True(sw.highglow!.ActiveSelf && !sw.mediumglow.ActiveSelf);
+    }
+}
