@@ -19,6 +19,9 @@ internal static unsafe class Gl
     private static readonly delegate* unmanaged<void> s_finish = (delegate* unmanaged<void>)Export("glFinish");
     private static readonly delegate* unmanaged<int, uint, void> s_bindTexture = (delegate* unmanaged<int, uint, void>)Export("glBindTexture");
     private static readonly delegate* unmanaged<int, int, int, void> s_texParameteri = (delegate* unmanaged<int, int, int, void>)Export("glTexParameteri");
+    private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void> s_blitFramebuffer =
+        (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void>)Export("glBlitFramebuffer");
+    private static readonly delegate* unmanaged<int, uint, void> s_bindFramebuffer = (delegate* unmanaged<int, uint, void>)Export("glBindFramebuffer");
     private static readonly delegate* unmanaged<int, int, float*, void> s_texParameterfv = (delegate* unmanaged<int, int, float*, void>)Export("glTexParameterfv");
 
     /// <summary>
@@ -48,6 +51,18 @@ internal static unsafe class Gl
         s_texParameterfv(Texture2D, TextureBorderColor, far);
         s_bindTexture(Texture2D, 0);
         return true;
+    }
+
+    public static bool CanCopyDepth => s_blitFramebuffer != null && s_bindFramebuffer != null;
+
+    /// <summary>Copies the depth of one square framebuffer into another of the same size.</summary>
+    public static void CopyDepth(uint from, uint to, int size)
+    {
+        if (!CanCopyDepth) return;
+        s_bindFramebuffer(0x8CA8, from); // read
+        s_bindFramebuffer(0x8CA9, to);   // draw
+        s_blitFramebuffer(0, 0, size, size, 0, 0, size, size, 0x100, 0x2600); // depth, nearest
+        s_bindFramebuffer(0x8D40, 0);
     }
 
     private static nint Load()

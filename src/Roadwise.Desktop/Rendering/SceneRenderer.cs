@@ -50,6 +50,7 @@ internal sealed class SceneRenderer : IDisposable
     private MovingBatch[] _moving = new MovingBatch[8];
     private Roadwise.Engine.Rendering.Texture?[] _movingTextures = new Roadwise.Engine.Rendering.Texture?[8];
     private int _movingCount;
+    private int _shadowCasterVersion = -1;
 
     public SceneRenderer(ContentFolder content, DiagnosticLog log, RenderStats stats)
     {
@@ -281,6 +282,7 @@ internal sealed class SceneRenderer : IDisposable
         if (!shadowChanged || !_shadowsWanted) return;
         _shadows?.Dispose();
         _shadows = ShadowMap.Create(profile.ShadowMapSize, profile.ShadowCoverage);
+        _shadowCasterVersion = -1;
         if (_shadows == null) _log.Write("Shadows are off: this display cannot draw the sun's shadow map.");
     }
 
@@ -324,15 +326,27 @@ internal sealed class SceneRenderer : IDisposable
         _lit.SetShadows(_shadows);
         _scenery.SetShadows(_shadows);
         if (_shadows == null) return;
-        _shadows.Place(camPos, camForward, sunDir);
-        var lightFrustum = Frustum.From(_shadows.LightViewProjection, openGlDepth: true);
-        _shadows.Begin();
-        foreach (var cell in _batcher.Casters)
+        if (_batcher.CasterVersion != _shadowCasterVersion)
         {
-            if (!cell.HasMesh || !lightFrustum.Intersects(cell.Min, cell.Max)) continue;
-            Raylib.DrawMesh(cell.Mesh, _shadows.Material, Matrix4x4.Identity);
-            Stats.DrawCalls++;
+            _shadowCasterVersion = _batcher.CasterVersion;
+            _shadows.Invalidate();
         }
+        var lightFrustum = default(Frustum);
+        bool moved = _shadows.Place(camPos, camForward, sunDir);
+        lightFrustum = Frustum.From(_shadows.LightViewProjection, openGlDepth: true);
+        // The still scenery's depth is drawn again only when the square moved or the scenery changed.
+        if (moved)
+        {
+            _shadows.BeginStatic();
+            foreach (var cell in _batcher.Casters)
+            {
+                if (!cell.HasMesh || !lightFrustum.Intersects(cell.Min, cell.Max)) continue;
+                Raylib.DrawMesh(cell.Mesh, _shadows.Material, Matrix4x4.Identity);
+                Stats.DrawCalls++;
+            }
+            _shadows.End(width, height);
+        }
+        _shadows.BeginFrame();
         foreach (var e in _ownDraw)
         {
             _meshes.TryGet(e.Renderer.Mesh, out var mesh, out _);

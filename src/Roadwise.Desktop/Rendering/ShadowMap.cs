@@ -15,12 +15,16 @@ internal sealed class ShadowMap : IDisposable
     private const float Depth = 400f;
 
     private readonly uint _fbo;
+    private readonly uint _staticFbo;
+    private Vector3 _centre, _sun;
+    private bool _placed;
     private Matrix4x4 _savedProjection, _savedModelView;
     private readonly Shader _depthShader;
 
-    private ShadowMap(uint fbo, Texture2D depth, Shader depthShader, int size, float coverage)
+    private ShadowMap(uint fbo, uint staticFbo, Texture2D depth, Shader depthShader, int size, float coverage)
     {
         _fbo = fbo;
+        _staticFbo = staticFbo;
         Size = size;
         Coverage = coverage;
         DepthTexture = depth;
@@ -72,36 +76,85 @@ internal sealed class ShadowMap : IDisposable
             Raylib.UnloadShader(shader);
             return null;
         }
-        return new ShadowMap(fbo, tex, shader, size, coverage);
+        // The still scenery's depth, drawn only when the square moves; each frame starts from a copy.
+        uint staticFbo = Rlgl.LoadFramebuffer();
+        if (staticFbo == 0 || !Gl.CanCopyDepth)
+        {
+            if (staticFbo != 0) Rlgl.UnloadFramebuffer(staticFbo);
+            Rlgl.UnloadFramebuffer(fbo);
+            Raylib.UnloadShader(shader);
+            return null;
+        }
+        Rlgl.EnableFramebuffer(staticFbo);
+        uint staticDepth = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.FramebufferAttach(staticFbo, staticDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool staticOk = Rlgl.FramebufferComplete(staticFbo);
+        Rlgl.DisableFramebuffer();
+        if (!staticOk)
+        {
+            Rlgl.UnloadFramebuffer(staticFbo);
+            Rlgl.UnloadFramebuffer(fbo);
+            Raylib.UnloadShader(shader);
+            return null;
+        }
+        return new ShadowMap(fbo, staticFbo, tex, shader, size, coverage);
     }
 
-    /// <summary>Places the light's view for this frame: the square centred ahead of the camera, seen along the sun.</summary>
-    public void Place(Vector3 cameraPosition, Vector3 cameraForward, Vector3 sunDirection)
+    /// <summary>
+    /// Places the light's view for this frame: the square ahead of the camera, seen along the sun.
+    /// The square stays where it is while the point ahead of the camera is within a tenth of its
+    /// side from its centre (and the sun has not moved), so the still scenery's depth can be kept;
+    /// true when it moved and that depth must be drawn again.
+    /// </summary>
+    public bool Place(Vector3 cameraPosition, Vector3 cameraForward, Vector3 sunDirection)
     {
         var flat = new Vector3(cameraForward.X, 0, cameraForward.Z);
         flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero;
-        var centre = new Vector3(cameraPosition.X, 0, cameraPosition.Z) + flat * (Coverage * 0.3f);
+        var wanted = new Vector3(cameraPosition.X, 0, cameraPosition.Z) + flat * (Coverage * 0.3f);
         var dir = Vector3.Normalize(sunDirection);
+        if (_placed && Vector3.DistanceSquared(wanted, _centre) < Coverage * Coverage * 0.01f && Vector3.DistanceSquared(dir, _sun) < 1e-8f)
+            return false;
+        _placed = true;
+        _centre = wanted;
+        _sun = dir;
         var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-        var view = Matrix4x4.CreateLookAt(centre - dir * (Depth * 0.5f), centre, up);
+        var view = Matrix4x4.CreateLookAt(wanted - dir * (Depth * 0.5f), wanted, up);
         // Snap the centre to whole texels in light space.
-        var c = Vector3.Transform(centre, view);
+        var c = Vector3.Transform(wanted, view);
         float texel = Coverage / Size;
         var snap = new Vector3(MathF.Round(c.X / texel) * texel - c.X, MathF.Round(c.Y / texel) * texel - c.Y, 0);
         view *= Matrix4x4.CreateTranslation(snap);
         float h = Coverage * 0.5f;
         LightViewProjection = view * OrthoGl(-h, h, -h, h, 1f, Depth);
+        return true;
     }
 
-    /// <summary>Starts drawing casters into the map; every DrawMesh until <see cref="End"/> writes depth.</summary>
-    public void Begin()
+    /// <summary>Makes the next <see cref="Place"/> draw the still scenery again (it changed).</summary>
+    public void Invalidate() => _placed = false;
+
+    /// <summary>Starts drawing the still scenery's depth (kept between frames).</summary>
+    public void BeginStatic() => Begin(_staticFbo, clear: true);
+
+    /// <summary>
+    /// Starts this frame's map: the still scenery's depth copied in, then every DrawMesh until
+    /// <see cref="End"/> adds the moving casters.
+    /// </summary>
+    public void BeginFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Gl.CopyDepth(_staticFbo, _fbo, Size);
+        Begin(_fbo, clear: false);
+    }
+
+    // Every DrawMesh until End writes depth into that framebuffer.
+    private void Begin(uint fbo, bool clear)
     {
         Rlgl.DrawRenderBatchActive();
         _savedProjection = Rlgl.GetMatrixProjection();
         _savedModelView = Rlgl.GetMatrixModelview();
-        Rlgl.EnableFramebuffer(_fbo);
+        Rlgl.EnableFramebuffer(fbo);
         Rlgl.Viewport(0, 0, Size, Size);
-        Rlgl.ClearScreenBuffers();
+        if (clear) Rlgl.ClearScreenBuffers();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(LightViewProjection));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.EnableDepthTest();
@@ -129,6 +182,7 @@ internal sealed class ShadowMap : IDisposable
 
     public void Dispose()
     {
+        Rlgl.UnloadFramebuffer(_staticFbo);
         Rlgl.UnloadFramebuffer(_fbo);
         Raylib.UnloadShader(_depthShader);
     }

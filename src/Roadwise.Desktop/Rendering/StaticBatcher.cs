@@ -96,6 +96,9 @@ internal sealed class StaticBatcher : IDisposable
 
     public int BatchedCount { get; private set; }
 
+    /// <summary>Goes up whenever a cell's shadow caster is rebuilt (the still scenery changed).</summary>
+    public int CasterVersion { get; private set; }
+
     /// <summary>
     /// Sorts this frame's live renderers into merged scenery and one-by-one draws. With
     /// <paramref name="settleNow"/> (just after a scene load) every renderer without a body that has
@@ -275,6 +278,7 @@ internal sealed class StaticBatcher : IDisposable
     private void RebuildCasters(CasterCell cell)
     {
         cell.Dirty = false;
+        CasterVersion++;
         if (cell.HasMesh)
         {
             Raylib.UnloadMesh(cell.Mesh);
