@@ -70,3 +70,9 @@ for f in 523.25 659.25 783.99 659.25 1046.5 783.99 659.25 783.99 \
 done
 $S "$T"/a??.wav "$T/arp.wav"
 $S -m -v 1 "$T/pads.wav" -v 0.55 "$T/arp.wav" music.wav lowpass 3000 vol 0.9
+
+# nitro: a loopable jet roar. Pink noise band-passed around 900 Hz over a 44 Hz sawtooth rumble,
+# with a 5 Hz flutter; 2 s, and the first 0.1 s is cut so the filters have settled.
+$S -n $F "$T/n1.wav" synth 2.1 pinknoise bandpass 900 600 vol 0.9
+$S -n $F "$T/n2.wav" synth 2.1 sawtooth 44 lowpass 300 vol 0.5
+$S -m "$T/n1.wav" "$T/n2.wav" nitro.wav tremolo 5 25 trim 0.1 2.0 fade q 0.02 2.0 0.02 vol 0.9

@@ -46,6 +46,9 @@ public sealed class VehicleController : Component, IPlayerVehicle
     /// <summary>Grip of the rear tyres while the handbrake is pulled, as a share of their normal grip.</summary>
     public float HandbrakeGrip = 0.4f;
 
+    /// <summary>Share of the tyres' grip that the road gives: 1 on a dry road, less on a wet one.</summary>
+    public float RoadGrip = 1f;
+
     public float LowSpeedSteerAngle = 35f;
     public float HighSpeedSteerAngle = 7f;
 
@@ -225,7 +228,7 @@ public sealed class VehicleController : Component, IPlayerVehicle
             w.LateralSlip = lateral;
 
             bool handbrake = inputs.Handbrake && !w.Front;
-            float grip = w.Grip * (handbrake ? HandbrakeGrip : 1f);
+            float grip = w.Grip * RoadGrip * (handbrake ? HandbrakeGrip : 1f);
             float fy = TyreModel.LateralForce(lateral, rolling, w.Load, grip);
 
             float fx = -rolling * 12f; // rolling resistance

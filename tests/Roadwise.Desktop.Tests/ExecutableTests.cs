@@ -14,7 +14,7 @@ public class ExecutableTests
         string prefs = temp.File("prefs.json");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { dll, "--headless", "--seconds", "1", "--prefs", prefs }) start.ArgumentList.Add(a);
-        start.Environment.Remove("ROADWISE_CONTENT");
+        start.Environment.Remove(Roadwise.Engine.EnvironmentVariables.Content);
         using var p = Process.Start(start)!;
         string stdout = p.StandardOutput.ReadToEnd();
         string stderr = p.StandardError.ReadToEnd();

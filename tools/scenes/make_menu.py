@@ -10,10 +10,11 @@ import os
 HERE = os.path.dirname(os.path.abspath(__file__))
 OUT = os.path.join(HERE, "..", "..", "content", "scenes", "menu.json")
 
-# Theme 1 levels that exist in the build list; the other themes have none yet.
-THEME_LEVELS = {1: [1, 2], 2: [], 3: [], 4: []}
-THEME_NAMES = {1: "City Streets", 2: "Harbour", 3: "Hill Roads", 4: "Night Drive"}
-THEME_COLORS = {1: [0.20, 0.55, 0.90], 2: [0.10, 0.62, 0.62], 3: [0.35, 0.62, 0.25], 4: [0.35, 0.30, 0.72]}
+# The build indices of each theme's levels, in play order, and the themes' names; they follow
+# content/levels/themes.json and content/build.json (index 3 is the test drive, not in the menu).
+THEME_LEVELS = {1: [1, 2, 4, 5, 6], 2: [7, 8, 9, 10, 11], 3: [12, 13, 14, 15, 16], 4: [17, 18, 19, 20, 21]}
+THEME_NAMES = {1: "City Streets", 2: "Suburbs", 3: "City at Night", 4: "Rain and Fog"}
+THEME_COLORS = {1: [0.20, 0.55, 0.90], 2: [0.35, 0.62, 0.25], 3: [0.35, 0.30, 0.72], 4: [0.30, 0.50, 0.56]}
 
 BLUE = [0.16, 0.45, 0.85]
 ORANGE = [0.96, 0.55, 0.12]
@@ -355,12 +356,8 @@ def controller():
 def showroom():
     """The 3D scene behind the panels: a turntable in a small plaza, with the city around it."""
     objects = [
-        obj("Camera Pivot", [{"type": "Animator", "DefaultClip": "Orbit", "Clips": [
-            {"Name": "Orbit", "Loop": True, "Linear": True, "Keys": [
-                {"Time": 0, "Position": [0, 0, 0], "Rotation": [0, 0, 0]},
-                {"Time": 90, "Position": [0, 0, 0], "Rotation": [0, 360, 0]}]}]}],
-            children=[obj("Main Camera", [{"type": "Camera", "FieldOfView": 50, "Background": [0.56, 0.72, 0.90]}],
-                          tag="MainCamera", position=[-2.4, 2.2, 7.4], rotation=[-11, -6, 0])]),
+        orbit_camera(),
+        wheel_stand(),
         obj("Sun", [{"type": "Light", "Type": "Directional", "Intensity": 1.1, "Color": [1, 0.96, 0.88]}],
             rotation=[-48, 35, 0]),
         obj("Showroom Lamp", [{"type": "Light", "Type": "Point", "Intensity": 1.2, "Range": 14,
@@ -371,7 +368,7 @@ def showroom():
             position=[0, 0.05, 0], scale=[7.2, 0.1, 7.2]),
         obj("Turntable", [{"type": "MeshRenderer", "Mesh": "cylinder", "Material": "Turntable"},
                           {"type": "BoxCollider", "Size": [0.72, 1, 0.72]}],
-            position=[0, 0.13, 0], scale=[6.6, 0.06, 6.6]),
+            position=[0, 0.13, 0], scale=[6.6, 0.06, 6.6], layer=SHOWROOM_LAYER),
         SHOWROOM_CAR,
     ]
     # A ring of buildings so the showroom stands in a city.
@@ -397,7 +394,36 @@ def showroom():
 # by nobody, so the garage's wheel and ride-height sliders change it, and its paint is the run's
 # "car_paint" that every level's car shares.
 SHOWROOM_CAR = obj("Showroom Car", [{"type": "VehicleController", "PlayerControlled": False}],
-                   position=[0, 0.75, 0], rotation=[0, 35, 0])
+                   position=[0, 0.75, 0], rotation=[0, 35, 0], layer=8)
+
+
+# Showroom objects a click can make the orbit camera's target (the camera's picker filters by layer).
+SHOWROOM_LAYER = 8
+
+
+def orbit_camera():
+    """The showroom camera: it orbits the car (drag to turn, wheel to zoom, a slow turn when left
+    alone); a click on the car, the turntable or the wheel stand makes that the target. Its depth of
+    field sweeps slowly between 6 and 9 m; the settings can switch it off."""
+    return obj("Main Camera", [
+        {"type": "Camera", "FieldOfView": 50, "Background": [0.56, 0.72, 0.90]},
+        {"type": "DepthOfField", "FocalDistance": 6, "FocalRange": 5, "MaxBlur": 3},
+        {"type": "lerpDOF", "lerpTo": 9},
+        {"type": "MyCamera",
+         "RaysCaster": {"Tag": "", "layer": SHOWROOM_LAYER, "Frame": "PerFrame", "refreshrate": 0.5},
+         "Rotation": {"targetObject": "Showroom Car", "Distance": 7.6, "Yaw": 342, "Pitch": 13, "LookHeight": 0.6,
+                      "SideOffset": 1.4, "IdleSpeed": 4, "IdleDelay": 4, "MinDistance": 3, "MaxDistance": 14}}],
+        tag="MainCamera", position=[-2.4, 2.2, 7.4])
+
+
+def wheel_stand():
+    """A spare wheel on a post beside the turntable, for the orbit camera to look at."""
+    return obj("Wheel Stand", position=[4.6, 0, 1.2], children=[
+        obj("Post", [{"type": "MeshRenderer", "Mesh": "box", "Material": "Steel"}, {"type": "BoxCollider"}],
+            position=[0, 0.45, 0], scale=[0.4, 0.9, 0.4], layer=SHOWROOM_LAYER),
+        obj("Spare Wheel", [{"type": "MeshRenderer", "Mesh": "wheel", "Material": "Turntable"},
+                            {"type": "BoxCollider", "Size": [0.3, 0.7, 0.7]}],
+            position=[0, 1.25, 0], layer=SHOWROOM_LAYER)])
 
 
 def remove_ads_button(x):

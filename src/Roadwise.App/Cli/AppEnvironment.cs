@@ -12,7 +12,7 @@ public sealed class AppEnvironment
     public IReadOnlyList<System.Reflection.Assembly> ExtraComponentAssemblies { get; init; } = [];
 
     /// <summary>Reads an environment variable.</summary>
-    public Func<string, string?> Variable { get; init; } = Environment.GetEnvironmentVariable;
+    public Func<string, string?> Variable { get; init; } = Engine.EnvironmentVariables.Read;
 
     /// <summary>
     /// The window back end a run without <c>--headless</c> uses; null in a build without one (that

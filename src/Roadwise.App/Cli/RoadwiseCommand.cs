@@ -4,6 +4,7 @@ using Roadwise.App.Window;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Content;
 using Roadwise.Engine.Storage;
+using Roadwise.Engine;
 
 namespace Roadwise.App.Cli;
 
@@ -18,9 +19,6 @@ public static class RoadwiseCommand
     public const int Failed = 1;
     public const int BadUsage = 2;
     public const int NoDisplay = 3;
-
-    /// <summary>The environment variable that names the content folder.</summary>
-    public const string ContentVariable = "ROADWISE_CONTENT";
 
     /// <summary>Game time a window run with <c>--screenshot</c> and no <c>--seconds</c> shows before its picture.</summary>
     public const float DefaultScreenshotSeconds = 1f;
@@ -44,10 +42,10 @@ public static class RoadwiseCommand
         }
 
         string searched = "";
-        var content = env.ContentRoot != null ? new ContentFolder(env.ContentRoot) : ContentFolder.Find(env.Variable(ContentVariable), out searched);
+        var content = env.ContentRoot != null ? new ContentFolder(env.ContentRoot) : ContentFolder.Find(env.Variable(EnvironmentVariables.Content), out searched);
         if (content == null)
         {
-            stderr.WriteLine($"roadwise: cannot find the content folder (a folder \"content\" with {BuildList.FileName}); looked in {searched}. Set {ContentVariable} to its path.");
+            stderr.WriteLine($"roadwise: cannot find the content folder (a folder \"content\" with {BuildList.FileName}); looked in {searched}. Set {EnvironmentVariables.Content} to its path.");
             return Failed;
         }
         if (options.Validate) return Validate(Bootstrap.CreateLoader(content, env.ExtraComponentAssemblies), options.ValidateFiles, stdout);
@@ -143,7 +141,7 @@ public static class RoadwiseCommand
         }
     }
 
-    private static int Validate(SceneLoader loader, IReadOnlyList<string> files, TextWriter stdout)
+    private static int Validate(SceneLoader loader, List<string> files, TextWriter stdout)
     {
         var problems = new ContentProblems();
         var checkedFiles = new List<string>();

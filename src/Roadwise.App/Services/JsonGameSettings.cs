@@ -1,19 +1,26 @@
 using System.Text.Json;
+using Roadwise.Engine;
 using Roadwise.Platform;
 
 namespace Roadwise.App.Services;
 
 /// <summary>
 /// Deployment settings from content/settings.json (a flat object of strings). An environment
-/// variable ROADWISE_SETTING_&lt;NAME&gt; overrides a value, so a deployment can change it without
+/// variable <see cref="EnvironmentVariables.SettingPrefix"/>&lt;NAME&gt; overrides a value, so a deployment can change it without
 /// editing the shipped file.
 /// </summary>
 public sealed class JsonGameSettings : IGameSettings
 {
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
 
-    public JsonGameSettings(string? path, Action<string> report)
+    private readonly Func<string, string?> _variable;
+
+    /// <param name="path">The settings file, or null for none.</param>
+    /// <param name="report">Where a file that cannot be read is reported.</param>
+    /// <param name="variable">Reads an environment variable (the process's own by default).</param>
+    public JsonGameSettings(string? path, Action<string> report, Func<string, string?>? variable = null)
     {
+        _variable = variable ?? EnvironmentVariables.Read;
         if (path == null || !File.Exists(path)) return;
         try
         {
@@ -28,6 +35,6 @@ public sealed class JsonGameSettings : IGameSettings
     }
 
     public string? Get(string name) =>
-        Environment.GetEnvironmentVariable("ROADWISE_SETTING_" + name.ToUpperInvariant()) ??
+        _variable(EnvironmentVariables.SettingPrefix + name.ToUpperInvariant()) ??
         (_values.TryGetValue(name, out var v) ? v : null);
 }

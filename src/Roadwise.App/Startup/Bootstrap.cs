@@ -27,7 +27,7 @@ internal static class Bootstrap
     public static GameHost Create(ContentFolder content, RunOptions options, TextWriter stdout, AppEnvironment env)
     {
         var environment = env.Variable;
-        var gameSettings = new JsonGameSettings(Path.Combine(content.Root, "settings.json"), stdout.WriteLine);
+        var gameSettings = new JsonGameSettings(content.Resolve("settings.json"), stdout.WriteLine, environment);
         var log = new DiagnosticLog { Verbose = options.Verbose || IsOn(gameSettings.Get(VerboseSetting)) };
         var stdoutSink = log.AddSink(stdout.WriteLine);
         string prefsFile = PreferencePaths.ResolvePreferenceFile(options.PrefsFile, environment);

@@ -20,9 +20,10 @@ internal sealed unsafe class LitProgram : IDisposable
     private int _boundVersion = -1;
     private int _boundBaked;
 
-    public LitProgram(string vertex, string fragment)
+    /// <summary>Takes a compiled program (an invalid one leaves raylib's default shader in the material).</summary>
+    public LitProgram(Shader shader)
     {
-        Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        Shader = shader;
         Valid = Raylib.IsShaderValid(Shader);
         Material = Raylib.LoadMaterialDefault();
         if (Valid) Material.Shader = Shader;

@@ -30,6 +30,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Shader _dof;
     private readonly Shader _sky;
     private readonly DiagnosticLog _log;
+    private readonly ContentFolder _content;
     private DepthTarget? _target;
     private ShadowMap? _shadows;
     private readonly bool _shadowsWanted;
@@ -58,12 +59,13 @@ internal sealed class SceneRenderer : IDisposable
         _log = log;
         _meshes = new GpuMeshes(log);
         _textures = new TextureCache(content, log);
-        _lit = new LitProgram(Shaders.LitVertex, Shaders.LitFragment);
-        _sceneryVertexLamps = new LitProgram(Shaders.SceneryVertex, Shaders.SceneryFragment);
-        _sceneryPixelLamps = new LitProgram(Shaders.WithDefine(Shaders.SceneryVertex, "PIXEL_LAMPS"), Shaders.WithDefine(Shaders.SceneryFragment, "PIXEL_LAMPS"));
+        _content = content;
+        _lit = new LitProgram(Shaders.Load(content, Shaders.LitVertex, Shaders.LitFragment, log));
+        _sceneryVertexLamps = new LitProgram(Shaders.Load(content, Shaders.SceneryVertex, Shaders.SceneryFragment, log));
+        _sceneryPixelLamps = new LitProgram(Shaders.Load(content, Shaders.SceneryVertex, Shaders.SceneryFragment, log, define: "PIXEL_LAMPS"));
         _scenery = _sceneryVertexLamps;
-        _dof = Raylib.LoadShaderFromMemory(Shaders.PostVertex, Shaders.DepthOfFieldFragment);
-        _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        _dof = Shaders.Load(content, Shaders.PostVertex, Shaders.DepthOfFieldFragment, log);
+        _sky = Shaders.Load(content, Shaders.SkyVertex, Shaders.SkyFragment, log);
         if (!_lit.Valid) log.Write("The lit shader did not compile; moving things are drawn with raylib's default shader.");
         if (!_sceneryVertexLamps.Valid || !_sceneryPixelLamps.Valid) log.Write("The scenery shader did not compile; scenery is drawn with raylib's default shader.");
         if (!Raylib.IsShaderValid(_dof)) log.Write("The depth-of-field shader did not compile; the effect is off.");
@@ -81,7 +83,7 @@ internal sealed class SceneRenderer : IDisposable
     public RenderStats Stats { get; }
     // For measurements: a quality level for this run only, not stored.
     private static readonly GraphicsQuality? s_qualityOverride =
-        GraphicsSettings.TryParse(Environment.GetEnvironmentVariable("ROADWISE_QUALITY"), out var q) ? q : null;
+        GraphicsSettings.TryParse(Roadwise.Engine.EnvironmentVariables.Read(Roadwise.Engine.EnvironmentVariables.Quality), out var q) ? q : null;
 
     private static QualityProfile ProfileOf(World world) => QualityProfile.For(s_qualityOverride ?? world.Graphics.Quality);
 
@@ -281,7 +283,7 @@ internal sealed class SceneRenderer : IDisposable
         _textures.SetFiltering(profile.Trilinear);
         if (!shadowChanged || !_shadowsWanted) return;
         _shadows?.Dispose();
-        _shadows = ShadowMap.Create(profile.ShadowMapSize, profile.ShadowCoverage);
+        _shadows = ShadowMap.Create(_content, _log, profile.ShadowMapSize, profile.ShadowCoverage);
         _shadowCasterVersion = -1;
         if (_shadows == null) _log.Write("Shadows are off: this display cannot draw the sun's shadow map.");
     }

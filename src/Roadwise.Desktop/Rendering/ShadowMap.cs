@@ -1,5 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
+using Roadwise.Engine;
+using Roadwise.Engine.Content;
+using Roadwise.Engine.Diagnostics;
 
 namespace Roadwise.Desktop.Rendering;
 
@@ -47,11 +50,11 @@ internal sealed class ShadowMap : IDisposable
     /// <summary>World to the shadow map's clip space, OpenGL depth range (row-vector convention).</summary>
     public Matrix4x4 LightViewProjection { get; private set; }
 
-    public static bool WantedByEnvironment() => Environment.GetEnvironmentVariable("ROADWISE_SHADOWS") != "0";
+    public static bool WantedByEnvironment() => EnvironmentVariables.Read(EnvironmentVariables.Shadows) != "0";
 
-    public static ShadowMap? Create(int size, float coverage)
+    public static ShadowMap? Create(ContentFolder content, DiagnosticLog log, int size, float coverage)
     {
-        var shader = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        var shader = Shaders.Load(content, Shaders.DepthVertex, Shaders.DepthFragment, log);
         if (!Raylib.IsShaderValid(shader)) return null;
         uint fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0) return null;

@@ -38,7 +38,7 @@ internal sealed class UiFont : IDisposable
 
     public static string? FindSystemFont()
     {
-        var dirs = Environment.GetEnvironmentVariable("XDG_DATA_DIRS");
+        var dirs = Roadwise.Engine.EnvironmentVariables.Read("XDG_DATA_DIRS");
         if (string.IsNullOrWhiteSpace(dirs)) dirs = "/usr/local/share:/usr/share";
         foreach (var d in dirs.Split(':', StringSplitOptions.RemoveEmptyEntries))
         foreach (var name in new[] { "DejaVuSans-Bold.ttf", "DejaVuSans.ttf" })

@@ -7,6 +7,7 @@ using Roadwise.Desktop.Rendering;
 using Roadwise.Engine.Audio;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Storage;
+using Roadwise.Engine;
 
 namespace Roadwise.Desktop.Window;
 
@@ -43,7 +44,7 @@ public static class WindowRunner
         bool timed = options.Seconds.HasValue;
         Raylib.SetTraceLogLevel(RaylibLogLevel());
         var flags = ConfigFlags.ResizableWindow;
-        if (Environment.GetEnvironmentVariable("ROADWISE_MSAA") == "1") flags |= ConfigFlags.Msaa4xHint;
+        if (EnvironmentVariables.Read(EnvironmentVariables.Msaa) == "1") flags |= ConfigFlags.Msaa4xHint;
         if (!timed) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
@@ -60,7 +61,7 @@ public static class WindowRunner
         var audio = RaylibAudioBackend.Open(content, world.Log, RaylibLogLevel());
         var input = new RaylibInput();
         var stats = options.Stats ?? new RenderStats();
-        if (Environment.GetEnvironmentVariable("ROADWISE_RENDER_PASSES") == "1") stats.TimePasses = true;
+        if (EnvironmentVariables.Read(EnvironmentVariables.RenderPasses) == "1") stats.TimePasses = true;
         var scene = new SceneRenderer(content, world.Log, stats);
         var ui = new UiRenderer(scene.GetTexture);
         world.Audio.Backend = audio;
@@ -148,7 +149,7 @@ public static class WindowRunner
             long allocated = allocatedAtStart < 0 ? 0 : GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
             world.Input.Source = null;
             world.Audio.Backend = new SilentAudioBackend();
-            var statsWriter = options.StatsWriter ?? (Environment.GetEnvironmentVariable("ROADWISE_RENDER_STATS") == "1" ? Console.Error : null);
+            var statsWriter = options.StatsWriter ?? (EnvironmentVariables.Read(EnvironmentVariables.RenderStats) == "1" ? Console.Error : null);
             if (statsWriter != null)
             {
                 var run = new RunFigures(measuredFrames, clock.Elapsed.TotalSeconds, stepTicks, drawTicks, presentTicks, allocated, stepAllocated);
@@ -253,14 +254,14 @@ public static class WindowRunner
     {
         reason = "";
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-            !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+        if (!string.IsNullOrEmpty(EnvironmentVariables.Read("DISPLAY")) ||
+            !string.IsNullOrEmpty(EnvironmentVariables.Read("WAYLAND_DISPLAY"))) return true;
         reason = "no display (neither DISPLAY nor WAYLAND_DISPLAY is set); the headless mode runs without one.";
         return false;
     }
 
     private static TraceLogLevel RaylibLogLevel() =>
-        Environment.GetEnvironmentVariable("ROADWISE_RAYLIB_LOG")?.ToLowerInvariant() switch
+        EnvironmentVariables.Read(EnvironmentVariables.RaylibLog)?.ToLowerInvariant() switch
         {
             "all" or "debug" => TraceLogLevel.All,
             "info" => TraceLogLevel.Info,

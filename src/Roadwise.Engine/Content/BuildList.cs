@@ -27,15 +27,15 @@ public sealed class BuildList
     {
         var scenes = new List<string>();
         var lines = new List<int>();
-        string full = Path.Combine(content.Root, FileName);
-        if (!File.Exists(full))
+        string? full = content.Resolve(FileName);
+        if (full == null || !File.Exists(full))
         {
             problems.Add(new ContentProblem(FileName, 0, null, null, null, $"the build list is missing from the content folder ({content.Root})"));
             return new BuildList(scenes, lines);
         }
         JsonValue root;
         try { root = JsonTree.Parse(File.ReadAllBytes(full)); }
-        catch (JsonSyntaxError e)
+        catch (JsonSyntaxException e)
         {
             problems.Add(new ContentProblem(FileName, e.Line, null, null, null, e.Message));
             return new BuildList(scenes, lines);

@@ -4,6 +4,7 @@ using System.Text.Json;
 namespace Roadwise.Engine.Content;
 
 /// <summary>The kind of one JSON value.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720", Justification = "JSON's own names for its kinds.")]
 public enum JsonKind { Object, Array, String, Number, True, False, Null }
 
 /// <summary>One member of a JSON object, with the line its key is on.</summary>
@@ -62,9 +63,9 @@ public sealed class JsonValue
 }
 
 /// <summary>Malformed JSON: the message and the line it was found on.</summary>
-public sealed class JsonSyntaxError : Exception
+public sealed class JsonSyntaxException : Exception
 {
-    public JsonSyntaxError(string message, int line) : base(message) => Line = line;
+    public JsonSyntaxException(string message, int line) : base(message) => Line = line;
     public int Line { get; }
 }
 
@@ -72,7 +73,7 @@ public sealed class JsonSyntaxError : Exception
 public static class JsonTree
 {
     /// <summary>Parses UTF-8 JSON (a leading byte order mark is skipped).</summary>
-    /// <exception cref="JsonSyntaxError">The text is not valid JSON, or an object repeats a key.</exception>
+    /// <exception cref="JsonSyntaxException">The text is not valid JSON, or an object repeats a key.</exception>
     public static JsonValue Parse(byte[] utf8)
     {
         ReadOnlySpan<byte> span = utf8;
@@ -81,14 +82,14 @@ public static class JsonTree
         var reader = new Utf8JsonReader(span, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });
         try
         {
-            if (!reader.Read()) throw new JsonSyntaxError("the file is empty", 1);
+            if (!reader.Read()) throw new JsonSyntaxException("the file is empty", 1);
             var root = ReadValue(ref reader, lines);
-            if (reader.Read()) throw new JsonSyntaxError("unexpected text after the end of the JSON value", lines.LineOf(reader.TokenStartIndex));
+            if (reader.Read()) throw new JsonSyntaxException("unexpected text after the end of the JSON value", lines.LineOf(reader.TokenStartIndex));
             return root;
         }
         catch (JsonException e)
         {
-            throw new JsonSyntaxError(Clean(e.Message), (int)(e.LineNumber ?? 0) + 1);
+            throw new JsonSyntaxException(Clean(e.Message), (int)(e.LineNumber ?? 0) + 1);
         }
     }
 
@@ -107,7 +108,7 @@ public static class JsonTree
                     string key = r.GetString()!;
                     int keyLine = lines.LineOf(r.TokenStartIndex);
                     foreach (var m in members)
-                        if (m.Key == key) throw new JsonSyntaxError($"the key \"{key}\" appears twice in one object (first on line {m.Line})", keyLine);
+                        if (m.Key == key) throw new JsonSyntaxException($"the key \"{key}\" appears twice in one object (first on line {m.Line})", keyLine);
                     r.Read();
                     members.Add(new JsonMember(key, keyLine, ReadValue(ref r, lines)));
                 }
@@ -135,7 +136,7 @@ public static class JsonTree
             case JsonTokenType.True: return new JsonValue(JsonKind.True, line);
             case JsonTokenType.False: return new JsonValue(JsonKind.False, line);
             case JsonTokenType.Null: return new JsonValue(JsonKind.Null, line);
-            default: throw new JsonSyntaxError($"unexpected {r.TokenType}", line);
+            default: throw new JsonSyntaxException($"unexpected {r.TokenType}", line);
         }
     }
 

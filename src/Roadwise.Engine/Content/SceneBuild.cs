@@ -97,7 +97,7 @@ internal sealed partial class SceneBuild
         else
         {
             try { root = JsonTree.Parse(File.ReadAllBytes(full)); }
-            catch (JsonSyntaxError e) { Problem(displayName, e.Line, null, null, null, e.Message); }
+            catch (JsonSyntaxException e) { Problem(displayName, e.Line, null, null, null, e.Message); }
             catch (IOException e) { Problem(displayName, 0, null, null, null, "the file cannot be read: " + e.Message); }
             catch (UnauthorizedAccessException e) { Problem(displayName, 0, null, null, null, "the file cannot be read: " + e.Message); }
         }

@@ -30,6 +30,7 @@ public sealed class SceneLoader
     public ContentFolder Content { get; }
 
     /// <summary>Fills <paramref name="scene"/> from a scene file.</summary>
+    /// <param name="scene">A scene that is not live yet.</param>
     /// <param name="file">A path relative to the content folder, or an absolute path.</param>
     /// <exception cref="SceneLoadException">The file has problems; the message lists every one, one a line.</exception>
     public void Load(Scene scene, string file)

@@ -9,10 +9,9 @@ namespace Roadwise.Engine.Core;
 /// Call order. When an object becomes active in the hierarchy for the first time, each enabled
 /// component gets <see cref="Awake"/> and then <see cref="OnEnable"/>. <see cref="Start"/> runs once,
 /// at the beginning of the first frame in which the component is active and enabled, before any
-/// fixed step or per-frame callback of that frame. Then, every frame, in this order (see
-/// <see cref="World.Step"/>): zero or more fixed steps (<see cref="FixedUpdate"/>, the physics step,
-/// then trigger and collision notifications), <see cref="Update"/>, due delayed calls and timed
-/// sequences, <see cref="LateUpdate"/>. Deactivating the object or disabling the component calls
+/// fixed step or per-frame callback of that frame. Then every frame calls <see cref="FixedUpdate"/>,
+/// <see cref="Update"/> and <see cref="LateUpdate"/> in the order docs/architecture.md ("One frame")
+/// gives for <see cref="World.Step"/>. Deactivating the object or disabling the component calls
 /// <see cref="OnDisable"/> at once; destroying it calls <see cref="OnDisable"/> (when it was live)
 /// and <see cref="OnDestroy"/> at the end of the frame. An inactive object or a disabled component
 /// gets no callbacks, but its delayed calls and sequences still run on time (they are a schedule,
@@ -93,7 +92,7 @@ public abstract class Component
     /// <summary>A solid contact ended.</summary>
     public virtual void OnCollisionExit(Collision collision) { }
 
-    // ---- Delayed calls by name ----
+    // Delayed calls by name.
 
     /// <summary>Runs this component's own parameterless operation <paramref name="methodName"/> once, after <paramref name="delay"/> seconds of game time.</summary>
     public void Invoke(string methodName, float delay) => World.Scheduler.Schedule(this, methodName, delay, -1f);
@@ -110,7 +109,7 @@ public abstract class Component
 
     public bool IsInvoking(string methodName) => World.Scheduler.IsPending(this, methodName);
 
-    // ---- Timed sequences ----
+    // Timed sequences.
 
     /// <summary>Starts a timed sequence; its first step runs at once, up to its first wait.</summary>
     public Sequence StartCoroutine(IEnumerator<Wait> routine) => World.Scheduler.StartSequence(this, routine);
@@ -119,7 +118,7 @@ public abstract class Component
 
     public void StopAllCoroutines() => World.Scheduler.StopSequences(this);
 
-    // ---- Lookups ----
+    // Lookups.
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 

@@ -10,20 +10,8 @@ namespace Roadwise.Engine.Core;
 
 /// <summary>
 /// The running game: the active scene, the objects kept across loads, the clock, the scheduler and
-/// the engine's systems. One frame, <see cref="Step"/>, always runs in this order:
-/// <list type="number">
-/// <item>the clock advances by the (capped) frame time; input is sampled;</item>
-/// <item>a scene load that was requested earlier completes (the old scene is unloaded first);</item>
-/// <item>Start of every component that is live and not yet started;</item>
-/// <item>the UI pass: HUD layout, then pointer presses, releases, clicks and slider drags (<see cref="UISystem"/>);</item>
-/// <item>zero or more fixed steps of 0.02 s: FixedUpdate, the physics step, then trigger and collision notifications;</item>
-/// <item>Update;</item>
-/// <item>delayed calls and timed sequences that are due;</item>
-/// <item>LateUpdate;</item>
-/// <item>audio: finished sounds end, volume and pitch changes reach the sound output;</item>
-/// <item>objects and components destroyed during the frame are removed (OnDisable, OnDestroy);</item>
-/// <item>the HUD is laid out again, so the renderer sees what the frame changed.</item>
-/// </list>
+/// the engine's systems. One frame is one call of <see cref="Step"/>; the order of its parts is
+/// written in docs/architecture.md ("One frame"), and <see cref="Step"/> follows it line by line.
 /// The renderer draws after <see cref="Step"/> returns. Everything runs on one thread.
 /// </summary>
 public sealed class World

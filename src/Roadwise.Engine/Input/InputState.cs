@@ -157,7 +157,7 @@ public sealed class InputState
         return v;
     }
 
-    // ---- Feeding ----
+    // Feeding.
 
     /// <summary>Sets a key's held state for the coming frame.</summary>
     public void SetKey(Key k, bool down) => _keys.Set((int)k, down);

@@ -195,7 +195,7 @@ public sealed class NavSystem
         _open.Enqueue(v, g + Vector3.Distance(_nodes[v], goalPoint));
     }
 
-    // ---- Building the graph ----
+    // Building the graph.
 
     private void Refresh()
     {

@@ -21,7 +21,7 @@ public sealed class DepthOfField : Core.Component
     /// The setting that allows the effect at all. It starts from the environment variable
     /// ROADWISE_DOF ("0", "false" or "off" switch it off) and the game's settings may change it.
     /// </summary>
-    public static bool GloballyEnabled { get; set; } = ReadEnvironment(Environment.GetEnvironmentVariable("ROADWISE_DOF"));
+    public static bool GloballyEnabled { get; set; } = ReadEnvironment(EnvironmentVariables.Read(EnvironmentVariables.DepthOfField));
 
     /// <summary>True when the effect should be drawn for its camera this frame.</summary>
     public bool IsEffective => GloballyEnabled && IsActiveAndEnabled;

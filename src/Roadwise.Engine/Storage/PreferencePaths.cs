@@ -3,13 +3,12 @@ namespace Roadwise.Engine.Storage;
 /// <summary>
 /// Where the preference file and the log file live. The preference file is, in order of choice:
 /// the path given on the command line (<c>--prefs FILE</c>), the path in the environment variable
-/// <see cref="EnvironmentVariable"/>, or <see cref="FileName"/> in the user's data directory
+/// <see cref="EnvironmentVariables.Prefs"/>, or <see cref="FileName"/> in the user's data directory
 /// (<c>$XDG_DATA_HOME/roadwise/</c>, else <c>~/.local/share/roadwise/</c>). The log file is
 /// <see cref="LogFileName"/> in the same folder as the preference file.
 /// </summary>
 public static class PreferencePaths
 {
-    public const string EnvironmentVariable = "ROADWISE_PREFS";
     public const string FileName = "prefs.json";
     public const string LogFileName = "roadwise.log";
     public const string AppFolder = "roadwise";
@@ -17,9 +16,9 @@ public static class PreferencePaths
     /// <summary>The preference file to use; <paramref name="environment"/> reads a variable (defaults to the process environment).</summary>
     public static string ResolvePreferenceFile(string? explicitPath, Func<string, string?>? environment = null)
     {
-        environment ??= Environment.GetEnvironmentVariable;
+        environment ??= EnvironmentVariables.Read;
         if (!string.IsNullOrWhiteSpace(explicitPath)) return Path.GetFullPath(explicitPath);
-        var fromEnv = environment(EnvironmentVariable);
+        var fromEnv = environment(EnvironmentVariables.Prefs);
         if (!string.IsNullOrWhiteSpace(fromEnv)) return Path.GetFullPath(fromEnv);
         return Path.Combine(DataDirectory(environment), FileName);
     }
@@ -27,7 +26,7 @@ public static class PreferencePaths
     /// <summary>The game's folder in the user's data directory.</summary>
     public static string DataDirectory(Func<string, string?>? environment = null)
     {
-        environment ??= Environment.GetEnvironmentVariable;
+        environment ??= EnvironmentVariables.Read;
         // The XDG rules say a relative XDG_DATA_HOME is invalid and must be ignored.
         var xdg = environment("XDG_DATA_HOME");
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppFolder);

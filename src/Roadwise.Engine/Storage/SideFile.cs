@@ -20,7 +20,9 @@ internal sealed class SideFile
     private bool _neverWrite;
     private bool _failing;
 
+    /// <param name="path">The file.</param>
     /// <param name="what">What the file holds, for the log ("player settings file").</param>
+    /// <param name="log">Where damage and write failures are reported, or null.</param>
     public SideFile(string path, string what, DiagnosticLog? log)
     {
         FilePath = Path.GetFullPath(path);

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Roadwise.Engine.Core;
 using Roadwise.Game.Level;
 using Roadwise.Platform;
@@ -24,8 +23,6 @@ public sealed class AdCallerScript : Component, IVideoAdListener
 {
     /// <summary>The warning written when a clip of the video network ends failed.</summary>
     public const string FailedVideoWarning = "The ad did not finish due to an error.";
-
-    private static readonly ConditionalWeakTable<World, AdCallerScript> Instances = new();
 
     /// <summary>Scenes whose build index is below this never serve plain-video, banner or interstitial requests.</summary>
     public int LevelWithoutAds;
@@ -53,9 +50,13 @@ public sealed class AdCallerScript : Component, IVideoAdListener
     /// <summary>The primary network's shared rewarded-video object.</summary>
     public IRewardedVideoAd? rewardBasedVideo { get; private set; }
 
-    /// <summary>The running manager of <paramref name="world"/> (the one kept across loads), or null.</summary>
-    public static AdCallerScript? instance(World world) =>
-        Instances.TryGetValue(world, out var m) && !m.GameObject.IsDestroyed ? m : null;
+    /// <summary>The running manager of <paramref name="world"/>: the one on an object kept across loads, or null.</summary>
+    public static AdCallerScript? instance(World world)
+    {
+        foreach (var root in world.Kept.Roots)
+            if (!root.IsDestroyed && root.GetComponent<AdCallerScript>() is { } running) return running;
+        return null;
+    }
 
     protected override void Awake()
     {
@@ -76,7 +77,6 @@ public sealed class AdCallerScript : Component, IVideoAdListener
             World.Destroy(GameObject);
             return;
         }
-        Instances.AddOrUpdate(World, this);
         // Only the manager's own object is kept, not whatever the scene grouped it under.
         if (GameObject.Parent != null) GameObject.SetParent(null);
         World.DontDestroyOnLoad(GameObject);

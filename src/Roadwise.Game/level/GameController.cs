@@ -128,7 +128,7 @@ public sealed class GameController : Component
         if (report != null) report.Lives = null;
     }
 
-    // ---- Screens ----
+    // Screens.
 
     /// <summary>The pause button: raises the pause ad flag, shows the pause panel and freezes the car.</summary>
     public void GamePause()
@@ -261,7 +261,7 @@ public sealed class GameController : Component
         Hide(LevelFinishMenu);
     }
 
-    // ---- Control modes ----
+    // Control modes.
 
     /// <summary>Touch buttons (mode 0).</summary>
     public void Buttoncontrol()
@@ -306,7 +306,7 @@ public sealed class GameController : Component
         if (package != null) package.ControlMode = mode;
     }
 
-    // ---- Scene loading (the button passes the index; nothing is computed here) ----
+    // Scene loading (the button passes the index; nothing is computed here).
 
     public void mainmenuaftercompletinglevel() => Load(0);
 
@@ -325,7 +325,7 @@ public sealed class GameController : Component
         World.Scenes.LoadSceneAsync(buildIndex);
     }
 
-    // ---- Car constraints ----
+    // Car constraints.
 
     /// <summary>Holds the car frozen for 0.2 s, then releases it.</summary>
     public void constraintsforcar()
@@ -336,7 +336,7 @@ public sealed class GameController : Component
 
     private void freeconstraints() => Release(CarBody);
 
-    // ---- Progress and unlocks: a level count is only ever raised, so no button locks an earned level ----
+    // Progress and unlocks: a level count is only ever raised, so no button locks an earned level.
 
     public void playerpreffortheme1(int value) => Progress.RaiseLevelCount(World.Prefs, PrefKeys.Levelclearedfortheme1, value);
 

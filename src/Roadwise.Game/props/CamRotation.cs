@@ -18,6 +18,9 @@ public sealed class CamRotation
     /// <summary>Height above the target's origin that the camera looks at.</summary>
     public float LookHeight = 0.6f;
 
+    /// <summary>Metres the view is shifted to the camera's left, so the target stands right of the centre (beside a side panel).</summary>
+    public float SideOffset;
+
     /// <summary>Distance from the look point, and its limits for zooming.</summary>
     public float Distance = 7f;
     public float MinDistance = 2.5f;

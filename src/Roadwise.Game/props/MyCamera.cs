@@ -10,7 +10,8 @@ namespace Roadwise.Game.Props;
 /// itself after a few seconds without input. Its tap picker <see cref="RaysCaster"/> runs in the
 /// phase its <see cref="Rays.Frame"/> selects and makes a tapped object the new target; every
 /// <see cref="Rays.refreshrate"/> seconds a forward check finds an obstacle between the camera and
-/// the target, and the camera pulls in in front of it (and back out once the view is free).
+/// the target, and the camera pulls in in front of it (and back out once the view is free); the
+/// check runs in the picker's phase too.
 /// </summary>
 public sealed class MyCamera : Component
 {
@@ -44,17 +45,27 @@ public sealed class MyCamera : Component
 
     protected override void FixedUpdate()
     {
-        if (RaysCaster.Frame == everyFrameOptions.PerPhysicsStep) RaysCaster.Update(Transform);
+        if (RaysCaster.Frame == everyFrameOptions.PerPhysicsStep) RunPicker();
     }
 
     protected override void Update()
     {
-        if (RaysCaster.Frame == everyFrameOptions.PerFrame) RaysCaster.Update(Transform);
+        if (RaysCaster.Frame == everyFrameOptions.PerFrame) RunPicker();
+    }
+
+    // The picker, and the forward check when it is due, in the phase the picker's Frame selects.
+    private void RunPicker()
+    {
+        RaysCaster.Update(Transform);
+        var target = Rotation.targetObject;
+        if (!_placed || target == null || target.GameObject.IsDestroyed || World.Clock.TimeAsDouble < _nextCheck) return;
+        _nextCheck = World.Clock.TimeAsDouble + MathF.Max(RaysCaster.refreshrate, 0.01f);
+        CheckForObstacles(target);
     }
 
     protected override void LateUpdate()
     {
-        if (RaysCaster.Frame == everyFrameOptions.PerFrameLate) RaysCaster.Update(Transform);
+        if (RaysCaster.Frame == everyFrameOptions.PerFrameLate) RunPicker();
         var r = Rotation;
         var target = r.targetObject;
         if (target == null || target.GameObject.IsDestroyed) return;
@@ -75,15 +86,12 @@ public sealed class MyCamera : Component
         var look = target.Position + Vector3.UnitY * r.LookHeight;
         float follow = MathUtil.Clamp01(dt * r.Damping);
         _focus = _placed ? Vector3.Lerp(_focus, look, follow) : look;
-        if (World.Clock.TimeAsDouble >= _nextCheck)
-        {
-            _nextCheck = World.Clock.TimeAsDouble + MathF.Max(RaysCaster.refreshrate, 0.01f);
-            CheckForObstacles(target);
-        }
-        var want = _focus + Offset(r.Yaw, r.Pitch) * CurrentDistance;
+        var outward = Offset(r.Yaw, r.Pitch);
+        var shift = Vector3.Normalize(Vector3.Cross(outward, Vector3.UnitY)) * r.SideOffset;
+        var want = _focus + outward * CurrentDistance + shift;
         var t = Transform;
         t.Position = _placed ? Vector3.Lerp(t.Position, want, follow) : want;
-        t.LookAt(_focus, Vector3.UnitY);
+        t.LookAt(_focus + shift, Vector3.UnitY);
         _placed = true;
     }
 

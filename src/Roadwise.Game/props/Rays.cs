@@ -2,8 +2,8 @@ using System.Numerics;
 using Roadwise.Engine;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Physics;
-using Roadwise.Engine.Rendering;
 using Roadwise.Platform;
+using Roadwise.Engine.Rendering;
 
 namespace Roadwise.Game.Props;
 

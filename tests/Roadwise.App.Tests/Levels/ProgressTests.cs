@@ -13,8 +13,9 @@ public class ProgressTests
     // level, stored count before, expected count of theme 1, expected "Theme1", expected count of theme 2
     [InlineData(1, 1, 2, 0, 0)]   // skipping level 1 opens level 2
     [InlineData(1, 2, 2, 0, 0)]
-    [InlineData(2, 2, 2, 1, 1)]   // skipping the last level of theme 1 opens theme 2
-    [InlineData(2, 5, 5, 1, 1)]   // and never locks levels opened before
+    [InlineData(2, 2, 3, 0, 0)]   // skipping level 2 opens level 3 (build index 4)
+    [InlineData(2, 5, 5, 0, 0)]   // and never locks levels opened before
+    [InlineData(6, 5, 5, 1, 1)]   // skipping the last level of theme 1 opens theme 2
     public void SkipLevelButton_RecordsProgressForWhatItOpens(int level, int before, int theme1Count, int theme2Open, int theme2Count)
     {
         using var run = new ShippedContentRun();
@@ -37,7 +38,7 @@ public class ProgressTests
     }
 
     [Fact]
-    public void EndOfThemeOne_BannerNamesTheThemeAsTheMenuCardDoes()
+    public void EndOfThemeOne_FinishedPanelNamesTheNextThemeAsTheMenuCardDoes()
     {
         using var run = new ShippedContentRun();
         var options = new RunOptions { Headless = true, Scene = 0, Seconds = 10, PrefsFile = run.PrefsFile };
@@ -46,12 +47,9 @@ public class ProgressTests
         var world = host.World;
         Assert.True(world.Scenes.LoadSceneNow(0), world.Scenes.LastError);
         string card = world.Find("Canvas")!.FindChild("Themes/Theme 2/Label")!.GetComponent<Text>()!.Value;
-        Assert.True(world.Scenes.LoadSceneNow(2), world.Scenes.LastError);
-        var canvas = world.Find("Canvas")!;
-        string banner = canvas.FindChild("New theme banner/Subtitle")!.GetComponent<Text>()!.Value;
-        string finished = canvas.FindChild("LevelFinishMenu/Message")!.GetComponent<Text>()!.Value;
+        Assert.True(world.Scenes.LoadSceneNow(6), world.Scenes.LastError);
+        string finished = world.Find("Canvas")!.FindChild("LevelFinishMenu/Message")!.GetComponent<Text>()!.Value;
 
-        Assert.Contains(card, banner);
         Assert.Contains(card, finished);
     }
 }

@@ -69,7 +69,7 @@ public class Theme1LevelTests
     // level, open levels of theme 1 afterwards, "Theme1" afterwards (1: the theme 2 card opens),
     // the level-cleared ad flag afterwards (level 1 serves no ads, so it stays raised; level 2's is served)
     [InlineData(1, 2, 0, 1)]
-    [InlineData(2, 3, 1, 0)]
+    [InlineData(2, 3, 0, 0)]
     public void Autopilot_ThemeOneLevel_ClearsWithoutLosingALifeAndOpensTheNextLevel(int buildIndex, int openLevels, int nextThemeOpen, int levelClearFlag)
     {
         using var run = new ShippedContentRun();

@@ -17,36 +17,29 @@ public sealed class AdScreenWindowTests
     public void FirstPauseInLevelTwo_ShowsAHouseAdWithItsCloseButton_OverTheLevel()
     {
         Skip.IfNot(WindowRunner.DisplayAvailable(out var why), "The window test needs a display: " + why);
-        var content = FindContentFolder();
-        var dir = Path.Combine(Path.GetTempPath(), "roadwise-adshot-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
-        {
-            var shot = Path.Combine(dir, "ad.png");
-            var script = Path.Combine(dir, "pause.txt");
-            File.WriteAllText(script, "1.0 key Escape down\n1.05 key Escape up\n");
-            File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"RATEUS\": 2, \"REMOVEAD\": 2}");
-            using var stdout = new StringWriter();
-            using var stderr = new StringWriter();
-            var env = new Roadwise.App.Cli.AppEnvironment { ContentRoot = content, Variable = _ => null, Window = new RaylibGameWindow() };
+        var content = ShippedContent.Root;
+        using var temp = new TempFolder("roadwise-adshot-");
+        var dir = temp.Path;
+        var shot = Path.Combine(dir, "ad.png");
+        var script = Path.Combine(dir, "pause.txt");
+        File.WriteAllText(script, "1.0 key Escape down\n1.05 key Escape up\n");
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"RATEUS\": 2, \"REMOVEAD\": 2}");
+        using var stdout = new StringWriter();
+        using var stderr = new StringWriter();
+        var env = new Roadwise.App.Cli.AppEnvironment { ContentRoot = content, Variable = _ => null, Window = new RaylibGameWindow() };
 
-            int code = Roadwise.App.Cli.RoadwiseCommand.Run(
-                ["--screenshot", shot, "--seconds", "4.5", "--scene", "2", "--input", script, "--prefs", Path.Combine(dir, "prefs.json")],
-                stdout, stderr, env);
-            _out.WriteLine(stderr.ToString());
+        int code = Roadwise.App.Cli.RoadwiseCommand.Run(
+            ["--screenshot", shot, "--seconds", "4.5", "--scene", "2", "--input", script, "--prefs", Path.Combine(dir, "prefs.json")],
+            stdout, stderr, env);
+        _out.WriteLine(stderr.ToString());
 
-            Skip.If(stderr.ToString().Contains("cannot open a window"), "The display did not accept a window.");
-            Assert.Equal(0, code);
-            var close = Pixel(shot, 980, 30);
-            var card = Pixel(shot, 260, 600);
-            _out.WriteLine($"close button {close}, card {card}");
-            Assert.True(close.R > 200 && close.G is > 100 and < 180 && close.B < 80, $"no orange close button at the top right: {close}");
-            Assert.True(card.R < 50 && card.G < 55 && card.B < 65, $"the ad's dark card does not cover the level: {card}");
-        }
-        finally
-        {
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-        }
+        Skip.If(stderr.ToString().Contains("cannot open a window"), "The display did not accept a window.");
+        Assert.Equal(0, code);
+        var close = Pixel(shot, 980, 30);
+        var card = Pixel(shot, 260, 600);
+        _out.WriteLine($"close button {close}, card {card}");
+        Assert.True(close.R > 200 && close.G is > 100 and < 180 && close.B < 80, $"no orange close button at the top right: {close}");
+        Assert.True(card.R < 50 && card.G < 55 && card.B < 65, $"the ad's dark card does not cover the level: {card}");
     }
 
     private static unsafe (byte R, byte G, byte B) Pixel(string png, int x, int y)
@@ -62,15 +55,5 @@ public sealed class AdScreenWindowTests
         {
             Raylib.UnloadImage(image);
         }
-    }
-
-    private static string FindContentFolder()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-        {
-            var candidate = Path.Combine(d.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "build.json")) && Directory.Exists(Path.Combine(d.FullName, "src"))) return candidate;
-        }
-        throw new InvalidOperationException("the repository's content folder was not found above the test assembly");
     }
 }

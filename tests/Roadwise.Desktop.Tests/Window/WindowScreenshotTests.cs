@@ -23,7 +23,8 @@ public sealed class WindowScreenshotTests
         Skip.IfNot(WindowRunner.DisplayAvailable(out var why), "The window test needs a display: " + why);
         using var dir = new TempFolder("roadwise-window-");
         var shot = Path.Combine(dir.Path, "shots", "frame.png");
-        var world = new World();
+        // The renderer reads its shaders from the content folder.
+        var world = new World { Content = new Roadwise.Engine.Content.ContentFolder(ShippedContent.Root) };
         world.Scenes.Source = new DelegateSceneSource().Add("fixture", BuildFixture);
         Assert.True(world.Scenes.LoadSceneNow(0));
 
@@ -62,7 +63,8 @@ public sealed class WindowScreenshotTests
         Skip.IfNot(WindowRunner.DisplayAvailable(out var why), "The window test needs a display: " + why);
         using var dir = new TempFolder("roadwise-window-");
         var shot = Path.Combine(dir.Path, "after-load.png");
-        var world = new World();
+        // The renderer reads its shaders from the content folder.
+        var world = new World { Content = new Roadwise.Engine.Content.ContentFolder(ShippedContent.Root) };
         world.Scenes.Source = new DelegateSceneSource()
             .Add("red", s => Street(s, new EngineColor(0.95f, 0.05f, 0.05f), side: -1))
             .Add("blue", s => Street(s, new EngineColor(0.05f, 0.1f, 0.95f), side: 1));

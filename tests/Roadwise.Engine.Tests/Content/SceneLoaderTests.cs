@@ -171,6 +171,30 @@ public class SceneLoaderTests
         Assert.Equal(new[] { "Go", "Pick 4", "Changed 0.25" }, receiver.Calls);
     }
 
+    [Fact]
+    public void Load_HeldButtonBindings_CallOnPressWhenThePointerGoesDownAndOnReleaseWhenItLetsGo()
+    {
+        using var content = new TempContentFolder();
+        var world = content.LoadWorld("s.json", """
+        { "objects": [
+            { "name": "Car", "components": [ { "type": "Receiver" } ] },
+            { "name": "Nitro", "components": [ { "type": "Button", "OffsetMin": [100, 100], "OffsetMax": [200, 200], "AnchorMax": [0, 0],
+                "onPress": [ { "target": "Car", "component": "Receiver", "operation": "Go" } ],
+                "onRelease": [ { "target": "Car", "component": "Receiver", "operation": "Pick", "argument": 7 } ] } ] }
+        ] }
+        """);
+        var receiver = world.Find("Car")!.GetComponent<Receiver>()!;
+        world.Step(1 / 60f);
+        var at = new System.Numerics.Vector2(150, 150) * world.Input.ScreenSize.Y / 720f;
+        world.Input.SetPointer(at, true);
+        world.Step(1 / 60f);
+        world.Step(1 / 60f);
+        Assert.Equal(new[] { "Go" }, receiver.Calls);
+        world.Input.SetPointer(at, false);
+        world.Step(1 / 60f);
+        Assert.Equal(new[] { "Go", "Pick 7" }, receiver.Calls);
+    }
+
     public static TheoryData<string, string, string> BrokenScenes => new()
     {
         // file contents, expected message, expected "file:line: object" prefix

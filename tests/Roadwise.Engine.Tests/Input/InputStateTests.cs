@@ -88,6 +88,19 @@ public class InputStateTests
     }
 
     [Fact]
+    public void MouseWheel_NotchesFedBetweenFramesAddUp_ForOneFrameOnly()
+    {
+        var input = new InputState();
+        input.AddMouseWheel(1);
+        input.AddMouseWheel(2);
+        input.AddMouseWheel(float.NaN);
+        input.BeginFrame();
+        Assert.Equal(3f, input.MouseWheel);
+        input.BeginFrame();
+        Assert.Equal(0f, input.MouseWheel);
+    }
+
+    [Fact]
     public void Held_TheGameReadsNothing_TheRawViewAndTheHudStillSeeInput_AndOnlyTheHolderGivesItBack()
     {
         var world = new World();

@@ -16,7 +16,7 @@ public class PreferencePathsTests
         if (OperatingSystem.IsWindows()) return; // the data-directory rules tested here are the Unix ones
         var env = new Dictionary<string, string?>
         {
-            [PreferencePaths.EnvironmentVariable] = envPrefs, ["XDG_DATA_HOME"] = xdg, ["HOME"] = home,
+            [Roadwise.Engine.EnvironmentVariables.Prefs] = envPrefs, ["XDG_DATA_HOME"] = xdg, ["HOME"] = home,
         };
         Assert.Equal(expected, PreferencePaths.ResolvePreferenceFile(flag, k => env.GetValueOrDefault(k)));
     }

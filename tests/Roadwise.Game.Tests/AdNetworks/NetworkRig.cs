@@ -16,9 +16,11 @@ internal sealed class NetworkRig : IDisposable
 {
     public const float Frame = 1f / 60f;
 
+    private readonly TempFolder _temp = new("roadwise-ads-");
+
     public NetworkRig(bool headless = true, Dictionary<string, string>? settings = null, int seed = 0, bool waitForInput = false)
     {
-        Root = Path.Combine(Path.GetTempPath(), "roadwise-ads-" + Guid.NewGuid().ToString("N"));
+        Root = _temp.Path;
         Directory.CreateDirectory(Path.Combine(Root, "ads"));
         WritePng(Path.Combine(Root, "ads", "a.png"));
         WritePng(Path.Combine(Root, "ads", "b.png"));
@@ -73,11 +75,7 @@ internal sealed class NetworkRig : IDisposable
         return ad;
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(Root, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => _temp.Dispose();
 
     /// <summary>Writes a small valid PNG (8x8, grey).</summary>
     public static void WritePng(string path)

@@ -22,7 +22,7 @@ internal sealed class PropRig
     {
         World.Physics.Gravity = Vector3.Zero;
         Car = World.CreateObject("Car");
-        Car.Tag = "Player";
+        Car.Tag = Roadwise.Platform.SceneTags.Player;
         Car.Transform.Position = carAt ?? new Vector3(500, 0, 500);
         CarBody = Car.AddComponent<Rigidbody>();
         CarBody.UseGravity = false;

@@ -1,162 +1,14 @@
-// Writes the city scenery of the theme-1 levels as prefabs (content/prefabs/city/levelN_city.json)
-// from the compact street descriptions below: ground, asphalt, kerbs and pavements, road markings,
-// buildings, street lamps and trees, and the set pieces next to the route (petrol station, pit,
-// parking bay, gas depot, quay, car lift garage, showcase plaza). Gameplay objects (triggers, the
-// car, the route, the HUD) live in the level scene files themselves, which are edited by hand.
-//
-// Run from the repository root:  dotnet run tools/levelgen/levelgen.cs
-// The output is deterministic: the same description always gives the same files.
-using System.Globalization;
-using System.Text;
+namespace Roadwise.LevelGen.City;
 
-var root = args.Length > 0 ? args[0] : ".";
-foreach (var level in new[] { Levels.Level1(), Levels.Level2() })
+public sealed class CityBuilder
 {
-    var city = new CityBuilder(level).Build();
-    var path = Path.Combine(root, "content", "prefabs", "city", $"{level.Name}_city.json");
-    Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-    File.WriteAllText(path, Json.Write(city) + "\n");
-    Console.WriteLine($"{path}: {Json.Count(city)} objects");
-}
-
-// ---------------------------------------------------------------------------------------------
-// Description
-
-/// <summary>An axis-aligned rectangle on the ground (x and z ranges).</summary>
-record struct Rect(float X0, float Z0, float X1, float Z1)
-{
-    public static Rect Of(float xa, float za, float xb, float zb) => new(MathF.Min(xa, xb), MathF.Min(za, zb), MathF.Max(xa, xb), MathF.Max(za, zb));
-    public Rect Grow(float d) => new(X0 - d, Z0 - d, X1 + d, Z1 + d);
-    public bool Overlaps(Rect o) => X0 < o.X1 && o.X0 < X1 && Z0 < o.Z1 && o.Z0 < Z1;
-    public float CX => (X0 + X1) / 2;
-    public float CZ => (Z0 + Z1) / 2;
-    public float W => X1 - X0;
-    public float D => Z1 - Z0;
-}
-
-/// <summary>A straight street: along Z when <see cref="AlongZ"/>, else along X; <see cref="At"/> is its centre line.</summary>
-record Street(string Name, bool AlongZ, float At, float From, float To, bool OneWay = false)
-{
-    public const float HalfWidth = 5f;
-    public float Lo => MathF.Min(From, To);
-    public float Hi => MathF.Max(From, To);
-    public Rect Road => AlongZ ? new Rect(At - HalfWidth, Lo, At + HalfWidth, Hi) : new Rect(Lo, At - HalfWidth, Hi, At + HalfWidth);
-    public Rect WithPavements => AlongZ ? new Rect(At - 8, Lo, At + 8, Hi) : new Rect(Lo, At - 8, Hi, At + 8);
-}
-
-/// <summary>A piece of a street's centre line painted as a double solid line.</summary>
-record DoubleLine(string Street, float From, float To);
-
-/// <summary>A stop line across one lane (painted) with the crosswalk in front of it.</summary>
-/// <summary>At x = At when <see cref="AtX"/> (on a street along X), else at z = At; the lane spans LaneFrom..LaneTo on the other axis.</summary>
-record StopLine(string Name, bool AtX, float At, float LaneFrom, float LaneTo, float Crosswalk);
-
-/// <summary>An explicit building: footprint, height and facade material.</summary>
-record Building(string Name, Rect Foot, float Height, string Material);
-
-record Level(string Name, int Seed, List<Street> Streets, List<DoubleLine> DoubleLines, List<StopLine> StopLines,
-    List<Rect> KeepClear, List<Rect> PavementGaps, List<Building> Buildings, Action<CityBuilder> SetPieces,
-    Rect Ground, float GroundY = 0f);
-
-static class Levels
-{
-    public static Level Level1() => new(
-        "level1", 11,
-        new()
-        {
-            new("Street A", true, 0, 34, -112),
-            new("Street B", false, -60, -44, 205),
-            new("Street C", true, 200, -65, -264, OneWay: true),
-        },
-        new() { new("Street B", 120, 180) },
-        new()
-        {
-            new("Stop line J1 north", false, -49.5f, 0, 5, -52.5f),
-            new("Stop line J2 east", true, 189.5f, -60, -55, 192.5f),
-        },
-        new()
-        {
-            Rect.Of(56, -66, 90, -90),     // petrol station
-            Rect.Of(126, -51, 154, -38),   // construction pit
-            Rect.Of(204, -136, 214, -154), // parking bay
-            Rect.Of(186, -264, 214, -280), // goal square
-            Rect.Of(-12, 34, 12, 46),      // start square
-        },
-        new() { Rect.Of(56, -66, 90, -64), Rect.Of(126, -56, 154, -51), Rect.Of(204, -136, 209, -154) },
-        new()
-        {
-            new("Closed street end", Rect.Of(-9, -114, 9, -128), 14, "Facade3"),
-            new("West end", Rect.Of(-46, -51, -60, -69), 12, "Facade5"),
-            new("South end", Rect.Of(-9, 48, 9, 60), 10, "Facade2"),
-            new("Goal hall", Rect.Of(188, -282, 212, -298), 18, "Facade1"),
-            new("Petrol shop", Rect.Of(62, -82, 84, -90), 4.5f, "Shop"),
-        },
-        c => c.PetrolStation(new Rect(56, -90, 90, -65)).ConstructionPit(Rect.Of(128, -51.5f, 152, -40))
-              .ParkingBay(Rect.Of(205, -138, 210, -152), signAt: (211.5f, -136.5f)).Square(Rect.Of(188, -264, 212, -280), "Goal square")
-              .Square(Rect.Of(-10, 34, 10, 46), "Start square"),
-        Rect.Of(-200, 200, 420, -460));
-
-    public static Level Level2() => new(
-        "level2", 23,
-        new()
-        {
-            new("Street A", true, 0, 34, -122),
-            new("Street B", false, -80, 44, -232),
-            new("Street C", true, -200, -85, -282, OneWay: true),
-        },
-        new() { new("Street B", -170, -110) },
-        new()
-        {
-            new("Stop line J1 north", false, -69.5f, 0, 5, -72.5f),
-            new("Stop line J2 west", true, -189.5f, -85, -80, -192.5f),
-        },
-        new()
-        {
-            Rect.Of(-127, -72, -98, -56),   // gas depot
-            Rect.Of(-64, -86, -46, -94),    // parking bay
-            Rect.Of(-260, -40, -214, -120), // quay
-            Rect.Of(-191, -150, -172, -190),// car lift garage
-            Rect.Of(-222, -282, -178, -306),// showcase plaza
-            Rect.Of(-12, 34, 12, 46),       // start square
-        },
-        new() { Rect.Of(-127, -76, -98, -72), Rect.Of(-62, -85, -48, -89) },
-        new()
-        {
-            new("Closed street end", Rect.Of(-9, -124, 9, -138), 16, "Facade4"),
-            new("East end", Rect.Of(46, -71, 60, -89), 12, "Facade2"),
-            new("South end", Rect.Of(-9, 48, 9, 60), 10, "Facade5"),
-            new("Showroom", Rect.Of(-222, -308, -178, -322), 16, "Glass"),
-            new("Depot office", Rect.Of(-105, -57, -99, -64), 4, "Shop"),
-            new("Lift garage", Rect.Of(-191, -152, -174, -188), 11, "Facade3"),
-        },
-        c => c.GasDepot(Rect.Of(-127, -72, -98, -56)).ParkingBay(Rect.Of(-62, -85, -48, -90), signAt: (-46.5f, -91.5f))
-              .Quay(-232, Rect.Of(-232, 200, -420, -460), focusZ: -80).LiftGarage(Rect.Of(-191, -152, -174, -188), laneX: -197.5f, liftZ: -170)
-              .Plaza(Rect.Of(-222, -282, -178, -306)).Square(Rect.Of(-10, 34, 10, 46), "Start square"),
-        Rect.Of(-232, 200, 400, -460));
-}
-
-// ---------------------------------------------------------------------------------------------
-// Building the object tree
-
-sealed class Obj
-{
-    public string Name = "";
-    public float[]? Position, Scale;
-    public List<Dictionary<string, object>> Components = new();
-    public List<Obj> Children = new();
-
-    public Obj Add(Obj child) { Children.Add(child); return child; }
-}
-
-sealed class CityBuilder
-{
-    private readonly Level _level;
+    private readonly CityPlan _level;
     private readonly Random _random;
     private readonly Obj _root = new() { Name = "City" };
     private readonly Obj _roads, _markings, _pavements, _buildings, _props, _setPieces;
     private readonly List<Rect> _taken = new();
 
-    public CityBuilder(Level level)
+    public CityBuilder(CityPlan level)
     {
         _level = level;
         _random = new Random(level.Seed);
@@ -182,7 +34,7 @@ sealed class CityBuilder
         return _root;
     }
 
-    // ---- primitives ----
+    // Primitives.
 
     private static float R(float v) => MathF.Round(v, 3);
 
@@ -210,7 +62,7 @@ sealed class CityBuilder
         _taken.Add(foot);
     }
 
-    // ---- ground, roads, pavements ----
+    // Ground, roads, pavements.
 
     private void Ground()
     {
@@ -267,7 +119,7 @@ sealed class CityBuilder
         }
     }
 
-    // ---- markings ----
+    // Markings.
 
     private void Markings(Street s)
     {
@@ -328,7 +180,7 @@ sealed class CityBuilder
         }
     }
 
-    // ---- buildings along the streets ----
+    // Buildings along the streets.
 
     private static readonly string[] s_facades = { "Facade1", "Facade2", "Facade3", "Facade4", "Facade5", "Facade6", "Brick", "Glass" };
 
@@ -344,29 +196,42 @@ sealed class CityBuilder
 
     private void Frontage(Street s)
     {
+        // The city is a terrace of blocks; the suburbs have lower houses with gardens between them;
+        // the country has a farmhouse now and then among trees.
+        bool suburb = _level.Style == "suburb", country = _level.Style == "country";
         foreach (int side in new[] { -1, 1 })
         {
             float p = s.Lo + 2;
             int n = 0;
             while (p < s.Hi - 4)
             {
-                float width = 9 + (float)_random.NextDouble() * 9;
-                float depth = 11 + (float)_random.NextDouble() * 7;
-                float height = 7 + (float)Math.Round(_random.NextDouble() * 5) * 4;
-                float front = s.At + side * 9f;
+                float width = suburb ? 10 + (float)_random.NextDouble() * 4 : 9 + (float)_random.NextDouble() * 9;
+                float depth = suburb ? 9 + (float)_random.NextDouble() * 3 : 11 + (float)_random.NextDouble() * 7;
+                float height = suburb || country ? 5 + (float)Math.Round(_random.NextDouble() * 2) * 2.5f : 7 + (float)Math.Round(_random.NextDouble() * 5) * 4;
+                float front = s.At + side * (suburb ? 12f : country ? 14f : 9f);
                 float back = front + side * depth;
                 var foot = s.AlongZ ? Rect.Of(front, p, back, p + width) : Rect.Of(p, front, p + width, back);
                 if (Free(foot))
                 {
-                    PlaceBuilding(_buildings, $"{s.Name} {(side < 0 ? "L" : "R")} house {++n}", foot, height, s_facades[_random.Next(s_facades.Length)]);
-                    p += width + 1.5f;
+                    if (country && _random.NextDouble() < 0.75)
+                    {
+                        // A field edge: a short row of trees instead of a house.
+                        for (float t = 2; t < width - 1; t += 5)
+                        {
+                            float along = p + t, across = front + side * (2 + (float)_random.NextDouble() * 4);
+                            Tree($"{s.Name} {(side < 0 ? "L" : "R")} field tree {++n}", s.AlongZ ? across : along, s.AlongZ ? along : across);
+                        }
+                        _taken.Add(foot);
+                    }
+                    else PlaceBuilding(_buildings, $"{s.Name} {(side < 0 ? "L" : "R")} house {++n}", foot, height, s_facades[_random.Next(s_facades.Length)]);
+                    p += width + (suburb ? 6f : 1.5f);
                 }
                 else p += 2;
             }
         }
     }
 
-    // ---- lamps and trees on the pavements ----
+    // Lamps and trees on the pavements.
 
     private void StreetFurniture(Street s)
     {
@@ -388,7 +253,10 @@ sealed class CityBuilder
     {
         var pole = Box(name, x, 2.6f, z, 0.18f, 5.2f, 0.18f, "LampPost", mesh: "cylinder");
         pole.Components.Add(new() { ["type"] = "BoxCollider" });
-        pole.Children.Add(Box("Head", 0, 0.52f, 0, 3.2f, 0.09f, 3.2f, "LampGlow", mesh: "sphere"));
+        var head = Box("Head", 0, 0.52f, 0, 3.2f, 0.09f, 3.2f, "LampGlow", mesh: "sphere");
+        // After dark the lamps glow and light the street round them.
+        if (_level.LitLamps) head.Components.Add(new() { ["type"] = "Halo", ["Color"] = "#FFD9A0", ["Size"] = 0.9f, ["LightRange"] = 14f });
+        pole.Children.Add(head);
         _props.Add(pole);
     }
 
@@ -401,7 +269,7 @@ sealed class CityBuilder
         _props.Add(trunk);
     }
 
-    // ---- set pieces ----
+    // Set pieces.
 
     public CityBuilder PetrolStation(Rect area)
     {
@@ -471,18 +339,73 @@ sealed class CityBuilder
         return this;
     }
 
-    public CityBuilder Quay(float edgeX, Rect water, float focusZ)
+    /// <summary>A harbour beyond a quay wall at x = <paramref name="edgeX"/>; the water lies towards <paramref name="side"/> (-1 west, +1 east).</summary>
+    public CityBuilder Quay(float edgeX, Rect water, float focusZ, int side = -1)
     {
         var o = _setPieces.Add(new Obj { Name = "Harbour" });
         o.Add(Box("Harbour bed", water.CX, -3.05f, water.CZ, water.W, 0.1f, water.D, "Dirt", solid: true));
         o.Add(Box("Water", water.CX, -0.6f, water.CZ, water.W, 0.02f, water.D, "Water"));
-        o.Add(Box("Quay wall", edgeX - 0.25f, -1.5f, water.CZ, 0.5f, 3f, water.D, "QuayStone"));
-        o.Add(Box("Quay edge", edgeX + 0.3f, 0.03f, water.CZ, 0.6f, 0.06f, water.D, "BarrierStripes"));
-        o.Add(Box("Boat", edgeX - 12, -0.2f, focusZ - 16, 4, 1.6f, 11, "BoatHull", solid: true));
-        o.Add(Box("Boat cabin", edgeX - 12, 1.2f, focusZ - 14, 3, 1.5f, 4, "Facade6"));
-        o.Add(Box("Boat 2", edgeX - 20, -0.2f, focusZ + 14, 5, 2f, 14, "BoatHull", solid: true));
-        o.Add(Box("Crane", edgeX + 8, 9, focusZ + 24, 1, 18, 1, "CanopyYellow", solid: true));
-        o.Add(Box("Crane jib", edgeX - 2, 17.5f, focusZ + 24, 26, 0.8f, 0.8f, "CanopyYellow"));
+        o.Add(Box("Quay wall", edgeX + side * 0.25f, -1.5f, water.CZ, 0.5f, 3f, water.D, "QuayStone"));
+        o.Add(Box("Quay edge", edgeX - side * 0.3f, 0.03f, water.CZ, 0.6f, 0.06f, water.D, "BarrierStripes"));
+        o.Add(Box("Boat", edgeX + side * 12, -0.2f, focusZ - 16, 4, 1.6f, 11, "BoatHull", solid: true));
+        o.Add(Box("Boat cabin", edgeX + side * 12, 1.2f, focusZ - 14, 3, 1.5f, 4, "Facade6"));
+        o.Add(Box("Boat 2", edgeX + side * 20, -0.2f, focusZ + 14, 5, 2f, 14, "BoatHull", solid: true));
+        o.Add(Box("Crane", edgeX - side * 8, 9, focusZ + 24, 1, 18, 1, "CanopyYellow", solid: true));
+        o.Add(Box("Crane jib", edgeX + side * 2, 17.5f, focusZ + 24, 26, 0.8f, 0.8f, "CanopyYellow"));
+        return this;
+    }
+
+    /// <summary>A fenced yard of fuel tanks, open towards the road (<paramref name="towardsRoad"/>).</summary>
+    public CityBuilder FuelYard(Rect area, Layout.Heading towardsRoad)
+    {
+        var o = _setPieces.Add(new Obj { Name = "Fuel yard" });
+        o.Add(Flat("Yard", area, SurfaceTop, "Concrete"));
+        var back = towardsRoad.Back;
+        // The fence runs along the side away from the road.
+        bool alongX = back.AlongZ;
+        float fx = back.X > 0 ? area.X1 - 0.2f : area.X0 + 0.2f, fz = back.Z > 0 ? area.Z1 - 0.2f : area.Z0 + 0.2f;
+        if (alongX)
+        {
+            for (float x = area.X0; x <= area.X1; x += 3) o.Add(Box($"Fence {x:0}", x, 0.9f, fz, 0.08f, 1.8f, 0.08f, "LampPost"));
+            o.Add(Box("Fence rail", area.CX, 1.6f, fz, area.W, 0.06f, 0.06f, "LampPost"));
+        }
+        else
+        {
+            for (float z = area.Z0; z <= area.Z1; z += 3) o.Add(Box($"Fence {z:0}", fx, 0.9f, z, 0.08f, 1.8f, 0.08f, "LampPost"));
+            o.Add(Box("Fence rail", fx, 1.6f, area.CZ, 0.06f, 0.06f, area.D, "LampPost"));
+        }
+        float bx = alongX ? area.X0 + 4 : fx - back.X * 4, bz = alongX ? fz - back.Z * 4 : area.Z0 + 4;
+        float sx = alongX ? 4 : 0, sz = alongX ? 0 : 4;
+        o.Add(Box("Storage tank 1", bx, 1.6f, bz, 3, 3.2f, 3, "TankWhite", solid: true, mesh: "cylinder"));
+        o.Add(Box("Storage tank 2", bx + sx, 1.6f, bz + sz, 3, 3.2f, 3, "TankWhite", solid: true, mesh: "cylinder"));
+        o.Add(Box("Yard office", alongX ? area.X1 - 5 : fx - back.X * 4, 2, alongX ? fz - back.Z * 4 : area.Z1 - 5, 5, 4, 5, "Shop", solid: true));
+        return this;
+    }
+
+    /// <summary>A construction pit open towards the road (<paramref name="towardsRoad"/>), fenced on its other three sides.</summary>
+    public CityBuilder Pit(Rect pit, Layout.Heading towardsRoad)
+    {
+        var o = _setPieces.Add(new Obj { Name = "Construction pit" });
+        o.Add(Flat("Hole", pit, DetailTop, "PitDark"));
+        o.Add(Flat("Rim", pit.Grow(0.6f), SurfaceTop, "Dirt"));
+        var back = towardsRoad.Back;
+        if (back.AlongZ)
+        {
+            float far = back.Z > 0 ? pit.Z1 + 0.4f : pit.Z0 - 0.4f;
+            for (float x = pit.X0; x < pit.X1 - 0.5f; x += 2.5f)
+                o.Add(Box($"Barrier {x:0}", x + 1.1f, 0.5f, far, 2.2f, 1f, 0.2f, "BarrierStripes", solid: true));
+            o.Add(Box("Barrier side 1", pit.X0 - 0.4f, 0.5f, pit.CZ + back.Z * 1.5f, 0.2f, 1f, pit.D - 3, "BarrierStripes", solid: true));
+            o.Add(Box("Barrier side 2", pit.X1 + 0.4f, 0.5f, pit.CZ + back.Z * 1.5f, 0.2f, 1f, pit.D - 3, "BarrierStripes", solid: true));
+        }
+        else
+        {
+            float far = back.X > 0 ? pit.X1 + 0.4f : pit.X0 - 0.4f;
+            for (float z = pit.Z0; z < pit.Z1 - 0.5f; z += 2.5f)
+                o.Add(Box($"Barrier {z:0}", far, 0.5f, z + 1.1f, 0.2f, 1f, 2.2f, "BarrierStripes", solid: true));
+            o.Add(Box("Barrier side 1", pit.CX + back.X * 1.5f, 0.5f, pit.Z0 - 0.4f, pit.W - 3, 1f, 0.2f, "BarrierStripes", solid: true));
+            o.Add(Box("Barrier side 2", pit.CX + back.X * 1.5f, 0.5f, pit.Z1 + 0.4f, pit.W - 3, 1f, 0.2f, "BarrierStripes", solid: true));
+        }
+        o.Add(Box("Digger arm", pit.CX + back.X * 2, 2.5f, pit.CZ + back.Z * 2, 0.6f, 5, 0.6f, "CanopyYellow"));
         return this;
     }
 
@@ -510,53 +433,3 @@ sealed class CityBuilder
     }
 }
 
-// ---------------------------------------------------------------------------------------------
-// Compact JSON: one object per line, so the files diff well and stay readable.
-
-static class Json
-{
-    public static int Count(Obj o) => 1 + o.Children.Sum(Count);
-
-    public static string Write(Obj root)
-    {
-        var sb = new StringBuilder();
-        WriteObj(sb, root, 0);
-        return sb.ToString();
-    }
-
-    private static void WriteObj(StringBuilder sb, Obj o, int indent)
-    {
-        string pad = new(' ', indent);
-        sb.Append(pad).Append("{ \"name\": ").Append(Str(o.Name));
-        if (o.Position != null) sb.Append(", \"position\": ").Append(Vec(o.Position));
-        if (o.Scale != null) sb.Append(", \"scale\": ").Append(Vec(o.Scale));
-        if (o.Components.Count > 0)
-            sb.Append(", \"components\": [ ").Append(string.Join(", ", o.Components.Select(Comp))).Append(" ]");
-        if (o.Children.Count > 0)
-        {
-            sb.Append(",\n").Append(pad).Append("  \"children\": [\n");
-            for (int i = 0; i < o.Children.Count; i++)
-            {
-                WriteObj(sb, o.Children[i], indent + 4);
-                sb.Append(i + 1 < o.Children.Count ? ",\n" : "\n");
-            }
-            sb.Append(pad).Append("  ] }");
-        }
-        else sb.Append(" }");
-    }
-
-    private static string Comp(Dictionary<string, object> c) =>
-        "{ " + string.Join(", ", c.Select(kv => Str(kv.Key) + ": " + Value(kv.Value))) + " }";
-
-    private static string Value(object v) => v switch
-    {
-        string s => Str(s),
-        float f => f.ToString("0.###", CultureInfo.InvariantCulture),
-        float[] a => Vec(a),
-        _ => Convert.ToString(v, CultureInfo.InvariantCulture)!,
-    };
-
-    private static string Vec(float[] a) => "[" + string.Join(", ", a.Select(f => (f == 0 ? 0f : f).ToString("0.###", CultureInfo.InvariantCulture))) + "]";
-
-    private static string Str(string s) => "\"" + s.Replace("\\", "\\\\").Replace("\"", "\\\"") + "\"";
-}

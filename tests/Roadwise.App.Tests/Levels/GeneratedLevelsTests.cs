@@ -1,0 +1,78 @@
+using System.Text.Json;
+using Roadwise.LevelGen;
+using Roadwise.LevelGen.Description;
+using Roadwise.LevelGen.Layout;
+
+namespace Roadwise.App.Tests.Levels;
+
+/// <summary>The levels written from content/levels: in step with their descriptions, winnable, losable, and chained into one journey.</summary>
+public class GeneratedLevelsTests
+{
+    /// <summary>Build indices of the generated levels (theme 1 levels 3 to 5, then themes 2 to 4).</summary>
+    public static TheoryData<int> Generated() => new(Enumerable.Range(4, 18));
+
+    [Fact]
+    public void GeneratedFiles_MatchTheirDescriptions()
+    {
+        var files = Generator.Generate(ShippedContentRun.ContentRoot);
+
+        var stale = files.Where(f => !File.Exists(Path.Combine(ShippedContentRun.ContentRoot, f.Key))
+                                     || File.ReadAllText(Path.Combine(ShippedContentRun.ContentRoot, f.Key)) != f.Value)
+                         .Select(f => f.Key).ToList();
+        Assert.True(stale.Count == 0, "out of date with content/levels (run: dotnet run --project tools/Roadwise.LevelGen): " + string.Join(", ", stale));
+    }
+
+    [Theory]
+    [InlineData("""{"name": "x", "legs": [{"street": "A", "length": 100, "colour": "red"}]}""", "colour")]
+    [InlineData("""{"name": "x", "legs": [{"street": "A", "length": 100, "end": {"turn": "back"}}, {"street": "B", "length": 100}]}""", "turn \"back\"")]
+    [InlineData("""{"name": "x", "legs": [{"street": "A", "length": 20}]}""", "shorter than 40 m")]
+    [InlineData("""{"name": "x", "legs": [{"street": "A", "length": 100, "speedTrap": 95}]}""", "outside the straight part")]
+    [InlineData("""{"name": "x", "legs": [{"street": "A", "length": 100, "end": {"turn": "left"}}, {"street": "B", "length": 100, "oncoming": 1}, {"street": "C", "length": 100}]}""", "only the last street")]
+    [InlineData("""{"name": "x", "legs": [{"street": "A", "length": 100, "end": {"turn": "right"}}, {"street": "B", "length": 60, "end": {"turn": "right"}}, {"street": "C", "length": 100, "end": {"turn": "right"}}, {"street": "D", "length": 100}]}""", "overlap")]
+    [InlineData("""{"name": "x", "heading": "north", "legs": [{"street": "A", "length": 100, "end": {"turn": "right", "straight": "quay"}}, {"street": "B", "length": 100}]}""", "east or west")]
+    public void BrokenDescription_IsRefusedWithAMessageThatNamesTheProblem(string json, string expected)
+    {
+        var e = Assert.ThrowsAny<Exception>(() => RouteLayout.Build(JsonSerializer.Deserialize<LevelDescription>(json, LevelDescription.Options)!));
+        Assert.True(e is LevelException or JsonException, e.ToString());
+        Assert.Contains(expected, e.Message);
+    }
+
+    // The whole game in play order with one preference file, as a player who clears every level
+    // would play it: each level is cleared with all lives and opens the next, and at the end every
+    // theme and every level is open.
+    [Fact]
+    public void Autopilot_AllTwentyLevelsInOrder_ClearsEachAndOpensEveryThemeAndLevel()
+    {
+        using var run = new ShippedContentRun();
+        int[] order = [1, 2, .. Enumerable.Range(4, 18)];
+        JsonElement prefs = default;
+        for (int k = 0; k < order.Length; k++)
+        {
+            var (_, s, output) = run.Run("--headless", "--scene", order[k].ToString(), "--autopilot", "--seconds", "240");
+            string tail = string.Join("\n", output.Split('\n').Where(l => !l.StartsWith("Destination")).TakeLast(10));
+            Assert.True(s.GetProperty("outcome").GetString() == "cleared", $"build index {order[k]} (level {k + 1}):\n{tail}");
+            Assert.Equal(3, s.GetProperty("lives").GetInt32());
+            prefs = s.GetProperty("prefs");
+            int theme = k / 5 + 1, number = k % 5 + 1;
+            if (number < 5) Assert.True(Pref(prefs, $"Levelclearedfortheme{theme}") >= number + 1, $"level {k + 1} did not open the next level");
+        }
+
+        foreach (var key in new[] { "Theme1", "Theme2", "Theme3" }) Assert.Equal(1, Pref(prefs, key));
+        for (int t = 1; t <= 4; t++) Assert.Equal(5, Pref(prefs, $"Levelclearedfortheme{t}"));
+    }
+
+    private static int Pref(JsonElement prefs, string key) => prefs.TryGetProperty(key, out var v) ? v.GetInt32() : 0;
+
+    // Full throttle from the start, never steering: every level puts a hazard straight on at its
+    // first junction (roadworks or the quay edge), so this ends the level.
+    [Theory]
+    [MemberData(nameof(Generated))]
+    public void InputScript_StraightOnAtTheFirstJunction_EndsInGameOver(int buildIndex)
+    {
+        using var run = new ShippedContentRun();
+
+        var (_, s, _) = run.Run("--headless", "--scene", buildIndex.ToString(), "--seconds", "40", "--input", run.WriteScript("0.3 key W down\n"));
+
+        Assert.Equal("gameover", s.GetProperty("outcome").GetString());
+    }
+}

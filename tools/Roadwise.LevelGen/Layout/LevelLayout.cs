@@ -1,0 +1,60 @@
+using System.Numerics;
+using Roadwise.LevelGen.City;
+
+namespace Roadwise.LevelGen.Layout;
+
+/// <summary>A point of the autopilot's route: where, how fast, and which indicator to show on the way there.</summary>
+public readonly record struct RoutePoint(Vector2 At, float SpeedKmh, string Indicator = "");
+
+/// <summary>Something placed at a point, facing a heading.</summary>
+public readonly record struct Placed(string Name, Vector2 At, Heading Facing);
+
+/// <summary>A traffic light at a stop line: the light starts red or green.</summary>
+public readonly record struct LightPlace(string Name, Vector2 At, Heading Facing, bool StartsRed, Vector2 Crosswalk);
+
+/// <summary>A walker strolling between two points on a pavement.</summary>
+public readonly record struct Walker(string Name, Vector2 From, Vector2 To, string Color);
+
+/// <summary>Walkers switched on together, and the volume that switches them on.</summary>
+public sealed class WalkerGroup
+{
+    public required string Name { get; init; }
+    public required bool StartsOn { get; init; }
+    public List<Walker> Walkers { get; } = new();
+    /// <summary>For crossers: the traffic light whose zebra crossing they use.</summary>
+    public string? Light { get; init; }
+}
+
+/// <summary>A box volume on the ground, axis-aligned: centre and size (x, z).</summary>
+public readonly record struct Zone(string Name, Vector2 Centre, Vector2 Size);
+
+/// <summary>A trigger volume that switches walker groups as the car enters it.</summary>
+public readonly record struct GroupVolume(Zone Zone, string[] Enable, string[] Disable);
+
+/// <summary>Traffic cars driving a route of two waypoints.</summary>
+public readonly record struct TrafficLane(string Name, Vector2 From, Vector2 To, Heading Facing, int Cars);
+
+/// <summary>Everything the scene and the city of a level are written from.</summary>
+public sealed class LevelLayout
+{
+    public CityPlan City { get; set; } = null!;
+    public Vector2 CarStart { get; set; }
+    public Heading CarHeading { get; set; }
+    public List<RoutePoint> Route { get; } = new();
+    public List<LightPlace> Lights { get; } = new();
+    public List<(Placed Place, bool Right)> TurnChecks { get; } = new();
+    public List<Placed> SpeedTraps { get; } = new();
+    public List<(Placed Place, float Length)> DoubleLines { get; } = new();
+    public List<Placed> WrongWays { get; } = new();
+    /// <summary>Roadworks barriers across a street: centre and the street's heading.</summary>
+    public List<Placed> Roadworks { get; } = new();
+    public List<Vector2> FuelTanks { get; } = new();
+    public List<Zone> FatalZones { get; } = new();
+    public List<Placed> ParkingBays { get; } = new();
+    public List<WalkerGroup> WalkerGroups { get; } = new();
+    public List<GroupVolume> GroupVolumes { get; } = new();
+    public List<TrafficLane> Traffic { get; } = new();
+    /// <summary>The basin beyond a quay: a fatal volume down to its bed.</summary>
+    public List<Rect> Water { get; } = new();
+    public Placed Goal { get; set; }
+}

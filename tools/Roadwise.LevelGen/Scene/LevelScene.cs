@@ -1,0 +1,405 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Roadwise.LevelGen.Description;
+using Roadwise.LevelGen.Layout;
+
+namespace Roadwise.LevelGen.Scene;
+
+/// <summary>Where a level stands in the game: its build index, its theme and what comes after it.</summary>
+public sealed record LevelPlace(int BuildIndex, int Theme, int Number, int ThemeSize, string ThemeName, int? NextIndex, int? NextThemeFirstIndex, string? NextThemeName);
+
+/// <summary>
+/// Writes a level scene from its layout: the camera, sun and sounds, the level hub and the car, the
+/// route and everything placed along it, the walkers and the traffic, the floor of the world and the HUD.
+/// </summary>
+public sealed class LevelScene
+{
+    private const string Hub = "----GAMECONTROLLER----";
+    private readonly LevelDescription _d;
+    private readonly LevelLayout _l;
+    private readonly LevelPlace _p;
+    private readonly Look _look;
+    private readonly JsonArray _objects = new();
+
+    private LevelScene(LevelDescription d, LevelLayout l, LevelPlace p, Look look) { _d = d; _l = l; _p = p; _look = look; }
+
+    public static JsonObject Build(LevelDescription d, LevelLayout l, LevelPlace p, Look look) => new LevelScene(d, l, p, look).Run();
+
+    private static JsonArray V(params float[] v) => new(v.Select(f => (JsonNode)MathF.Round(f, 3)).ToArray());
+    private static JsonArray At(Vector2 p, float y = 0) => V(p.X, y, p.Y);
+    private static JsonArray Yaw(Heading h) => V(0, h.Yaw, 0);
+    private static JsonArray Strings(IEnumerable<string> s) => new(s.Select(x => (JsonNode)x).ToArray());
+
+    private static JsonObject O(string name, params (string Key, JsonNode? Value)[] fields)
+    {
+        var o = new JsonObject { ["name"] = name };
+        foreach (var (k, v) in fields) if (v != null) o[k] = v;
+        return o;
+    }
+
+    private static JsonObject C(string type, params (string Key, JsonNode? Value)[] fields)
+    {
+        var o = new JsonObject { ["type"] = type };
+        foreach (var (k, v) in fields) if (v != null) o[k] = v;
+        return o;
+    }
+
+    private static JsonArray Comps(params JsonObject[] c) => new(c);
+    private static JsonArray Kids(IEnumerable<JsonObject> c) => new(c.ToArray());
+
+    private static JsonObject Mesh(string name, string mesh, string material, float[] scale, Vector3 pos) =>
+        O(name, ("scale", V(scale)), ("position", V(pos.X, pos.Y, pos.Z)), ("components", Comps(C("MeshRenderer", ("Mesh", mesh), ("Material", material)))));
+
+    private static JsonObject Trigger(string name, Vector2 at, float[] size, JsonObject component, JsonArray? rotation = null) =>
+        O(name, ("layer", 2), ("position", At(at)), ("rotation", rotation),
+            ("components", Comps(C("BoxCollider", ("IsTrigger", true), ("Size", V(size)), ("Center", V(0, size[1] / 2, 0))), component)));
+
+    private JsonObject Run()
+    {
+        var materials = new JsonObject
+        {
+            ["Barrier_Normal"] = new JsonObject { ["color"] = "#E8E2D0", ["texture"] = "#stripes" },
+            ["Barrier_Glow"] = new JsonObject { ["color"] = "#FF3A1A", ["emission"] = 1.2f },
+            ["FuelTank"] = new JsonObject { ["color"] = "#C62E22" },
+            ["HazardBand"] = new JsonObject { ["color"] = "#F2C230" },
+            ["Blast"] = new JsonObject { ["color"] = "#FF8A1E", ["emission"] = 1.5f },
+            ["BlastCore"] = new JsonObject { ["color"] = "#FFE9A0", ["emission"] = 2.0f },
+            ["Smoke"] = new JsonObject { ["color"] = "#3A3633" },
+            ["GoalGlow"] = new JsonObject { ["color"] = "#38E070", ["emission"] = 1.0f },
+            ["Cone"] = new JsonObject { ["color"] = "#F05A1E", ["texture"] = "#stripes" },
+        };
+        foreach (var (k, v) in _look.Materials()) materials[k] = v!.DeepClone();
+
+        Basics();
+        Traffic();
+        Route();
+        Hazards();
+        Outcome();
+        RuleChecks();
+        Pedestrians();
+        WorldFloor();
+        Hud();
+
+        return new JsonObject
+        {
+            ["//"] = $"Generated from levels/{_d.Name}.json by tools/Roadwise.LevelGen; edit the description, not this file. {_d.Comment}".TrimEnd(),
+            ["materials"] = materials,
+            ["objects"] = _objects,
+        };
+    }
+
+    private void Basics()
+    {
+        var start = _l.CarStart;
+        var behind = start - _l.CarHeading.V * 8;
+        _objects.Add(O("Main Camera", ("tag", "MainCamera"), ("position", At(behind, 3.4f)), ("rotation", Yaw(_l.CarHeading)),
+            ("components", Comps(
+                C("Camera", ("FieldOfView", 60), ("Background", V(_look.Horizon)), ("SkyTop", V(_look.SkyTop)), ("FogDistance", _look.FogDistance)),
+                C("FollowCamera", ("Target", "Player Car")), PlayerAids.CameraComponents()[0], PlayerAids.CameraComponents()[1]))));
+        _objects.Add(O("Sun", ("rotation", V(_look.SunRotation)),
+            ("components", Comps(C("Light", ("Type", "Directional"), ("Intensity", _look.SunIntensity), ("Color", _look.SunColor))))));
+        _objects.Add(new JsonObject { ["prefab"] = $"prefabs/city/{_d.Name}_city.json", ["name"] = "City" });
+        _objects.Add(O("--clicksound", ("components", Comps(C("AudioSource", ("Clip", "sounds/click.wav"), ("Volume", 0.8f))))));
+        _objects.Add(O("--background", ("components", Comps(C("AudioSource", ("Clip", "sounds/music.wav"), ("Loop", true), ("PlayOnAwake", true), ("Volume", 0.35f))))));
+        _objects.Add(O(Hub, ("components", Comps(
+            C("GameController",
+                ("UIControls", "Canvas/UIControls"), ("PauseMenu", "Canvas/PauseMenu"), ("SettingMenu", "Canvas/SettingMenu"),
+                ("GameOverMenu", "Canvas/GameOverMenu"), ("LevelFinishMenu", "Canvas/LevelFinishMenu"), ("Resumebtn", "Canvas/GameOverMenu/Continue"),
+                ("pausebtn", "Canvas/PauseButton"), ("hitgreen", "Canvas/Lives/Life green"), ("hityellow", "Canvas/Lives/Life yellow"),
+                ("hitred", "Canvas/Lives/Life red"), ("skiplevelbtn", "Canvas/GameOverMenu/Skip level"), ("btnglow", "Canvas/SettingMenu/ButtonsGlow"),
+                ("steerglow", "Canvas/SettingMenu/SteeringGlow"), ("gyroglow", "Canvas/SettingMenu/TiltGlow"), ("gameovertxt", "Canvas/GameOverMenu/Message"),
+                ("textforgameover", "No lives left. Restart the level, or skip it."), ("Lives", 3)),
+            C("LastSafePoint"),
+            C("PauseOnEscape")))));
+
+        // On a wet road the tyres grip less: braking takes longer and the tail slides sooner.
+        var car = O("Player Car", ("tag", "Player"), ("position", At(start, 0.8f)), ("rotation", Yaw(_l.CarHeading)),
+            ("components", Comps(_look.Wet ? C("VehicleController", ("RoadGrip", 0.75f)) : C("VehicleController"), PlayerAids.Nitro())));
+        var carParts = PlayerAids.CarChildren("Goal").ToList();
+        if (_look.Headlights)
+            carParts.Add(O("Headlights", ("position", V(0, 1.2f, -6)),
+                ("components", Comps(C("Light", ("Type", "Point"), ("Color", "#FFF0D0"), ("Intensity", 1.6f), ("Range", 24))))));
+        car["children"] = Kids(carParts);
+        _objects.Add(car);
+    }
+
+    private void Traffic()
+    {
+        var kids = new List<JsonObject>();
+        foreach (var lane in _l.Traffic)
+        {
+            kids.Add(O(lane.Name, ("children", Kids([O("W1", ("position", At(lane.From))), O("W2", ("position", At(lane.To)))]))));
+            for (int k = 0; k < lane.Cars; k++)
+            {
+                var at = Vector2.Lerp(lane.From, lane.To, (k + 0.5f) / lane.Cars);
+                string paint = Paints[(kids.Count + k) % Paints.Length];
+                kids.Add(new JsonObject
+                {
+                    ["prefab"] = "prefabs/traffic/traffic_car.json",
+                    ["name"] = $"{lane.Name} car {k + 1}",
+                    ["position"] = At(at),
+                    ["rotation"] = Yaw(lane.Facing),
+                    ["overrides"] = new JsonObject
+                    {
+                        ["."] = new JsonObject { ["MeshRenderer"] = new JsonObject { ["Material"] = new JsonObject { ["color"] = paint, ["glossiness"] = 0.6f } } },
+                        ["AI"] = new JsonObject { ["AgentRig"] = new JsonObject { ["Route"] = $"Traffic/{lane.Name}", ["FirstWaypoint"] = 1 } },
+                    },
+                });
+            }
+        }
+        _objects.Add(O("Traffic", ("//", "Traffic cars in the oncoming lanes; each drives to the end of its lane and starts over."), ("children", Kids(kids))));
+    }
+
+    private static readonly string[] Paints = { "#2F6FD0", "#E8E4D8", "#C83A2E", "#3A3F45", "#E0B030", "#3C8C5A" };
+
+    private void Route()
+    {
+        var points = new List<JsonObject>();
+        for (int i = 0; i < _l.Route.Count; i++)
+        {
+            var p = _l.Route[i];
+            var c = C("AutopilotPoint", ("TargetSpeedKmh", p.SpeedKmh), ("Indicator", p.Indicator.Length > 0 ? p.Indicator : null));
+            points.Add(O($"Point {i + 1}", ("position", At(p.At)), ("components", Comps(c))));
+        }
+        // The autopilot answers the in-level rate-us and remove-ads prompts, so a run on a fresh preference file goes on.
+        _objects.Add(O("Autopilot Route", ("components", Comps(C("AutopilotRoute",
+            ("PressWhenShown", Strings(["AdPrompts/RateUs/Panel/No", "AdPrompts/RemoveAds/Panel/No"]))))), ("children", Kids(points))));
+    }
+
+    private void Hazards()
+    {
+        foreach (var rw in _l.Roadworks)
+        {
+            var across = rw.Facing.Right.V;
+            var cones = new List<JsonObject>
+            {
+                O($"{rw.Name} barrier", ("scale", V(9.6f, 1.4f, 0.6f)), ("position", At(rw.At, 0.7f)), ("rotation", Yaw(rw.Facing)),
+                    ("components", Comps(C("MeshRenderer", ("Mesh", "box"), ("Material", "Barrier_Normal")), C("BoxCollider"),
+                        C("triggerscript", ("glowmaterial", "Barrier_Glow"), ("orignalmaterial", "Barrier_Normal"), ("changecolourtime1", 0.5f))))),
+            };
+            for (int k = 0; k < 5; k++)
+            {
+                var p = rw.At - rw.Facing.V * 2.5f + across * (-4 + 2 * k);
+                cones.Add(Mesh($"Cone {k + 1}", "cone", "Cone", [0.5f, 0.8f, 0.5f], new Vector3(p.X, 0.4f, p.Y)));
+            }
+            _objects.Add(O(rw.Name, ("children", Kids(cones))));
+        }
+
+        for (int i = 0; i < _l.FuelTanks.Count; i++)
+        {
+            var t = _l.FuelTanks[i];
+            string n = (i + 1).ToString();
+            _objects.Add(O($"Fuel tank {n}", ("scale", V(2.2f, 2.2f, 2.2f)), ("position", At(t, 1.1f)),
+                ("components", Comps(C("MeshRenderer", ("Mesh", "cylinder"), ("Material", "FuelTank")),
+                    C("MeshCollider", ("IsTrigger", true), ("Size", V(1.3f, 1.1f, 1.3f))),
+                    C("explosionscript", ("blastcollider", $"Blast {n}"), ("particless", $"Blast effect {n}")))),
+                ("children", Kids([
+                    Mesh("Hazard band", "cylinder", "HazardBand", [1.03f, 0.18f, 1.03f], new Vector3(0, 0.1f, 0)),
+                    Mesh("Valve", "cylinder", "Smoke", [0.2f, 0.16f, 0.2f], new Vector3(0, 0.58f, 0))]))));
+            _objects.Add(O($"Blast {n}", ("scale", V(7, 5, 7)), ("position", At(t, 1.7f)),
+                ("components", Comps(C("MeshRenderer", ("Mesh", "sphere"), ("Material", "Blast")), C("SphereCollider", ("IsTrigger", true), ("Radius", 0.5f))))));
+            _objects.Add(O($"Blast effect {n}", ("position", At(t, 1.1f)),
+                ("components", Comps(C("AudioSource", ("Clip", "sounds/explosion.wav"), ("Volume", 1.0f)))),
+                ("children", Kids([
+                    Mesh("Core", "sphere", "BlastCore", [4, 4, 4], new Vector3(0, 1.2f, 0)),
+                    Mesh("Flame 1", "sphere", "Blast", [3, 3.4f, 3], new Vector3(1.6f, 2.6f, 0.8f)),
+                    Mesh("Flame 2", "sphere", "Blast", [2.6f, 3, 2.6f], new Vector3(-1.4f, 2.2f, -1)),
+                    Mesh("Smoke 1", "sphere", "Smoke", [4.5f, 3, 4.5f], new Vector3(0.4f, 5.4f, 0.2f)),
+                    Mesh("Smoke 2", "sphere", "Smoke", [3.6f, 2.6f, 3.6f], new Vector3(-1.2f, 7.2f, -0.6f))]))));
+        }
+
+        foreach (var z in _l.FatalZones)
+            _objects.Add(Trigger(z.Name, z.Centre, [z.Size.X, 3, z.Size.Y], C("decreasinglives")));
+    }
+
+    private void Outcome()
+    {
+        foreach (var bay in _l.ParkingBays)
+            _objects.Add(Trigger(bay.Name, bay.At, [4.6f, 2, 13], C("Parking", ("FinalTime", 150), ("Parkingimage", "Canvas/Parking sign")), Yaw(bay.Facing)));
+
+        // Clearing a level opens the next one of its theme; the last level of a theme opens the next theme.
+        JsonObject marker = _p.Number < _p.ThemeSize || _p.Theme == 4
+            ? C($"setplayerpreftriggerfortheme{_p.Theme}", ("value", Math.Min(_p.Number + 1, _p.ThemeSize)))
+            : C($"setplayerpreftriggerfortheme{_p.Theme + 1}", ("value", 1));
+        var g = _l.Goal;
+        var arch = O("Arch", ("position", V(0, 0, 0)), ("children", Kids([
+            Mesh("Post L", "box", "GoalGlow", [0.4f, 5, 0.4f], new Vector3(-5.4f, 2.5f, 0)),
+            Mesh("Post R", "box", "GoalGlow", [0.4f, 5, 0.4f], new Vector3(5.4f, 2.5f, 0)),
+            Mesh("Beam", "box", "GoalGlow", [11.2f, 0.4f, 0.4f], new Vector3(0, 5.1f, 0)),
+            Mesh("Line", "box", "GoalGlow", [10, 0.02f, 0.6f], new Vector3(0, 0.05f, 0))])));
+        _objects.Add(O("Goal", ("layer", 2), ("position", At(g.At)), ("rotation", Yaw(g.Facing)),
+            ("components", Comps(C("BoxCollider", ("IsTrigger", true), ("Size", V(10, 3, 4)), ("Center", V(0, 1.5f, 0))),
+                C("levelclear", ("particles", "Goal/Arch")), marker)),
+            ("children", Kids([arch]))));
+    }
+
+    private void RuleChecks()
+    {
+        _objects.Add(new JsonObject { ["prefab"] = "prefabs/hud/rule_messages.json", ["name"] = "RuleMessages" });
+        foreach (var light in _l.Lights)
+            _objects.Add(new JsonObject
+            {
+                ["prefab"] = "traffic_signal", ["name"] = light.Name, ["position"] = At(light.At), ["rotation"] = Yaw(light.Facing),
+                ["overrides"] = new JsonObject
+                {
+                    ["."] = new JsonObject { ["TrafficLightManger"] = new JsonObject { ["FirstEnableRedLight"] = light.StartsRed, ["FirstEnableGreenLight"] = !light.StartsRed } },
+                    ["Signal"] = new JsonObject { ["position"] = V(3.2f, 0, -0.8f) },
+                    ["Stop Line"] = new JsonObject { ["scale"] = V(5, 1, 1) },
+                },
+            });
+        foreach (var (check, right) in _l.TurnChecks)
+            _objects.Add(new JsonObject
+            {
+                ["prefab"] = right ? "prefabs/rules/right_turn_check.json" : "prefabs/rules/left_turn_check.json",
+                ["name"] = check.Name, ["position"] = At(check.At), ["rotation"] = Yaw(check.Facing), ["scale"] = V(0.7143f, 1, 1),
+            });
+        foreach (var ww in _l.WrongWays)
+            _objects.Add(new JsonObject
+            {
+                ["prefab"] = "prefabs/rules/wrong_way.json", ["name"] = ww.Name, ["position"] = At(ww.At), ["rotation"] = Yaw(ww.Facing),
+                ["overrides"] = new JsonObject
+                {
+                    ["."] = new JsonObject { ["BoxCollider"] = new JsonObject { ["Size"] = V(10, 2.5f, 2), ["Center"] = V(0, 1.25f, 0) } },
+                    ["Sign Left"] = new JsonObject { ["position"] = V(-6.2f, 0, 0) },
+                    ["Sign Right"] = new JsonObject { ["position"] = V(6.2f, 0, 0) },
+                },
+            });
+        foreach (var trap in _l.SpeedTraps)
+            _objects.Add(new JsonObject { ["prefab"] = "prefabs/rules/speed_trap.json", ["name"] = trap.Name, ["position"] = At(trap.At), ["rotation"] = Yaw(trap.Facing) });
+        foreach (var (dl, length) in _l.DoubleLines)
+            _objects.Add(new JsonObject
+            {
+                ["prefab"] = "prefabs/rules/double_line.json", ["name"] = dl.Name, ["position"] = At(dl.At), ["rotation"] = Yaw(dl.Facing), ["scale"] = V(1, 1, length),
+                ["overrides"] = new JsonObject { ["Line A"] = new JsonObject { ["active"] = false }, ["Line B"] = new JsonObject { ["active"] = false } },
+            });
+    }
+
+    private void Pedestrians()
+    {
+        var groups = new List<JsonObject>();
+        foreach (var g in _l.WalkerGroups)
+        {
+            var walkers = new List<JsonObject>();
+            var points = new List<JsonObject>();
+            foreach (var w in g.Walkers)
+            {
+                var script = new JsonObject
+                {
+                    ["Locomotion_Points"] = g.Light != null ? Strings([$"../Points/{w.Name} a"]) : Strings([$"../Points/{w.Name} a", $"../Points/{w.Name} b"]),
+                    ["ResetPosition"] = At(w.From, 0.12f),
+                };
+                if (g.Light != null)
+                {
+                    script["IsZebraCrossing"] = true;
+                    script["TrafficLightManager_script"] = g.Light;
+                }
+                walkers.Add(new JsonObject
+                {
+                    ["prefab"] = "prefabs/pedestrians/pedestrian.json", ["name"] = w.Name, ["position"] = At(w.From, 0.12f),
+                    ["overrides"] = new JsonObject
+                    {
+                        ["."] = new JsonObject { ["LocomotionScript"] = script },
+                        ["Body"] = new JsonObject { ["MeshRenderer"] = new JsonObject { ["Material"] = new JsonObject { ["color"] = w.Color } } },
+                    },
+                });
+                if (g.Light != null) points.Add(O($"{w.Name} a", ("position", At(w.To, 0.12f))));
+                else
+                {
+                    points.Add(O($"{w.Name} a", ("position", At(w.To, 0.12f))));
+                    points.Add(O($"{w.Name} b", ("position", At(w.From, 0.12f))));
+                }
+            }
+            walkers.Add(O("Points", ("children", Kids(points))));
+            var group = O(g.Name, ("active", g.StartsOn ? null : false), ("children", Kids(walkers)));
+            groups.Add(group);
+        }
+        var volumes = _l.GroupVolumes.Select(v => Trigger(v.Zone.Name, v.Zone.Centre, [v.Zone.Size.X, 3, v.Zone.Size.Y],
+            C("TrafficPedestrainTrigger", ("TrafficPedestrain_Enable", Strings(v.Enable)), ("TrafficPedestrain_Disable", Strings(v.Disable.Where(d => _l.WalkerGroups.Any(g => $"Pedestrians/{g.Name}" == d)))))));
+        groups.Add(O("Group triggers", ("children", Kids(volumes))));
+        _objects.Add(O("Pedestrians", ("//", "Walkers on the pavements and at the zebra crossings, in groups switched on as the car reaches their street."), ("children", Kids(groups))));
+    }
+
+    private void WorldFloor()
+    {
+        var g = _l.City.Ground;
+        var kids = new List<JsonObject>
+        {
+            O("Below the world", ("layer", 2), ("position", V(g.CX, -8, g.CZ)),
+                ("components", Comps(C("BoxCollider", ("IsTrigger", true), ("Size", V(g.W + 600, 4, g.D + 600))), C("decreasinglives")))),
+        };
+        int n = 0;
+        foreach (var w in _l.Water)
+            kids.Add(O($"Water {++n}", ("layer", 2), ("position", V(w.CX, -1, w.CZ)),
+                ("components", Comps(C("BoxCollider", ("IsTrigger", true), ("Size", V(w.W, 4, w.D))), C("decreasinglives")))));
+        _objects.Add(O("WorldFloor", ("//", "Falling off the ground or into the water ends the level as the fatal zones do."), ("children", Kids(kids))));
+    }
+
+    private void Hud()
+    {
+        string message = _d.FinishMessage.Length > 0 ? _d.FinishMessage
+            : _p.NextIndex != null ? $"Well driven! Level {_p.Number + 1} of {_p.ThemeName} is open."
+            : _p.NextThemeName != null ? $"{_p.ThemeName} complete! {_p.NextThemeName} is open."
+            : "You have driven every road in Roadwise. Well done!";
+        var canvas = new JsonObject
+        {
+            ["prefab"] = "prefabs/hud/level_hud.json",
+            ["name"] = "Canvas",
+            ["overrides"] = new JsonObject { ["LevelFinishMenu/Message"] = new JsonObject { ["Text"] = new JsonObject { ["Value"] = message } } },
+        };
+        var hudChildren = new JsonArray();
+        if (_l.ParkingBays.Count > 0)
+            hudChildren.Add(JsonNode.Parse("""
+                {"name": "Parking sign", "active": false, "components": [{"type": "Panel", "AnchorMin": [0.5, 0], "AnchorMax": [0.5, 0], "OffsetMin": [-150, 118], "OffsetMax": [150, 182], "Color": [0.15, 0.38, 0.8, 0.9]}],
+                 "children": [{"name": "P", "components": [{"type": "Image", "Color": [1, 1, 1, 1], "AnchorMin": [0, 0.5], "AnchorMax": [0, 0.5], "OffsetMin": [12, -22], "OffsetMax": [56, 22]}],
+                               "children": [{"name": "Letter", "components": [{"type": "Text", "Value": "P", "FontSize": 36, "Color": [0.15, 0.38, 0.8]}]}]},
+                              {"name": "Label", "components": [{"type": "Text", "Value": "Parking bay", "FontSize": 30, "Color": [1, 1, 1], "AnchorMin": [0, 0], "AnchorMax": [1, 1], "OffsetMin": [64, 0], "OffsetMax": [-10, 0]}]}]}
+                """)!.AsObject());
+        if (_look.Wet)
+        {
+            var drops = Enumerable.Range(1, 48).Select(i => O($"Drop {i}",
+                ("components", Comps(C("Image", ("Color", V(0.85f, 0.9f, 1f, 0.28f)), ("RaycastTarget", false))))));
+            hudChildren.Add(O("Rain", ("components", Comps(C("RainOnScreen"))), ("children", Kids(drops))));
+        }
+        if (hudChildren.Count > 0) canvas["children"] = hudChildren;
+        _objects.Add(canvas);
+
+        JsonObject Bind(string op, int? arg = null)
+        {
+            var b = new JsonObject { ["target"] = Hub, ["component"] = "GameController", ["operation"] = op };
+            if (arg != null) b["argument"] = arg;
+            return b;
+        }
+        JsonObject Button(string name, string parent, float[] min, float[] max, float[] color, string label, params JsonObject[] clicks) =>
+            O(name, ("parent", parent),
+                ("components", Comps(C("Button", ("AnchorMin", V(0.5f, 0)), ("AnchorMax", V(0.5f, 0)), ("OffsetMin", V(min)), ("OffsetMax", V(max)),
+                    ("Color", V(color)), ("onClick", new JsonArray(clicks))))),
+                ("children", Kids([O("Label", ("components", Comps(C("Text", ("Value", label), ("FontSize", 30), ("Color", V(1, 1, 1))))))])));
+
+        int? next = _p.NextIndex ?? _p.NextThemeFirstIndex;
+        if (next != null)
+            _objects.Add(Button("Next level", "Canvas/LevelFinishMenu", [-170, 176], [170, 238], [0.18f, 0.62f, 0.32f], "Next level", Bind("NextLevel", next)));
+
+        var skip = new List<JsonObject>();
+        if (_p.NextIndex != null)
+        {
+            skip.Add(Bind($"playerpreffortheme{_p.Theme}", _p.Number + 1));
+            skip.Add(Bind("nextlevelforskiplevel", _p.NextIndex));
+        }
+        else if (_p.NextThemeFirstIndex != null)
+        {
+            skip.Add(Bind($"BuyTheme{_p.Theme}"));
+            skip.Add(Bind($"playerpreffortheme{_p.Theme + 1}", 1));
+            skip.Add(Bind("nextlevelforskiplevel", _p.NextThemeFirstIndex));
+        }
+        else skip.Add(Bind("nextlevelforskiplevel", 0));
+        _objects.Add(Button("Skip level", "Canvas/GameOverMenu", [-170, 410], [170, 472], [0.62f, 0.42f, 0.1f], "Skip level", skip.ToArray()));
+
+        // One of the two offers a level: rate us on odd levels of a theme, remove ads on even ones, so they never stack.
+        string hidden = _p.Number % 2 == 1 ? "RemoveAds" : "RateUs";
+        _objects.Add(new JsonObject
+        {
+            ["name"] = "AdPrompts", ["prefab"] = "prefabs/ads/ad_prompts.json",
+            ["overrides"] = new JsonObject { [hidden] = new JsonObject { ["active"] = false } },
+        });
+    }
+}
