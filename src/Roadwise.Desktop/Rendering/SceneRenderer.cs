@@ -38,7 +38,7 @@ internal sealed class SceneRenderer : IDisposable
     private bool _profileApplied;
     private (int, int) _failedTargetSize = (-1, -1);
 
-    private readonly int _dofDepth, _dofTexel, _dofNear, _dofFar, _dofFocal, _dofRange, _dofMax;
+    private readonly int _dofDepth, _dofTexel, _dofNear, _dofFar, _dofFocal, _dofRange, _dofMax, _dofTaps;
 
     private readonly Vector4[] _lightPos = new Vector4[Shaders.MaxPointLights];
     private readonly Vector3[] _lightColor = new Vector3[Shaders.MaxPointLights];
@@ -78,6 +78,7 @@ internal sealed class SceneRenderer : IDisposable
         _dofFocal = Loc(_dof, "focalDistance");
         _dofRange = Loc(_dof, "focalRange");
         _dofMax = Loc(_dof, "maxBlur");
+        _dofTaps = Loc(_dof, "taps");
     }
 
     public RenderStats Stats { get; }
@@ -141,7 +142,7 @@ internal sealed class SceneRenderer : IDisposable
         ApplyProfile(ProfileOf(world));
 
         var dof = cam.GameObject.GetComponent<DepthOfField>();
-        bool wantDof = dof != null && dof.IsEffective && Raylib.IsShaderValid(_dof);
+        bool wantDof = dof != null && dof.IsEffective && Raylib.IsShaderValid(_dof) && _profile.BlurTaps > 0;
         float scale = _profile.ResolutionScale;
         int sw = scale < 1f ? Math.Max(1, (int)(width * scale)) : width;
         int sh = scale < 1f ? Math.Max(1, (int)(height * scale)) : height;
@@ -480,6 +481,7 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_dof, _dofFocal, dof.FocalDistance, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_dof, _dofRange, dof.FocalRange, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_dof, _dofMax, dof.MaxBlur * sh / 720f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_dof, _dofTaps, _profile.BlurTaps, ShaderUniformDataType.Int);
         var tex = _target.Target.Texture;
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
         Raylib.EndShaderMode();
