@@ -1,5 +1,6 @@
 using Roadwise.Engine.Core;
 using Roadwise.Platform;
+using Roadwise.Engine.Content;
 
 namespace Roadwise.Agents;
 
@@ -21,18 +22,23 @@ public sealed class AgentRig : Component, IAgentRig
     public GameObject? Route;
 
     /// <summary>Top speed in units per second.</summary>
+    [SceneRange(0, 1000)]
     public float Speed = 8f;
 
     /// <summary>Largest change of speed per second.</summary>
+    [SceneRange(0, 1000)]
     public float Acceleration = 4f;
 
     /// <summary>Fastest turn in degrees per second.</summary>
+    [SceneRange(0, 100_000)]
     public float TurnRate = 90f;
 
     /// <summary>A waypoint counts as reached this near, height ignored.</summary>
+    [SceneRange(0, 1000)]
     public float ReachDistance = 1.5f;
 
     /// <summary>Slowest speed, as a share of <see cref="Speed"/>, while facing well away from the waypoint (so a car never circles one).</summary>
+    [SceneRange(0, 1)]
     public float TurnSlowdown = 0.25f;
 
     /// <summary>What the agent does at the last waypoint.</summary>

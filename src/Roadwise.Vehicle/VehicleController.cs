@@ -4,6 +4,7 @@ using Roadwise.Engine.Core;
 using Roadwise.Engine.Physics;
 using Roadwise.Engine.Rendering;
 using Roadwise.Platform;
+using Roadwise.Engine.Content;
 
 namespace Roadwise.Vehicle;
 
@@ -26,12 +27,17 @@ namespace Roadwise.Vehicle;
 /// </summary>
 public sealed class VehicleController : Component, IPlayerVehicle
 {
+    [SceneRange(0, 1000)]
     public float TopSpeedKmh = 120f;
+    [SceneRange(0, 1_000_000)]
     public float MaxTractiveForce = 5200f;
+    [SceneRange(0, 1_000_000)]
     public float EnginePower = 62000f;
 
     /// <summary>Total brake force of all four wheels in newtons; 60 % of it acts at the front.</summary>
+    [SceneRange(0, 1_000_000)]
     public float BrakeForce = 12000f;
+    [SceneRange(0, 1_000_000)]
     public float HandbrakeForce = 5000f;
 
     /// <summary>
@@ -44,24 +50,33 @@ public sealed class VehicleController : Component, IPlayerVehicle
     public float EngineBraking = 1300f;
 
     /// <summary>Grip of the rear tyres while the handbrake is pulled, as a share of their normal grip.</summary>
+    [SceneRange(0, 10)]
     public float HandbrakeGrip = 0.4f;
 
     /// <summary>Share of the tyres' grip that the road gives: 1 on a dry road, less on a wet one.</summary>
+    [SceneRange(0, 10)]
     public float RoadGrip = 1f;
 
+    [SceneRange(0, 90)]
+
     public float LowSpeedSteerAngle = 35f;
+    [SceneRange(0, 90)]
     public float HighSpeedSteerAngle = 7f;
 
     /// <summary>How fast the front wheels turn, in degrees per second.</summary>
+    [SceneRange(0, 10_000)]
     public float SteerRate = 130f;
 
     /// <summary>Anti-roll bar rate in newtons per metre of difference between the two sides of an axle.</summary>
+    [SceneRange(0, 1_000_000)]
     public float AntiRoll = 14000f;
 
     /// <summary>Where the tyre forces act: 0 at the road, 1 at the height of the centre of mass.</summary>
+    [SceneRange(-10, 10)]
     public float TyreForceHeight = 0.3f;
 
     /// <summary>Air drag in newtons per (m/s)².</summary>
+    [SceneRange(0, 100)]
     public float AirDrag = 0.42f;
 
     /// <summary>

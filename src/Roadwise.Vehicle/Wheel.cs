@@ -2,6 +2,7 @@ using System.Numerics;
 using Roadwise.Engine;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Physics;
+using Roadwise.Engine.Content;
 
 namespace Roadwise.Vehicle;
 
@@ -25,13 +26,18 @@ public sealed class Wheel : Component
     /// <summary>Driven wheels get the engine's force.</summary>
     public bool Driven;
 
+    [SceneRange(0.01, 10)]
+
     public float Radius = 0.34f;
+    [SceneRange(0, 10)]
     public float SuspensionTravel = 0.24f;
 
     /// <summary>Spring rate in newtons per metre of compression.</summary>
+    [SceneRange(0, 10_000_000)]
     public float Stiffness = 30000f;
 
     /// <summary>Damper rate in newtons per metre per second.</summary>
+    [SceneRange(0, 1_000_000)]
     public float Damping = 2600f;
 
     private float _target = 0.5f;
@@ -44,6 +50,7 @@ public sealed class Wheel : Component
     }
 
     /// <summary>Friction coefficient of the tyre on the road.</summary>
+    [SceneRange(0, 10)]
     public float Grip = 1.05f;
 
     private GameObject? _visual;

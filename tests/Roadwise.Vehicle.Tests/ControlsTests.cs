@@ -219,6 +219,21 @@ public class ControlsTests
         Assert.Equal(0.5f, rig.Car.Inputs.Steer, 2);
     }
 
+    [Fact]
+    public void ReboundSteeringKey_SteersTheCar_AndTheOldKeyNoLonger()
+    {
+        var rig = new Rig();
+        Assert.True(rig.World.Input.Bindings.TryBindKey(ControlAction.SteerLeft, 0, Key.J, out _));
+        rig.World.Input.SetKey(Key.J, true);
+        rig.World.RunFor(SteerRamp.TurnInSeconds + 0.05f, TestKit.Frame);
+        Assert.Equal(-1f, rig.Car.Inputs.Steer);
+
+        rig.World.Input.SetKey(Key.J, false);
+        rig.World.Input.SetKey(Key.A, true);
+        rig.World.RunFor(SteerRamp.CentreSeconds + 0.3f, TestKit.Frame);
+        Assert.Equal(0f, rig.Car.Inputs.Steer);
+    }
+
     [Theory]
     // key held (s), then released (s): steering value at the end
     [InlineData(0.1, 0.0, 0.22, 0.23)]  // a tap is a small correction, not full lock

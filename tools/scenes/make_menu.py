@@ -138,6 +138,21 @@ def themes_panel():
     return obj("Themes", [dict({"type": "Panel", "Color": [0.04, 0.06, 0.10, 0.55]}, **fill())], kids, active=False)
 
 
+def best_badge(button_path, index):
+    """The best score and stars of a level, on its button (LevelBestBadge fills them in)."""
+    base = button_path + "/Best"
+    stars = [image_box(f"Star {k + 1}", box(0.5, 1, (k - 1) * 40, -24, 36, 36), "textures/ui/star.png") for k in range(3)]
+    return obj("Best", [{"type": "LevelBestBadge", "Level": index, "Score": base + "/Score",
+                         "Stars": [f"{base}/Star {k + 1}" for k in range(3)]}],
+               [text("Score", "", 20, (1, 1, 1), rect=box(0.5, 0, 0, 20, 160, 26))] + stars)
+
+
+def image_box(name, rect, texture, color=(1, 1, 1, 1)):
+    c = {"type": "Image", "Texture": texture, "Color": list(color), "RaycastTarget": False}
+    c.update(rect)
+    return obj(name, [c])
+
+
 def theme_lock(t, cx):
     """The lock over a theme card, with its Unlock button on it: unlocking hides both."""
     return panel(f"Theme {t} Lock", box(cx, 0.5, 0, 55, 230, 120), [0.05, 0.05, 0.08, 0.78],
@@ -155,7 +170,8 @@ def level_panel(t):
         cx = 0.5 + (j - (len(levels) - 1) / 2) * 0.16
         rect = box(cx, 0.5, 0, 0, 170, 170)
         kids.append(button(f"Level {j + 1}", str(j + 1), rect, [call("LoadLevel", argument=index)],
-                           color=THEME_COLORS[t], size=64, interactable=False))
+                           color=THEME_COLORS[t], size=64, interactable=False,
+                           children=[best_badge(f"Canvas/Theme {t} Levels/Level {j + 1}", index)]))
         kids.append(level_lock(j, rect))
     if not levels:
         kids.append(text("Coming Soon", "Coming soon: new levels for this theme are on the way.", 28,
@@ -277,8 +293,9 @@ def settings_panel():
     kids += graphics_row(390)
     kids.append(text("Controls Label", "Touch controls", 30, rect=box(0.5, 0, 0, 455, 600, 50)))
     kids += control_mode_buttons(525)
-    kids.append(text("Controls Hint", "Arrow keys or WASD always drive; the touch controls appear on screen in a level.",
+    kids.append(text("Controls Hint", "The keyboard always drives (change its keys in Controls); the touch controls appear in a level.",
                      20, (0.85, 0.88, 0.95), rect=box(0.5, 0, 0, 592, 1000, 30)))
+    kids += player_settings_column()
     kids.append(back_button(["Canvas/Main Menu"], ["Canvas/Settings"]))
     return obj("Settings", [dict({"type": "Panel", "Color": [0.04, 0.06, 0.10, 0.72]}, **fill()), control_mode_highlight()],
                kids, active=False)
@@ -303,6 +320,59 @@ def control_mode_highlight():
     return {"type": "ControlModeHighlight", "Glows": [f"Canvas/Settings/{glow}" for _, _, glow in CONTROL_MODES]}
 
 
+# The actions of the controls screen, by their names in the player settings, in screen order.
+CONTROL_ACTIONS = [("Throttle", "Accelerate"), ("Brake", "Brake / reverse"), ("SteerLeft", "Steer left"),
+                   ("SteerRight", "Steer right"), ("Handbrake", "Handbrake"), ("LeftIndicator", "Left indicator"),
+                   ("RightIndicator", "Right indicator"), ("Hazard", "Hazard lights"), ("Camera", "Camera view"),
+                   ("Nitro", "Nitro"), ("Pause", "Pause")]
+
+
+def player_settings_column():
+    """The player's own settings beside the others: voice and captions switches, and the controls screen."""
+    def toggle(name, caption, y, default):
+        path = f"Canvas/Settings/{name} Switch"
+        return button(f"{name} Switch", f"{caption}: {'on' if default else 'off'}", box(0.5, 0, 500, y, 230, 56),
+                      [call("Toggle", path, "PlayerSettingSwitch")], color=BLUE, size=24,
+                      extra_components=[{"type": "PlayerSettingSwitch", "Setting": name, "Caption": caption,
+                                         "Default": default, "Label": path + "/Label"}])
+    # The defaults match the game's: the instructor speaks, captions wait to be switched on.
+    return [toggle("Voice", "Voice", 190, True), toggle("Captions", "Captions", 270, False),
+            switching_button("Controls", "Controls", box(0.5, 0, 500, 350, 230, 56), ["Canvas/Controls"],
+                             ["Canvas/Settings"], color=ORANGE, size=26)]
+
+
+def controls_panel():
+    """Rebinding every action's keys and pad button, the dead zone, and Reset to defaults (ControlsScreen)."""
+    base = "Canvas/Controls"
+    kids = [text("Title", "Controls", 44, rect=box(0.5, 0, 0, 46, 900, 56)),
+            text("Head Key 1", "Key", 22, (0.85, 0.88, 0.95), rect=box(0.5, 0, -40, 96, 170, 30)),
+            text("Head Key 2", "Other key", 22, (0.85, 0.88, 0.95), rect=box(0.5, 0, 150, 96, 170, 30)),
+            text("Head Pad", "Gamepad", 22, (0.85, 0.88, 0.95), rect=box(0.5, 0, 340, 96, 170, 30))]
+    rows = []
+    for n, (name, label) in enumerate(CONTROL_ACTIONS):
+        y = 130 + n * 40
+        cells = [text("Name", label, 24, rect=box(0.5, 0, -300, y, 300, 36), align="Left")]
+        for slot, (cell, x) in enumerate([("Key 1", -40), ("Key 2", 150), ("Pad", 340)]):
+            cells.append(button(cell, "-", box(0.5, 0, x, y, 170, 34), [call("Capture", base, "ControlsScreen", n * 10 + slot)],
+                                color=GREY, size=20))
+        rows.append(obj(name, None, cells))
+    kids.append(obj("Rows", None, rows))
+    dead = {"type": "Slider", "Color": [0.2, 0.22, 0.26, 0.95], "FillColor": ORANGE + [1], "MinValue": 0,
+            "MaxValue": 0.5, "Value": 0.12}
+    dead.update(box(0.5, 0, 60, 584, 380, 34))
+    kids += [text("Dead Zone Label", "Stick dead zone", 24, rect=box(0.5, 0, -300, 584, 300, 36), align="Left"),
+             obj("Dead Zone", [dead]),
+             text("Dead Zone Value", "12 %", 22, rect=box(0.5, 0, 320, 584, 100, 36)),
+             text("Message", "Choose a binding to change it.", 22, (1, 0.86, 0.45), rect=box(0.5, 0, 0, 626, 1000, 32)),
+             button("Reset", "Reset to defaults", box(1, 1, -170, -60, 280, 60), [call("ResetDefaults", base, "ControlsScreen")],
+                    color=RED, size=24),
+             back_button(["Canvas/Settings"], ["Canvas/Controls"])]
+    return obj("Controls", [dict({"type": "Panel", "Color": [0.04, 0.06, 0.10, 0.85]}, **fill()),
+                            {"type": "ControlsScreen", "Rows": base + "/Rows", "Message": base + "/Message",
+                             "DeadZone": base + "/Dead Zone", "DeadZoneValue": base + "/Dead Zone Value"}],
+               kids, active=False)
+
+
 def loading_panel():
     return obj("Loading", [dict({"type": "Panel", "Color": [0.02, 0.03, 0.05, 0.96]}, **fill())],
                [text("Loading Label", "Loading...", 48, (1, 0.86, 0.35), rect=box(0.5, 0.5, 0, 0, 600, 80)),
@@ -318,12 +388,31 @@ def notice_panel():
                [text("Label", "", 24, (1, 0.92, 0.7), rect=fill(16, 0, 16, 0))], active=False)
 
 
+def load_failed_notice():
+    """Shown over the main menu when the chosen level cannot be loaded; the OK button closes it."""
+    return obj("Load Failed", [dict({"type": "Panel", "Color": [0.10, 0.04, 0.04, 0.94]}, **box(0.5, 0.5, 0, 0, 1100, 420))],
+               [text("Load Failed Title", "This level could not be loaded", 36, (1, 0.55, 0.45),
+                     rect=box(0.5, 0, 0, 40, 1000, 50)),
+                text("Load Failed Message", "", 20, (0.95, 0.95, 0.95), rect=box(0.5, 0, 0, 200, 1040, 240),
+                     align="Left"),
+                button("OK", "OK", box(0.5, 1, 0, -50, 200, 60),
+                       [call("CloseNotice", target="Level Load Failure", component="LevelLoadFailure")], size=26)],
+               active=False)
+
+
+def load_failure():
+    return obj("Level Load Failure", [{"type": "LevelLoadFailure", "loadingpanel": "Canvas/Loading",
+                                       "mainmenupanel": "Canvas/Main Menu", "shadowpanel": "Canvas/Main Menu/Shadow",
+                                       "noticepanel": "Canvas/Load Failed",
+                                       "message": "Canvas/Load Failed/Load Failed Message"}])
+
+
 def canvas():
     kids = [
         main_panel(),
         themes_panel(),
-    ] + [level_panel(t) for t in range(1, 5)] + [paint_panel(), garage_panel(), settings_panel(), loading_panel(),
-                                                  notice_panel()]
+    ] + [level_panel(t) for t in range(1, 5)] + [paint_panel(), garage_panel(), settings_panel(), controls_panel(),
+                                                  loading_panel(), notice_panel(), load_failed_notice()]
     return obj("Canvas", [{"type": "UIElement"}], kids)
 
 
@@ -467,6 +556,7 @@ def scene():
             obj("Depth Of Field Switch", [{"type": "DepthOfFieldSwitch", "onimage": "Canvas/Settings/Blur On Image",
                                            "offimage": "Canvas/Settings/Blur Off Image"}]),
             graphics_switch(),
+            load_failure(),
         ] + showroom() + [canvas()],
     }
 

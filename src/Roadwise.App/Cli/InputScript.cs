@@ -1,4 +1,6 @@
 using System.Globalization;
+using Roadwise.Engine.Diagnostics;
+using Roadwise.Engine.Storage;
 using System.Numerics;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Input;
@@ -34,15 +36,16 @@ internal sealed class InputScript
         _actions = actions;
     }
 
+    /// <summary>Largest input script read; a real one is a few lines.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
     public static InputScript Load(string path)
     {
-        string[] lines;
-        try { lines = File.ReadAllLines(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new InputScriptException(path, 0, "the input script cannot be read: " + e.Message);
-        }
-        return Parse(path, lines);
+        var bytes = AtomicFile.TryRead(path, MaxFileBytes, out string problem, out var kind)
+            ?? throw new InputScriptException(path, 0, kind == FileKind.Missing ? "the input script does not exist" : "the input script cannot be read: " + problem);
+        var text = System.Text.Encoding.UTF8.GetString(bytes);
+        if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
+        return Parse(path, text.Split('\n').Select(l => l.TrimEnd('\r')).ToArray());
     }
 
     public static InputScript Parse(string file, IReadOnlyList<string> lines)
@@ -79,25 +82,25 @@ internal sealed class InputScript
         InputScriptException Bad(string message) => new(file, line, message);
 
         if (!double.TryParse(w[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double time) || !double.IsFinite(time) || time < 0)
-            throw Bad($"the line must start with a time in seconds (0 or more), not \"{w[0]}\"");
+            throw Bad($"the line must start with a time in seconds (0 or more), not \"{Printable.Of(w[0])}\"");
         if (w.Length < 2) throw Bad("an action is missing after the time (key, tap, press, release, touch or click)");
 
         string action = w[1];
         void Count(int n, string form)
         {
-            if (w.Length != n) throw Bad($"\"{action}\" takes this form: TIME {form}");
+            if (w.Length != n) throw Bad($"\"{Printable.Of(action)}\" takes this form: TIME {form}");
         }
         bool DownUp(string word) => word switch
         {
             "down" => true,
             "up" => false,
-            _ => throw Bad($"expected down or up, not \"{word}\""),
+            _ => throw Bad($"expected down or up, not \"{Printable.Of(word)}\""),
         };
         Vector2 Point(string xs, string ys)
         {
             if (!float.TryParse(xs, NumberStyles.Float, CultureInfo.InvariantCulture, out float x) || !float.IsFinite(x) ||
                 !float.TryParse(ys, NumberStyles.Float, CultureInfo.InvariantCulture, out float y) || !float.IsFinite(y))
-                throw Bad($"expected window coordinates X Y in pixels, not \"{xs} {ys}\"");
+                throw Bad($"expected window coordinates X Y in pixels, not \"{Printable.Of(xs)} {Printable.Of(ys)}\"");
             return new Vector2(x, y);
         }
 
@@ -107,7 +110,7 @@ internal sealed class InputScript
                 Count(4, "key NAME down|up");
                 // Enum parsing also takes numbers and comma lists ("A,B" would be C); only plain names count.
                 if (w[2].Contains(',') || int.TryParse(w[2], out _) || !Enum.TryParse<Key>(w[2], ignoreCase: true, out var key) || key == Key.None)
-                    throw Bad($"unknown key \"{w[2]}\" (keys are named as A, W, Space, Escape, Enter, Up, Left, LeftShift, F1, Num1, ...)");
+                    throw Bad($"unknown key \"{Printable.Of(w[2])}\" (keys are named as A, W, Space, Escape, Enter, Up, Left, LeftShift, F1, Num1, ...)");
                 return new Action(line, time, Kind.Key, "", key, DownUp(w[3]), default);
             case "tap":
             case "press":
@@ -122,7 +125,7 @@ internal sealed class InputScript
                 Count(4, "click X Y");
                 return new Action(line, time, Kind.Click, "", default, false, Point(w[2], w[3]));
             default:
-                throw Bad($"unknown action \"{action}\" (expected key, tap, press, release, touch or click)");
+                throw Bad($"unknown action \"{Printable.Of(action)}\" (expected key, tap, press, release, touch or click)");
         }
     }
 
@@ -177,7 +180,7 @@ internal sealed class InputScript
     {
         string path = a.Path.TrimStart('/');
         var go = world.ActiveScene.FindPath(path) ?? world.Kept.FindPath(path)
-            ?? throw new InputScriptException(_file, a.Line, $"no object at the scene path \"{a.Path}\" (at {world.Clock.Time:0.###} s)");
+            ?? throw new InputScriptException(_file, a.Line, $"no object at the scene path \"{Printable.Of(a.Path)}\" (at {world.Clock.Time:0.###} s)");
         var element = (UIElement?)go.GetComponent<Button>() ?? (UIElement?)go.GetComponent<Slider>() ?? go.GetComponent<UIElement>()
             ?? throw new InputScriptException(_file, a.Line, $"the object \"{go.Path}\" is not a UI element (it has no Button, Slider or other UI component)");
         world.UI.Layout();

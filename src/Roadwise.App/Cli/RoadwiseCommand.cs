@@ -50,6 +50,14 @@ public static class RoadwiseCommand
         }
         if (options.Validate) return Validate(Bootstrap.CreateLoader(content, env.ExtraComponentAssemblies), options.ValidateFiles, stdout);
 
+        // Files the run will write are checked before it starts: a folder, device or FIFO there is refused, never replaced.
+        foreach (var (flag, file) in new[] { ("--dump", options.DumpFile), ("--screenshot", options.ScreenshotFile) })
+        {
+            if (file == null || AtomicFile.WriteTarget(file, out string refused) != null) continue;
+            stderr.WriteLine($"roadwise: {flag} cannot write there: {refused}.");
+            return Failed;
+        }
+
         InputScript? script = null;
         if (options.InputFile != null)
         {
@@ -64,6 +72,13 @@ public static class RoadwiseCommand
 
         using var host = Bootstrap.Create(content, options, stdout, env);
         var world = host.World;
+        if (options.Scene >= world.Scenes.Count && host.BuildListProblems.Count > 0)
+        {
+            // A damaged build list is a content problem, not a wrong flag.
+            stderr.WriteLine($"roadwise: the build list cannot give the scene at build index {options.Scene}:");
+            foreach (var p in host.BuildListProblems) stderr.WriteLine(p.ToString());
+            return Failed;
+        }
         if (options.Scene >= world.Scenes.Count)
         {
             stderr.WriteLine($"roadwise: there is no scene with build index {options.Scene}; the build list has {world.Scenes.Count} (0 to {world.Scenes.Count - 1}).");

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Roadwise.Engine;
+using Roadwise.Engine.Storage;
 using Roadwise.Platform;
 
 namespace Roadwise.App.Services;
@@ -21,10 +22,17 @@ public sealed class JsonGameSettings : IGameSettings
     public JsonGameSettings(string? path, Action<string> report, Func<string, string?>? variable = null)
     {
         _variable = variable ?? EnvironmentVariables.Read;
-        if (path == null || !File.Exists(path)) return;
+        if (path == null) return;
+        var bytes = AtomicFile.TryRead(path, FilePreferenceStore.MaxFileBytes, out string problem, out var kind);
+        if (kind == FileKind.Missing) return;
+        if (bytes == null)
+        {
+            report($"Settings file {Path.GetFileName(path)} could not be read ({problem}); using built-in defaults.");
+            return;
+        }
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(bytes);
             foreach (var p in doc.RootElement.EnumerateObject())
                 if (p.Value.ValueKind == JsonValueKind.String) _values[p.Name] = p.Value.GetString()!;
         }

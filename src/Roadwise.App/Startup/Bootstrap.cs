@@ -31,7 +31,8 @@ internal static class Bootstrap
         var log = new DiagnosticLog { Verbose = options.Verbose || IsOn(gameSettings.Get(VerboseSetting)) };
         var stdoutSink = log.AddSink(stdout.WriteLine);
         string prefsFile = PreferencePaths.ResolvePreferenceFile(options.PrefsFile, environment);
-        var logFile = LogFile.Open(PreferencePaths.LogFileFor(prefsFile), log);
+        // A preference path that is not a file (a device, say) gets no log file beside it either.
+        var logFile = AtomicFile.WriteTarget(prefsFile, out _) == null ? null : LogFile.Open(PreferencePaths.LogFileFor(prefsFile), log);
         var prefs = new FilePreferenceStore(prefsFile, log);
 
         var world = new World(prefs, log) { Seed = options.Seed, Content = content };
@@ -45,14 +46,17 @@ internal static class Bootstrap
         world.Services.Register(new LevelReport());
         world.Services.Register(new DrivingRecord());
         world.Services.Register(new Game.Level.TutorialsSeen());
-        var playerSettings = new PlayerSettings(PlayerSettings.FileFor(prefsFile), log);
-        world.Services.Register(playerSettings);
-        GraphicsQualitySetting.Attach(world.Graphics, playerSettings, log.Write);
+        world.Services.Register(new BestScores(BestScores.FileFor(prefsFile), log));
+        var settings = new PlayerSettings(PlayerSettings.FileFor(prefsFile), log);
+        world.Services.Register(settings);
+        foreach (var problem in world.Input.Bindings.LoadFrom(settings))
+            log.Write($"The player settings file {settings.FilePath}: {problem}; the default is used.");
+        GraphicsQualitySetting.Attach(world.Graphics, settings, log.Write);
         world.Services.Register<IGameSettings>(gameSettings);
         world.Services.Register<IUrlOpener>(options.Headless ? new LoggingUrlOpener(log) : new SystemUrlOpener(log));
         Packages.Register(world, options);
 
-        return new GameHost(world, loader, buildList, prefsFile, logFile, stdoutSink);
+        return new GameHost(world, loader, buildList, prefsFile, logFile, stdoutSink, problems.All);
     }
 
     /// <summary>The setting that switches the debug lines on, as --verbose does ("true" or "1").</summary>

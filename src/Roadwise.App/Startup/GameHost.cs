@@ -10,8 +10,10 @@ internal sealed class GameHost : IDisposable
     private readonly LogFile? _logFile;
     private readonly IDisposable _stdoutSink;
 
-    public GameHost(World world, SceneLoader loader, BuildList buildList, string preferenceFile, LogFile? logFile, IDisposable stdoutSink)
+    public GameHost(World world, SceneLoader loader, BuildList buildList, string preferenceFile, LogFile? logFile, IDisposable stdoutSink,
+        IReadOnlyList<ContentProblem> buildListProblems)
     {
+        BuildListProblems = buildListProblems;
         World = world;
         Loader = loader;
         BuildList = buildList;
@@ -24,6 +26,9 @@ internal sealed class GameHost : IDisposable
     public SceneLoader Loader { get; }
     public BuildList BuildList { get; }
     public string PreferenceFile { get; }
+
+    /// <summary>What is wrong with the build list (already written to the log).</summary>
+    public IReadOnlyList<ContentProblem> BuildListProblems { get; }
 
     public void Dispose()
     {

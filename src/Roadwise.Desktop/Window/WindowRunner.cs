@@ -249,13 +249,14 @@ public static class WindowRunner
         w.WriteLine("render-json: " + json.ToJsonString());
     }
 
-    /// <summary>True when a window can be opened: on Linux an X11 or Wayland display must be named.</summary>
+    /// <summary>True when a window can be opened: on Linux a Wayland display must be named, or an X11 display named and reachable.</summary>
     public static bool DisplayAvailable(out string reason)
     {
         reason = "";
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        if (!string.IsNullOrEmpty(EnvironmentVariables.Read("DISPLAY")) ||
-            !string.IsNullOrEmpty(EnvironmentVariables.Read("WAYLAND_DISPLAY"))) return true;
+        if (!string.IsNullOrEmpty(EnvironmentVariables.Read("WAYLAND_DISPLAY"))) return true;
+        var display = EnvironmentVariables.Read("DISPLAY");
+        if (!string.IsNullOrEmpty(display)) return DisplayProbe.CanOpenX11(display, out reason);
         reason = "no display (neither DISPLAY nor WAYLAND_DISPLAY is set); the headless mode runs without one.";
         return false;
     }

@@ -31,6 +31,13 @@ public sealed class AudioSystem
         }
     }
 
+    /// <summary>
+    /// Raised when a source starts a clip (its own clip or a one-shot), with the game time it will
+    /// end at (infinity for a loop). The HUD's captions listen here; it is raised whatever the
+    /// listener volume, so a player who hears nothing still reads what sounded.
+    /// </summary>
+    public event Action<AudioSource, AudioClip, double>? Started;
+
     /// <summary>Global volume 0..1 that every source is multiplied by (the sound switch sets 0 or 1). Values outside are clamped; NaN is ignored.</summary>
     public float ListenerVolume
     {
@@ -95,16 +102,20 @@ public sealed class AudioSystem
     internal void Play(AudioSource s, AudioClip clip)
     {
         RemoveVoices(s, mainOnly: true);
-        AddVoice(new Voice(s, false, s.Loop ? double.PositiveInfinity : Now + Duration(clip, s.Pitch)));
+        double end = s.Loop ? double.PositiveInfinity : Now + Duration(clip, s.Pitch);
+        AddVoice(new Voice(s, false, end));
         s.SentVolume = s.Volume;
         s.SentPitch = s.Pitch;
         _backend.Play(s, clip, s.Loop, Math.Clamp(s.Volume, 0f, 1f));
+        Started?.Invoke(s, clip, end);
     }
 
     internal void PlayOneShot(AudioSource s, AudioClip clip, float volumeScale)
     {
-        AddVoice(new Voice(s, true, Now + Duration(clip, 1f)));
+        double end = Now + Duration(clip, 1f);
+        AddVoice(new Voice(s, true, end));
         _backend.PlayOneShot(s, clip, Math.Clamp(s.Volume * volumeScale, 0f, 1f));
+        Started?.Invoke(s, clip, end);
     }
 
     internal void Stop(AudioSource s)

@@ -28,13 +28,18 @@ public sealed class BuildList
         var scenes = new List<string>();
         var lines = new List<int>();
         string? full = content.Resolve(FileName);
-        if (full == null || !File.Exists(full))
+        string why = "it is outside the content folder";
+        var kind = Storage.FileKind.Missing;
+        var bytes = full == null ? null : Storage.RegularFile.TryRead(full, SceneLimits.MaxFileBytes, out why, out kind);
+        if (bytes == null)
         {
-            problems.Add(new ContentProblem(FileName, 0, null, null, null, $"the build list is missing from the content folder ({content.Root})"));
+            problems.Add(new ContentProblem(FileName, 0, null, null, null, kind == Storage.FileKind.Missing
+                ? $"the build list is missing from the content folder ({content.Root})"
+                : "the build list cannot be used: " + why));
             return new BuildList(scenes, lines);
         }
         JsonValue root;
-        try { root = JsonTree.Parse(File.ReadAllBytes(full)); }
+        try { root = JsonTree.Parse(bytes); }
         catch (JsonSyntaxException e)
         {
             problems.Add(new ContentProblem(FileName, e.Line, null, null, null, e.Message));
@@ -57,7 +62,7 @@ public sealed class BuildList
             }
             else
             {
-                if (!File.Exists(content.Resolve(item.Text!)))
+                if (Storage.FileKinds.Of(content.Resolve(item.Text!)!, out _) != Storage.FileKind.Regular)
                     problems.Add(new ContentProblem(FileName, item.Line, null, null, entry, $"build index {i}: the scene file \"{item.Text}\" does not exist"));
                 scenes.Add(item.Text!);
             }

@@ -76,7 +76,7 @@ public sealed class ContentFolder
     /// <summary>The full file path of a content-relative path, or null when the path is not inside the folder.</summary>
     public string? Resolve(string relative)
     {
-        if (!IsSet || string.IsNullOrWhiteSpace(relative) || Path.IsPathRooted(relative) || relative.Contains('\\')) return null;
+        if (!IsSet || string.IsNullOrWhiteSpace(relative) || Path.IsPathRooted(relative) || relative.Contains('\\') || relative.Contains('\0')) return null;
         string full = Path.GetFullPath(Path.Combine(Root, relative));
         return full.StartsWith(_rootWithSeparator, StringComparison.Ordinal) ? full : null;
     }
@@ -113,7 +113,9 @@ public sealed class ContentFolder
         if (!IsSet) return $"sound \"{path}\": no content folder is set";
         string? full = Resolve(path);
         if (full == null) return $"the sound path \"{path}\" must be relative to the content folder and inside it, with '/' between names";
-        if (!File.Exists(full)) return $"no sound file \"{path}\" in the content folder";
+        var kind = Storage.FileKinds.Of(full, out _);
+        if (kind == Storage.FileKind.Missing) return $"no sound file \"{path}\" in the content folder";
+        if (kind != Storage.FileKind.Regular) return $"the sound path \"{path}\" is {Storage.FileKinds.Describe(kind)}";
         try
         {
             using var stream = File.OpenRead(full);
@@ -146,7 +148,9 @@ public sealed class ContentFolder
         {
             string? full = Resolve(path);
             if (full == null) { error = $"the texture path \"{path}\" must be relative to the content folder and inside it, with '/' between names"; return null; }
-            if (!File.Exists(full)) { error = $"no texture file \"{path}\" in the content folder (procedural textures start with '#')"; return null; }
+            var kind = Storage.FileKinds.Of(full, out _);
+            if (kind == Storage.FileKind.Missing) { error = $"no texture file \"{path}\" in the content folder (procedural textures start with '#')"; return null; }
+            if (kind != Storage.FileKind.Regular) { error = $"the texture path \"{path}\" is {Storage.FileKinds.Describe(kind)}"; return null; }
         }
         else if (!ProceduralTextureNames.IsKnown(path))
         {

@@ -18,11 +18,12 @@ public sealed record ContentProblem(string File, int Line, string? ObjectPath, s
         if (Line > 0) sb.Append(':').Append(Line);
         sb.Append(": ");
         bool any = false;
-        if (ObjectPath != null) { sb.Append("object \"").Append(ObjectPath).Append('"'); any = true; }
-        if (Component != null) { sb.Append(any ? ", " : "").Append("component ").Append(Component); any = true; }
-        if (Field != null) { sb.Append(any ? ", " : "").Append("field \"").Append(Field).Append('"'); any = true; }
+        // Names come from the file: control characters are escaped so a message cannot drive the terminal.
+        if (ObjectPath != null) { sb.Append("object \"").Append(Diagnostics.Printable.Of(ObjectPath, 200)).Append('"'); any = true; }
+        if (Component != null) { sb.Append(any ? ", " : "").Append("component ").Append(Diagnostics.Printable.Of(Component, 200)); any = true; }
+        if (Field != null) { sb.Append(any ? ", " : "").Append("field \"").Append(Diagnostics.Printable.Of(Field, 200)).Append('"'); any = true; }
         if (any) sb.Append(": ");
-        sb.Append(Message);
+        sb.Append(Diagnostics.Printable.Of(Message, 2000));
         return sb.ToString();
     }
 }

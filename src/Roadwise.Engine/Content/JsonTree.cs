@@ -52,8 +52,8 @@ public sealed class JsonValue
     /// <summary>A short description for messages: the value itself when short, else its kind.</summary>
     public string Describe() => Kind switch
     {
-        JsonKind.String => Text!.Length <= 40 ? $"the string \"{Text}\"" : "a string",
-        JsonKind.Number => $"the number {Text}",
+        JsonKind.String => Text!.Length <= 40 ? $"the string \"{JsonTree.Printable(Text)}\"" : "a string",
+        JsonKind.Number => Text!.Length <= 24 ? $"the number {Text}" : $"the number {Text[..21]}...",
         JsonKind.True => "true",
         JsonKind.False => "false",
         JsonKind.Null => "null",
@@ -72,13 +72,24 @@ public sealed class JsonSyntaxException : Exception
 /// <summary>Reads JSON text into <see cref="JsonValue"/> trees, keeping line numbers.</summary>
 public static class JsonTree
 {
+    /// <summary>Most keys one object may have; far more than any scene needs, and a bound on the work a file can cause.</summary>
+    public const int MaxKeysPerObject = 1_000;
+
+    // Objects up to this size are checked for repeated keys by a scan; larger ones keep a set.
+    private const int ScanLimit = 16;
+
     /// <summary>Parses UTF-8 JSON (a leading byte order mark is skipped).</summary>
-    /// <exception cref="JsonSyntaxException">The text is not valid JSON, or an object repeats a key.</exception>
+    /// <exception cref="JsonSyntaxException">
+    /// The text is not valid JSON or not valid UTF-8, a string holds a NUL or a lone surrogate, an
+    /// object repeats a key or has more than <see cref="MaxKeysPerObject"/> keys.
+    /// </exception>
     public static JsonValue Parse(byte[] utf8)
     {
         ReadOnlySpan<byte> span = utf8;
         if (span.Length >= 3 && span[0] == 0xEF && span[1] == 0xBB && span[2] == 0xBF) span = span[3..];
         var lines = new LineMap(span);
+        int bad = FirstInvalidUtf8(span);
+        if (bad >= 0) throw new JsonSyntaxException($"the file is not valid UTF-8 text (byte 0x{span[bad]:X2} at offset {bad})", lines.LineOf(bad));
         var reader = new Utf8JsonReader(span, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });
         try
         {
@@ -91,7 +102,38 @@ public static class JsonTree
         {
             throw new JsonSyntaxException(Clean(e.Message), (int)(e.LineNumber ?? 0) + 1);
         }
+        catch (InvalidOperationException)
+        {
+            // The reader refuses to turn an escaped lone surrogate ("\ud800") into a string.
+            throw new JsonSyntaxException("a string holds an escaped lone surrogate (such as \"\\ud800\"), which is not text", lines.LineOf(reader.TokenStartIndex));
+        }
     }
+
+    private static int FirstInvalidUtf8(ReadOnlySpan<byte> span)
+    {
+        if (System.Text.Unicode.Utf8.IsValid(span)) return -1;
+        Span<char> chars = stackalloc char[512];
+        int at = 0;
+        while (at < span.Length)
+        {
+            var status = System.Text.Unicode.Utf8.ToUtf16(span[at..], chars, out int read, out _, replaceInvalidSequences: false, isFinalBlock: true);
+            if (status == System.Buffers.OperationStatus.InvalidData) return at + read;
+            if (read == 0) return at;
+            at += read;
+        }
+        return -1;
+    }
+
+    private static string ReadString(ref Utf8JsonReader r, LineMap lines)
+    {
+        string text = r.GetString()!;
+        if (text.Contains('\0'))
+            throw new JsonSyntaxException($"the string \"{Printable(text)}\" holds a NUL character (\\u0000), which no name, path or text may contain", lines.LineOf(r.TokenStartIndex));
+        return text;
+    }
+
+    /// <summary>A string as a message may quote it: control characters escaped, long ones cut.</summary>
+    public static string Printable(string text, int max = Diagnostics.Printable.DefaultLength) => Diagnostics.Printable.Of(text, max);
 
     public static JsonValue Parse(string text) => Parse(System.Text.Encoding.UTF8.GetBytes(text));
 
@@ -103,12 +145,25 @@ public static class JsonTree
             case JsonTokenType.StartObject:
             {
                 var members = new List<JsonMember>();
+                Dictionary<string, int>? seen = null;
                 while (r.Read() && r.TokenType != JsonTokenType.EndObject)
                 {
-                    string key = r.GetString()!;
+                    string key = ReadString(ref r, lines);
                     int keyLine = lines.LineOf(r.TokenStartIndex);
-                    foreach (var m in members)
-                        if (m.Key == key) throw new JsonSyntaxException($"the key \"{key}\" appears twice in one object (first on line {m.Line})", keyLine);
+                    if (members.Count == MaxKeysPerObject)
+                        throw new JsonSyntaxException($"an object has more than {MaxKeysPerObject} keys", keyLine);
+                    // Line numbers start at 1, so 0 means the key is new.
+                    int first = 0;
+                    if (seen != null) seen.TryGetValue(key, out first);
+                    else foreach (var m in members) if (m.Key == key) { first = m.Line; break; }
+                    if (first > 0)
+                        throw new JsonSyntaxException($"the key \"{Printable(key)}\" appears twice in one object (first on line {first})", keyLine);
+                    if (seen == null && members.Count == ScanLimit)
+                    {
+                        seen = new Dictionary<string, int>(StringComparer.Ordinal);
+                        foreach (var m in members) seen[m.Key] = m.Line;
+                    }
+                    seen?.Add(key, keyLine);
                     r.Read();
                     members.Add(new JsonMember(key, keyLine, ReadValue(ref r, lines)));
                 }
@@ -121,7 +176,7 @@ public static class JsonTree
                 return new JsonValue(JsonKind.Array, line) { Items = items };
             }
             case JsonTokenType.String:
-                return new JsonValue(JsonKind.String, line) { Text = r.GetString() };
+                return new JsonValue(JsonKind.String, line) { Text = ReadString(ref r, lines) };
             case JsonTokenType.Number:
             {
                 string raw = System.Text.Encoding.UTF8.GetString(r.ValueSpan);

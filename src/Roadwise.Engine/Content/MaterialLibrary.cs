@@ -92,16 +92,16 @@ internal sealed class MaterialLibrary
                 case "texture": SetTexture(material, Material.DiffuseMap, m.Value, site, field(m.Key)); break;
                 case "detailTexture": SetTexture(material, Material.DetailMap, m.Value, site, field(m.Key)); break;
                 case "emission":
-                    if (m.Value.Kind == JsonKind.Number && m.Value.Number >= 0) material.Emission = (float)m.Value.Number;
-                    else Report(site, m.Value, field(m.Key), $"expected a number of 0 or more, got {m.Value.Describe()}");
+                    if (m.Value.Kind == JsonKind.Number && m.Value.Number >= 0 && m.Value.Number <= 1000) material.Emission = (float)m.Value.Number;
+                    else Report(site, m.Value, field(m.Key), $"expected a number from 0 to 1000, got {m.Value.Describe()}");
                     break;
                 case "glossiness":
                     if (m.Value.Kind == JsonKind.Number && m.Value.Number >= 0 && m.Value.Number <= 1) material.Glossiness = (float)m.Value.Number;
                     else Report(site, m.Value, field(m.Key), $"expected a number from 0 to 1, got {m.Value.Describe()}");
                     break;
                 case "textureScale":
-                    if (m.Value.Kind == JsonKind.Number && m.Value.Number > 0) material.TextureScale = (float)m.Value.Number;
-                    else Report(site, m.Value, field(m.Key), $"expected a number above 0, got {m.Value.Describe()}");
+                    if (m.Value.Kind == JsonKind.Number && m.Value.Number > 0 && m.Value.Number <= 10000) material.TextureScale = (float)m.Value.Number;
+                    else Report(site, m.Value, field(m.Key), $"expected a number above 0, up to 10000, got {m.Value.Describe()}");
                     break;
                 case "worldMapping":
                     if (m.Value.Kind is JsonKind.True or JsonKind.False) material.WorldMapping = m.Value.Kind == JsonKind.True;

@@ -23,6 +23,7 @@ internal sealed partial class SceneBuild
             Problem(file, typeValue.Line, go.Path, typeValue.Text, null, error);
             return;
         }
+        if (typeof(Physics.Collider).IsAssignableFrom(type) && !CountCollider(go, file, def.Line, type.Name)) return;
         Component component;
         try { component = go.AddComponent(type); }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -30,6 +31,8 @@ internal sealed partial class SceneBuild
             Problem(file, def.Line, go.Path, type.Name, null, $"the component could not be created: {(e is TargetInvocationException { InnerException: { } inner } ? inner.Message : e.Message)}");
             return;
         }
+        if (component is Physics.Collider collider) _colliders.Add((collider, file, def.Line));
+        else if (component is Physics.Rigidbody body) _bodies.Add((body, file, def.Line));
         QueueFields(component, def, file, skipType: true);
     }
 
@@ -67,7 +70,7 @@ internal sealed partial class SceneBuild
     private void Assign(Assignment a)
     {
         var site = new Site(a.File, a.Target.GameObject, a.Target.GetType().Name);
-        if (!TryRead(a.Value, a.Member.Type, site, a.Member.Name, out var value)) return;
+        if (!TryRead(a.Value, a.Member.Type, site, a.Member.Name, out var value, a.Member.Range)) return;
         if (a.Target is ISceneValueCheck check && check.CheckSceneValue(a.Member.Name, value) is { } why)
         {
             Problem(a.File, a.Value.Line, a.Target.GameObject.Path, site.Component, a.Member.Name, why);

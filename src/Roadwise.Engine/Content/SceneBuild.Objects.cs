@@ -59,6 +59,7 @@ internal sealed partial class SceneBuild
     /// <summary>Builds one object definition (or prefab instance) under <paramref name="parent"/>.</summary>
     private GameObject? BuildObject(JsonValue def, GameObject? parent, string file, string? nameOverride, bool topLevel = false)
     {
+        if (_overLimit) return null;
         string where = parent == null ? "" : parent.Path + "/";
         if (def.Kind != JsonKind.Object)
         {
@@ -85,11 +86,38 @@ internal sealed partial class SceneBuild
         if (def["parent"] is { } parentKey && !topLevel)
             Problem(file, parentKey.Line, where + name, null, "parent", "\"parent\" is for objects listed flat in the scene's \"objects\"; a child is already under its parent");
 
+        if (!CountObject(file, def.Line, where + name)) return null;
         var go = _scene.CreateObject(name, parent);
+        _origins[go] = (file, def.Line);
         ApplyObjectValues(go, def, file, includeName: false);
         AddComponents(go, def["components"], file);
         AddChildren(go, def["children"], file);
         return go;
+    }
+
+    private bool CountObject(string file, int line, string path)
+    {
+        if (_overLimit) return false;
+        if (++_objectCount <= SceneLimits.MaxObjects) return true;
+        _overLimit = true;
+        Problem(file, line, path, null, null, $"the scene expands to more than {SceneLimits.MaxObjects} objects (counting what its prefabs hold); loading stopped here");
+        return false;
+    }
+
+    private bool CountCollider(GameObject go, string file, int line, string type)
+    {
+        if (_overLimit) return false;
+        int onObject = 0;
+        foreach (var c in go.Components) if (c is Physics.Collider) onObject++;
+        if (onObject >= SceneLimits.MaxCollidersPerObject)
+        {
+            Problem(file, line, go.Path, type, null, $"an object holds at most {SceneLimits.MaxCollidersPerObject} colliders");
+            return false;
+        }
+        if (++_colliderCount <= SceneLimits.MaxColliders) return true;
+        _overLimit = true;
+        Problem(file, line, go.Path, type, null, $"the scene holds more than {SceneLimits.MaxColliders} colliders (counting what its prefabs hold); loading stopped here");
+        return false;
     }
 
     private void AddComponents(GameObject go, JsonValue? list, string file)
@@ -131,23 +159,20 @@ internal sealed partial class SceneBuild
                     else Problem(file, v.Line, go.Path, null, "active", $"expected true or false, got {v.Describe()}");
                     break;
                 case "position":
-                    if (ReadVector(v, 3, file, go, null, "position") is { } p) go.Transform.LocalPosition = new Vector3(p[0], p[1], p[2]);
+                    if (ReadVector(v, 3, file, go, "position", null) is { } p) go.Transform.LocalPosition = new Vector3(p[0], p[1], p[2]);
                     break;
                 case "rotation":
-                    if (ReadVector(v, 3, file, go, null, "rotation") is { } r) go.Transform.LocalEulerAngles = new Vector3(r[0], r[1], r[2]);
+                    if (ReadVector(v, 3, file, go, "rotation", null) is { } r) go.Transform.LocalEulerAngles = new Vector3(r[0], r[1], r[2]);
                     break;
                 case "scale":
-                    if (ReadVector(v, 3, file, go, null, "scale") is { } s) go.Transform.LocalScale = new Vector3(s[0], s[1], s[2]);
+                    if (ReadVector(v, 3, file, go, "scale", s_scaleRange) is { } s) go.Transform.LocalScale = new Vector3(s[0], s[1], s[2]);
                     break;
             }
         }
     }
 
-    private float[]? ReadVector(JsonValue v, int n, string file, GameObject? go, string? component, string field)
-    {
-        if (v.Kind == JsonKind.Array && v.Items.Count == n && v.Items.All(i => i.Kind == JsonKind.Number))
-            return v.Items.Select(i => (float)i.Number).ToArray();
-        Problem(file, v.Line, go?.Path, component, field, $"expected a list of {n} numbers, got {v.Describe()}");
-        return null;
-    }
+    private static readonly SceneRangeAttribute s_scaleRange = new(-SceneNumbers.ScaleLimit, SceneNumbers.ScaleLimit);
+
+    private float[]? ReadVector(JsonValue v, int n, string file, GameObject go, string field, SceneRangeAttribute? range) =>
+        TryNumbers(v, n, new Site(file, go, null), field, out var numbers, range: range) ? numbers : null;
 }

@@ -28,6 +28,11 @@ internal sealed partial class SceneBuild
         }
         var root = ParseFile(prefabFile, out string prefabName, file, prefab.Line, where, "prefab");
         if (root == null) return null;
+        if (_prefabStack.Count >= SceneLimits.MaxPrefabDepth + (_prefabAlone ? 1 : 0))
+        {
+            Problem(file, prefab.Line, where, null, "prefab", $"prefabs are placed inside prefabs more than {SceneLimits.MaxPrefabDepth} deep ({string.Join(" -> ", _prefabStack)} -> {prefabName})");
+            return null;
+        }
         if (_prefabStack.Contains(prefabName))
         {
             Problem(file, prefab.Line, where, null, "prefab", $"the prefab \"{prefabName}\" contains itself ({string.Join(" -> ", _prefabStack)} -> {prefabName})");
@@ -45,6 +50,8 @@ internal sealed partial class SceneBuild
         _prefabStack.RemoveAt(_prefabStack.Count - 1);
         if (go == null) return null;
 
+        // The instance is placed by the file that places it, so that file answers for where it ends up.
+        _origins[go] = (file, def.Line);
         ApplyObjectValues(go, def, file, includeName: false);
         AddComponents(go, def["components"], file);
         AddChildren(go, def["children"], file);

@@ -10,7 +10,7 @@ namespace Roadwise.Engine.Content;
 // Converting JSON values into field values of the field's type.
 internal sealed partial class SceneBuild
 {
-    internal bool TryRead(JsonValue v, Type type, Site site, string field, out object? value)
+    internal bool TryRead(JsonValue v, Type type, Site site, string field, out object? value, SceneRangeAttribute? range = null)
     {
         value = null;
         var underlying = Nullable.GetUnderlyingType(type);
@@ -21,7 +21,8 @@ internal sealed partial class SceneBuild
         }
         if (v.Kind == JsonKind.Null)
         {
-            if (!type.IsValueType) return true;
+            // Null means "no reference"; text, lists and records are always there, as code expects them to be.
+            if (!type.IsValueType && !IsAlwaysPresent(type)) return true;
             return Fail(v, site, field, $"expected {Expected(type)}, got null");
         }
 
@@ -32,6 +33,7 @@ internal sealed partial class SceneBuild
         if (type == typeof(float) || type == typeof(double))
         {
             if (v.Kind != JsonKind.Number) return Fail(v, site, field, $"expected a number, got {v.Describe()}");
+            if (!InRange(v, site, field, range)) return false;
             return type == typeof(float) ? Ok((float)v.Number, out value) : Ok(v.Number, out value);
         }
         if (IsInteger(type, out double min, out double max))
@@ -40,15 +42,16 @@ internal sealed partial class SceneBuild
                 return Fail(v, site, field, $"expected a whole number, got {v.Describe()}");
             if (v.Number < min || v.Number > max)
                 return Fail(v, site, field, $"the number {v.Text} is out of range for {type.Name} ({min} to {max})");
+            if (range != null && !InRange(v, site, field, range)) return false;
             value = Convert.ChangeType(v.Number, type, CultureInfo.InvariantCulture);
             return true;
         }
         if (type.IsEnum) return TryReadEnum(v, type, site, field, out value);
-        if (type == typeof(Vector2)) return TryNumbers(v, 2, site, field, out var n2) && Ok(new Vector2(n2[0], n2[1]), out value);
-        if (type == typeof(Vector3)) return TryNumbers(v, 3, site, field, out var n3) && Ok(new Vector3(n3[0], n3[1], n3[2]), out value);
-        if (type == typeof(Vector4)) return TryNumbers(v, 4, site, field, out var n4) && Ok(new Vector4(n4[0], n4[1], n4[2], n4[3]), out value);
+        if (type == typeof(Vector2)) return TryNumbers(v, 2, site, field, out var n2, range: range) && Ok(new Vector2(n2[0], n2[1]), out value);
+        if (type == typeof(Vector3)) return TryNumbers(v, 3, site, field, out var n3, range: range) && Ok(new Vector3(n3[0], n3[1], n3[2]), out value);
+        if (type == typeof(Vector4)) return TryNumbers(v, 4, site, field, out var n4, range: range) && Ok(new Vector4(n4[0], n4[1], n4[2], n4[3]), out value);
         if (type == typeof(Quaternion))
-            return TryNumbers(v, 3, site, field, out var e, "Euler angles in degrees") && Ok(MathUtil.FromEulerDegrees(new Vector3(e[0], e[1], e[2])), out value);
+            return TryNumbers(v, 3, site, field, out var e, "Euler angles in degrees", range) && Ok(MathUtil.FromEulerDegrees(new Vector3(e[0], e[1], e[2])), out value);
         if (type == typeof(Color)) return TryReadColor(v, site, field, out value);
 
         if (type == typeof(GameObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type))
@@ -73,7 +76,7 @@ internal sealed partial class SceneBuild
         if (type.IsArray && type.GetArrayRank() == 1)
         {
             var element = type.GetElementType()!;
-            if (!TryReadItems(v, element, site, field, out var items)) return false;
+            if (!TryReadItems(v, element, site, field, out var items, range)) return false;
             var array = Array.CreateInstance(element, items.Count);
             for (int i = 0; i < items.Count; i++) array.SetValue(items[i], i);
             value = array;
@@ -81,7 +84,7 @@ internal sealed partial class SceneBuild
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
-            if (!TryReadItems(v, type.GetGenericArguments()[0], site, field, out var items)) return false;
+            if (!TryReadItems(v, type.GetGenericArguments()[0], site, field, out var items, range)) return false;
             var list = (IList)Activator.CreateInstance(type)!;
             foreach (var item in items) list.Add(item);
             value = list;
@@ -90,6 +93,11 @@ internal sealed partial class SceneBuild
         if (IsPlainRecord(type)) return TryReadRecord(v, type, site, field, out value);
         return Fail(v, site, field, $"a field of type {type.Name} cannot be set from a scene file");
     }
+
+    private static bool IsAlwaysPresent(Type type) =>
+        type == typeof(string) || type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) ||
+        (IsPlainRecord(type) && !typeof(Component).IsAssignableFrom(type) && type != typeof(GameObject) && type != typeof(Transform) &&
+         type != typeof(AudioClip) && type != typeof(Texture) && type != typeof(Material));
 
     private static bool Ok(object? result, out object? value)
     {
@@ -129,17 +137,35 @@ internal sealed partial class SceneBuild
         if (type == typeof(Vector2)) return "a list of 2 numbers";
         if (type == typeof(Vector3) || type == typeof(Quaternion)) return "a list of 3 numbers";
         if (type == typeof(Color)) return "a colour ([r, g, b], [r, g, b, a] or \"#RRGGBB\")";
+        if (type == typeof(string)) return "a string";
+        if (type.IsArray || type.IsGenericType) return "a list";
         return "a value of type " + type.Name;
     }
 
-    private bool TryNumbers(JsonValue v, int n, Site site, string field, out float[] numbers, string? what = null)
+    internal bool TryNumbers(JsonValue v, int n, Site site, string field, out float[] numbers, string? what = null, SceneRangeAttribute? range = null)
     {
         numbers = null!;
         if (v.Kind != JsonKind.Array || v.Items.Count != n || v.Items.Any(i => i.Kind != JsonKind.Number))
             return Fail(v, site, field, $"expected a list of {n} numbers{(what != null ? $" ({what})" : "")}, got {v.Describe()}");
+        foreach (var item in v.Items)
+            if (!InRange(item, site, field, range)) return false;
         numbers = v.Items.Select(i => (float)i.Number).ToArray();
         return true;
     }
+
+    /// <summary>
+    /// True when the number is one the game can run with: inside the field's range, or without one
+    /// inside the general limit (which also keeps every value finite as a float).
+    /// </summary>
+    internal bool InRange(JsonValue v, Site site, string field, SceneRangeAttribute? range)
+    {
+        double min = range?.Min ?? -SceneNumbers.Limit, max = range?.Max ?? SceneNumbers.Limit;
+        if (v.Number >= min && v.Number <= max) return true;
+        string what = range != null ? $"\"{field}\" goes from" : "numbers in a scene file go from";
+        return Fail(v, site, field, $"the number {Short(v.Text!)} is out of range: {what} {SceneNumbers.Format(min)} to {SceneNumbers.Format(max)}");
+    }
+
+    private static string Short(string text) => text.Length <= 24 ? text : text[..21] + "...";
 
     private bool TryReadEnum(JsonValue v, Type type, Site site, string field, out object? value)
     {
@@ -196,14 +222,14 @@ internal sealed partial class SceneBuild
         return Fail(v, site, field, $"the object \"{go.Path}\" has no {type.Name}");
     }
 
-    private bool TryReadItems(JsonValue v, Type element, Site site, string field, out List<object?> items)
+    private bool TryReadItems(JsonValue v, Type element, Site site, string field, out List<object?> items, SceneRangeAttribute? range)
     {
         items = new List<object?>();
         if (v.Kind != JsonKind.Array) return Fail(v, site, field, $"expected a list, got {v.Describe()}");
         bool ok = true;
         for (int i = 0; i < v.Items.Count; i++)
         {
-            if (TryRead(v.Items[i], element, site, $"{field}[{i}]", out var item)) items.Add(item);
+            if (TryRead(v.Items[i], element, site, $"{field}[{i}]", out var item, range)) items.Add(item);
             else ok = false;
         }
         return ok;
@@ -232,7 +258,7 @@ internal sealed partial class SceneBuild
                 ok = false;
                 continue;
             }
-            if (TryRead(m.Value, member.Type, site, $"{field}.{m.Key}", out var memberValue)) member.SetValue(record, memberValue);
+            if (TryRead(m.Value, member.Type, site, $"{field}.{m.Key}", out var memberValue, member.Range)) member.SetValue(record, memberValue);
             else ok = false;
         }
         value = record;

@@ -31,6 +31,14 @@ internal sealed partial class SceneBuild
     // A prefab checked on its own has no scene around it: paths into the scene are checked where it is placed.
     private bool _prefabAlone;
 
+    // What the file has expanded to so far, held to SceneLimits; once a limit is passed, building stops.
+    private int _objectCount;
+    private int _colliderCount;
+    private bool _overLimit;
+    private readonly List<(Physics.Collider Collider, string File, int Line)> _colliders = new();
+    private readonly List<(Physics.Rigidbody Body, string File, int Line)> _bodies = new();
+    private readonly Dictionary<GameObject, (string File, int Line)> _origins = new();
+
     public SceneBuild(SceneLoader loader, Scene scene)
     {
         _loader = loader;
@@ -79,6 +87,81 @@ internal sealed partial class SceneBuild
         foreach (var a in _assignments) Assign(a);
         foreach (var b in _bindings) Bind(b);
         _materials.CheckAllSceneMaterials();
+        CheckPhysicsShapes();
+    }
+
+    // Scales and offsets multiply down the tree: each object must stay where the physics can hold
+    // what it carries, including colliders that components add when the scene starts.
+    private bool CheckPlacement(GameObject go)
+    {
+        var t = go.Transform;
+        var (file, line) = _origins.GetValueOrDefault(go, (_scene.Name, 0));
+        var scale = Vector3.Abs(t.LossyScale);
+        var at = Vector3.Abs(t.Position);
+        float scaled = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+        float far = MathF.Max(at.X, MathF.Max(at.Y, at.Z));
+        if (!(float.IsFinite(scaled) && scaled <= SceneNumbers.ScaleLimit))
+        {
+            Problem(file, line, go.Path, null, "scale", $"with the scales above it the object is scaled {Number(scaled)} times; in the world an object's scale stays within {SceneNumbers.Format(SceneNumbers.ScaleLimit)}");
+            return false;
+        }
+        if (!(float.IsFinite(far) && far <= SceneNumbers.Limit))
+        {
+            Problem(file, line, go.Path, null, "position", $"with the positions and scales above it the object is {Number(far)} from the origin; in the world an object stays within {SceneNumbers.Format(SceneNumbers.Limit)}");
+            return false;
+        }
+        foreach (var child in go.Children)
+            if (!CheckPlacement(child)) return false;
+        return true;
+    }
+
+    /// <summary>Why a collider, placed and scaled as the scene has it, is beyond what the physics holds; null when it is not.</summary>
+    private static string? WorldReach(Physics.Collider c)
+    {
+        var t = c.Transform;
+        var scale = Vector3.Abs(t.LossyScale);
+        Vector3 size = c switch
+        {
+            Physics.BoxCollider b => Vector3.Abs(b.Size) * scale,
+            Physics.MeshCollider m => Vector3.Abs(m.Size) * scale,
+            Physics.SphereCollider s => new Vector3(2 * MathF.Abs(s.Radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z))),
+            Physics.CapsuleCollider k => new Vector3(2 * MathF.Abs(k.Radius) * MathF.Max(scale.X, scale.Z), MathF.Abs(k.Height) * scale.Y, 2 * MathF.Abs(k.Radius) * MathF.Max(scale.X, scale.Z)),
+            _ => Vector3.Zero,
+        };
+        var centre = t.TransformPoint(c.Center);
+        float across = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+        float far = MathF.Max(MathF.Abs(centre.X), MathF.Max(MathF.Abs(centre.Y), MathF.Abs(centre.Z)));
+        if (float.IsFinite(across) && float.IsFinite(far) && across <= SceneLimits.MaxColliderSize && far <= SceneNumbers.Limit) return null;
+        return $"with the scales above it the collider is {Number(across)} across at {Number(far)} from the origin; a collider stays within " +
+               $"{SceneNumbers.Format(SceneLimits.MaxColliderSize)} across and {SceneNumbers.Format(SceneNumbers.Limit)} from the origin";
+    }
+
+    private static string Number(float x) => float.IsFinite(x) ? x.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) : "beyond any size";
+
+    // Where colliders are, and which move with a body, is known only once every object and component exists.
+    private void CheckPhysicsShapes()
+    {
+        foreach (var root in _scene.Roots)
+            if (!CheckPlacement(root)) return;
+        if (_bodies.Count > SceneLimits.MaxRigidbodies)
+        {
+            var (body, file, line) = _bodies[SceneLimits.MaxRigidbodies];
+            Problem(file, line, body.GameObject.Path, nameof(Physics.Rigidbody), null, $"the scene holds more than {SceneLimits.MaxRigidbodies} rigid bodies (counting what its prefabs hold)");
+            return;
+        }
+        foreach (var (collider, file, line) in _colliders)
+        {
+            if (WorldReach(collider) is not { } why) continue;
+            Problem(file, line, collider.GameObject.Path, collider.GetType().Name, null, why);
+            return;
+        }
+        int moving = 0;
+        foreach (var (collider, file, line) in _colliders)
+        {
+            if (Physics.PhysicsWorld.FindBody(collider.GameObject) == null || ++moving <= SceneLimits.MaxMovingColliders) continue;
+            Problem(file, line, collider.GameObject.Path, collider.GetType().Name, null, $"more than {SceneLimits.MaxMovingColliders} colliders of the scene move with rigid bodies (counting what its prefabs hold)");
+            return;
+        }
     }
 
     /// <summary>Parses a file once per load; null (with a problem) when it is missing or malformed.</summary>
@@ -89,17 +172,18 @@ internal sealed partial class SceneBuild
         string full = _loader.FullPathOf(file);
         if (_parsed.TryGetValue(full, out var cached)) return cached;
         JsonValue? root = null;
-        if (!File.Exists(full))
+        var bytes = Storage.RegularFile.TryRead(full, SceneLimits.MaxFileBytes, out string why, out var kind);
+        if (kind == Storage.FileKind.Missing)
         {
             if (referencedFrom != null) Problem(referencedFrom, referencedLine, referencedPath, null, referencedField, $"the file \"{displayName}\" does not exist");
             else Problem(displayName, 0, null, null, null, "the file does not exist");
         }
+        else if (bytes == null && referencedFrom != null) Problem(referencedFrom, referencedLine, referencedPath, null, referencedField, $"the file \"{displayName}\" cannot be used: {why}");
+        else if (bytes == null) Problem(displayName, 0, null, null, null, "the file cannot be used: " + why);
         else
         {
-            try { root = JsonTree.Parse(File.ReadAllBytes(full)); }
+            try { root = JsonTree.Parse(bytes); }
             catch (JsonSyntaxException e) { Problem(displayName, e.Line, null, null, null, e.Message); }
-            catch (IOException e) { Problem(displayName, 0, null, null, null, "the file cannot be read: " + e.Message); }
-            catch (UnauthorizedAccessException e) { Problem(displayName, 0, null, null, null, "the file cannot be read: " + e.Message); }
         }
         _parsed[full] = root;
         return root;

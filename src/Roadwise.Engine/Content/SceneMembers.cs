@@ -13,6 +13,7 @@ public sealed class SceneMember
         _field = field;
         Name = field.Name;
         Type = field.FieldType;
+        Range = field.GetCustomAttribute<SceneRangeAttribute>(true);
     }
 
     internal SceneMember(PropertyInfo property)
@@ -20,10 +21,14 @@ public sealed class SceneMember
         _property = property;
         Name = property.Name;
         Type = property.PropertyType;
+        Range = property.GetCustomAttribute<SceneRangeAttribute>(true);
     }
 
     public string Name { get; }
     public Type Type { get; }
+
+    /// <summary>The values the member takes from a scene file, or null for the general limit.</summary>
+    public SceneRangeAttribute? Range { get; }
 
     public object? GetValue(object target) => _field != null ? _field.GetValue(target) : _property!.GetValue(target);
 

@@ -99,6 +99,7 @@ public sealed class SceneManager
         {
             LastError = e.Message;
             _world.Log.Write(e.Message);
+            _world.RaiseSceneLoadFailed(index, e.Message);
             return;
         }
         var old = _world.ActiveScene;

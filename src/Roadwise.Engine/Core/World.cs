@@ -92,6 +92,9 @@ public sealed class World
     /// <summary>Raised every time a scene has finished loading and gone live.</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>Raised when a requested scene could not be loaded (the old scene stays): its build index and the problems.</summary>
+    public event Action<int, string>? SceneLoadFailed;
+
     /// <summary>Asks the app to end after this frame.</summary>
     public void Quit() => QuitRequested = true;
 
@@ -334,6 +337,8 @@ public sealed class World
     }
 
     internal void RaiseSceneLoaded(Scene scene) => SceneLoaded?.Invoke(scene);
+
+    internal void RaiseSceneLoadFailed(int buildIndex, string message) => SceneLoadFailed?.Invoke(buildIndex, message);
 
     internal Scene NewScene(string name, int buildIndex) =>
         new(this, name, buildIndex) { Random = new Random(unchecked(Seed * 7919 + buildIndex)) };

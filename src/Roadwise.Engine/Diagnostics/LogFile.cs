@@ -47,6 +47,8 @@ public sealed class LogFile : IDisposable
         try
         {
             var full = System.IO.Path.GetFullPath(path);
+            // Appending to a FIFO would block, and to a device would not be a log.
+            if (Storage.AtomicFile.WriteTarget(full, out string refused) == null) throw new IOException(refused);
             var folder = System.IO.Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             if (File.Exists(full) && new FileInfo(full).Length >= maxBytes) SetAside(full);

@@ -81,6 +81,9 @@ public sealed class InputState
     public float GamepadRightTrigger { get => _holder == null ? _rightTrigger : 0f; set => _rightTrigger = value; }
     public bool GamepadConnected { get; set; }
 
+    /// <summary>What each key and gamepad button does; the player can change it in the settings.</summary>
+    public ControlBindings Bindings { get; } = new();
+
     /// <summary>True while the window has focus (a level pauses when it loses it).</summary>
     public bool HasFocus { get; set; } = true;
 
@@ -94,7 +97,8 @@ public sealed class InputState
 
     /// <summary>
     /// Virtual buttons: "Fire1" is the left mouse button or left Ctrl (or the pad's A); "Submit" is
-    /// Enter, Space or the pad's A; "Cancel" is Escape or the pad's B; "Pause" is Escape, P or the pad's Start.
+    /// Enter, Space or the pad's A; "Cancel" is Escape or the pad's B; "Pause" is the keys and pad button
+    /// bound to <see cref="ControlAction.Pause"/> (Escape, P and Start unless the player changed them).
     /// Unknown names read as not pressed.
     /// </summary>
     public bool GetButton(string name) => name switch
@@ -102,7 +106,7 @@ public sealed class InputState
         "Fire1" => PointerHeld || GetKey(Key.LeftControl) || GetGamepadButton(GamepadButton.A),
         "Submit" => GetKey(Key.Enter) || GetKey(Key.Space) || GetGamepadButton(GamepadButton.A),
         "Cancel" => GetKey(Key.Escape) || GetGamepadButton(GamepadButton.B),
-        "Pause" => GetKey(Key.Escape) || GetKey(Key.P) || GetGamepadButton(GamepadButton.Start),
+        "Pause" => Bindings.Held(this, ControlAction.Pause),
         _ => false,
     };
 
@@ -111,7 +115,7 @@ public sealed class InputState
         "Fire1" => PointerPressed || GetKeyDown(Key.LeftControl) || GetGamepadButtonDown(GamepadButton.A),
         "Submit" => GetKeyDown(Key.Enter) || GetKeyDown(Key.Space) || GetGamepadButtonDown(GamepadButton.A),
         "Cancel" => GetKeyDown(Key.Escape) || GetGamepadButtonDown(GamepadButton.B),
-        "Pause" => GetKeyDown(Key.Escape) || GetKeyDown(Key.P) || GetGamepadButtonDown(GamepadButton.Start),
+        "Pause" => Bindings.Pressed(this, ControlAction.Pause),
         _ => false,
     };
 
@@ -120,13 +124,13 @@ public sealed class InputState
         "Fire1" => PointerReleased || GetKeyUp(Key.LeftControl) || GetGamepadButtonUp(GamepadButton.A),
         "Submit" => GetKeyUp(Key.Enter) || GetKeyUp(Key.Space) || GetGamepadButtonUp(GamepadButton.A),
         "Cancel" => GetKeyUp(Key.Escape) || GetGamepadButtonUp(GamepadButton.B),
-        "Pause" => GetKeyUp(Key.Escape) || GetKeyUp(Key.P) || GetGamepadButtonUp(GamepadButton.Start),
+        "Pause" => Bindings.Released(this, ControlAction.Pause),
         _ => false,
     };
 
     /// <summary>
-    /// Virtual axes, -1..1: "Horizontal" (A/D, Left/Right, the left stick's X), "Vertical"
-    /// (W/S, Up/Down, minus the left stick's Y, so up is positive). Keys win over a stick that is
+    /// Virtual axes, -1..1: "Horizontal" (the steering keys, the left stick's X), "Vertical"
+    /// (the throttle and brake keys, minus the left stick's Y, so up is positive). Keys win over a stick that is
     /// merely resting. Unknown names read 0.
     /// </summary>
     public float GetAxis(string name)
@@ -135,11 +139,11 @@ public sealed class InputState
         switch (name)
         {
             case "Horizontal":
-                keys = KeyAxis(Key.A, Key.Left, Key.D, Key.Right);
+                keys = KeyAxis(ControlAction.SteerLeft, ControlAction.SteerRight);
                 stick = GamepadLeftStick.X;
                 break;
             case "Vertical":
-                keys = KeyAxis(Key.S, Key.Down, Key.W, Key.Up);
+                keys = KeyAxis(ControlAction.Brake, ControlAction.Throttle);
                 stick = -GamepadLeftStick.Y;
                 break;
             default:
@@ -149,11 +153,11 @@ public sealed class InputState
         return Math.Clamp(v, -1f, 1f);
     }
 
-    private float KeyAxis(Key neg1, Key neg2, Key pos1, Key pos2)
+    private float KeyAxis(ControlAction negative, ControlAction positive)
     {
         float v = 0f;
-        if (GetKey(neg1) || GetKey(neg2)) v -= 1f;
-        if (GetKey(pos1) || GetKey(pos2)) v += 1f;
+        if (Bindings.Held(this, negative)) v -= 1f;
+        if (Bindings.Held(this, positive)) v += 1f;
         return v;
     }
 

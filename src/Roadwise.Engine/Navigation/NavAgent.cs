@@ -1,6 +1,7 @@
 using System.Numerics;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Physics;
+using Roadwise.Engine.Content;
 
 namespace Roadwise.Engine.Navigation;
 
@@ -21,15 +22,19 @@ namespace Roadwise.Engine.Navigation;
 public sealed class NavAgent : Component
 {
     /// <summary>Top speed in units per second.</summary>
+    [SceneRange(0, 1000)]
     public float Speed = 3.5f;
 
     /// <summary>Largest change of velocity per second.</summary>
+    [SceneRange(0, 10_000)]
     public float Acceleration = 8f;
 
     /// <summary>Fastest turn in degrees per second.</summary>
+    [SceneRange(0, 100_000)]
     public float AngularSpeed = 120f;
 
     /// <summary>The agent stops this far before the destination.</summary>
+    [SceneRange(0, 10_000)]
     public float StoppingDistance;
 
     /// <summary>Slow down so as to stop at the destination; without it the agent arrives at full speed and stops there.</summary>
@@ -45,6 +50,7 @@ public sealed class NavAgent : Component
     public bool UpdateRotation = true;
 
     /// <summary>Corners closer than this count as reached.</summary>
+    [SceneRange(0, 1000)]
     public float CornerRadius = 0.1f;
 
     private readonly List<Vector3> _corners = new();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roadwise.Engine.Core;
+using Roadwise.Engine.Content;
 
 namespace Roadwise.Engine.Physics;
 
@@ -31,6 +32,7 @@ public abstract class Collider : Component
 /// <summary>A box of <see cref="Size"/> (scaled by the object's scale) around <see cref="Collider.Center"/>.</summary>
 public sealed class BoxCollider : Collider
 {
+    [SceneRange(0, 10_000)]
     public Vector3 Size = Vector3.One;
 
     internal override ShapeDesc Describe() => new(ShapeKind.Box, Size, Center, IsTrigger);
@@ -39,6 +41,7 @@ public sealed class BoxCollider : Collider
 /// <summary>A sphere of <see cref="Radius"/>, scaled by the largest scale axis so it stays round.</summary>
 public sealed class SphereCollider : Collider
 {
+    [SceneRange(0, 10_000)]
     public float Radius = 0.5f;
 
     internal override ShapeDesc Describe() => new(ShapeKind.Sphere, new Vector3(Radius, 0, 0), Center, IsTrigger);
@@ -50,7 +53,9 @@ public sealed class SphereCollider : Collider
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
+    [SceneRange(0, 10_000)]
     public float Radius = 0.5f;
+    [SceneRange(0, 10_000)]
     public float Height = 2f;
 
     internal override ShapeDesc Describe() => new(ShapeKind.Capsule, new Vector3(Radius, Height, 0), Center, IsTrigger);
@@ -64,6 +69,7 @@ public sealed class CapsuleCollider : Collider
 public sealed class MeshCollider : Collider
 {
     public bool Convex = true;
+    [SceneRange(0, 10_000)]
     public Vector3 Size = Vector3.One;
 
     internal override ShapeDesc Describe() => new(ShapeKind.Box, Size, Center, IsTrigger);

@@ -23,6 +23,7 @@ namespace Roadwise.Engine.Physics;
 public sealed class Rigidbody : Component
 {
     /// <summary>Mass in kilograms; inertia follows from the solid colliders' shapes.</summary>
+    [SceneRange(0.001, 1_000_000)]
     public float Mass = 1f;
 
     public bool UseGravity = true;
@@ -31,9 +32,11 @@ public sealed class Rigidbody : Component
     public bool IsKinematic;
 
     /// <summary>Linear drag per second: each second the velocity loses about this fraction.</summary>
+    [SceneRange(0, 1000)]
     public float Drag;
 
     /// <summary>Angular drag per second.</summary>
+    [SceneRange(0, 1000)]
     public float AngularDrag = 0.05f;
 
     private RigidbodyConstraints _constraints;

@@ -7,9 +7,14 @@ namespace Roadwise.Engine.Storage;
 
 /// <summary>
 /// The preference store kept in a small JSON file (one object of integers, keys sorted). Every
-/// write that changes a value rewrites the file atomically: the new content goes to a temporary
-/// file in the same folder, is flushed to disk, renamed over the old file, and the folder itself is
-/// flushed, so a crash or power loss at any moment leaves either the old or the new file.
+/// write that changes a value rewrites the file through <see cref="AtomicFile"/>, so a crash or
+/// power loss at any moment leaves either the old or the new file, and another instance writing
+/// the same file never breaks this one's write.
+/// <para>
+/// Only a regular file is read (at most <see cref="MaxFileBytes"/>; a link is followed). A path
+/// that is a folder, a device, a FIFO or a socket is refused: it is reported, never read, renamed
+/// or written, and preferences are kept in memory for the run.
+/// </para>
 /// <para>
 /// A damaged or unreadable file is renamed aside with a timestamp (for example
 /// <c>prefs.json.damaged-20261223T054500Z</c>), the log says so, and the store starts empty. When
@@ -19,12 +24,12 @@ namespace Roadwise.Engine.Storage;
 /// </summary>
 public sealed class FilePreferenceStore : IPreferenceStore
 {
-    private const string DamagedMarker = ".damaged-";
+    /// <summary>Largest preference file read; a real one is a few hundred bytes, so anything this big is damaged.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
 
     private readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly DiagnosticLog? _log;
     private readonly ArrayBufferWriter<byte> _buffer = new(1024);
-    private readonly string _folder;
     private bool _neverWrite;
     private bool _failing;
 
@@ -32,7 +37,6 @@ public sealed class FilePreferenceStore : IPreferenceStore
     public FilePreferenceStore(string path, DiagnosticLog? log = null)
     {
         FilePath = Path.GetFullPath(path);
-        _folder = Path.GetDirectoryName(FilePath) ?? ".";
         _log = log;
         AtomicFile.RemoveStrayTempFiles(FilePath);
         Load();
@@ -62,33 +66,42 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     private void Load()
     {
-        byte[] bytes;
-        try
+        if (AtomicFile.WriteTarget(FilePath, out string refused) == null)
         {
-            if (!File.Exists(FilePath))
-            {
-                if (Directory.Exists(FilePath)) throw new IOException("it is a folder, not a file");
-                return;
-            }
-            bytes = File.ReadAllBytes(FilePath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            SetAside($"cannot be read ({e.Message})");
+            // Not a file of ours to read, set aside or replace.
+            _neverWrite = true;
+            IsSaved = false;
+            _log?.Write($"The preference file {refused}; it is left untouched and preferences are kept in memory for this run only.");
             return;
         }
-
-        if (!TryParse(bytes, _values, out var problem))
+        var bytes = AtomicFile.TryRead(FilePath, MaxFileBytes, out string problem, out var kind);
+        if (kind == FileKind.Missing) return;
+        if (bytes == null)
+        {
+            SetAside(problem);
+            return;
+        }
+        if (!TryParse(bytes, _values, out problem, out var repeated))
         {
             _values.Clear();
             SetAside(problem);
+            return;
         }
+        if (repeated.Count > 0)
+            _log?.Write($"The preference file {FilePath} names {string.Join(", ", repeated.Select(k => $"\"{k}\""))} more than once; the last value of each is used.");
     }
 
     /// <summary>Reads a preference file's content; false with a reason when it is not an object of 32-bit integers.</summary>
-    internal static bool TryParse(ReadOnlySpan<byte> bytes, IDictionary<string, int> into, out string problem)
+    internal static bool TryParse(ReadOnlySpan<byte> bytes, IDictionary<string, int> into, out string problem) =>
+        TryParse(bytes, into, out problem, out _);
+
+    /// <summary>As above; <paramref name="repeated"/> lists the keys that appear more than once (the last value wins).</summary>
+    internal static bool TryParse(ReadOnlySpan<byte> bytes, IDictionary<string, int> into, out string problem, out List<string> repeated)
     {
         problem = "";
+        repeated = new List<string>();
+        // Editors on some systems start UTF-8 files with a byte order mark.
+        if (bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
         try
         {
             var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
@@ -108,6 +121,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
                     problem = $"the value of \"{key}\" is not a 32-bit integer";
                     return false;
                 }
+                if (into.ContainsKey(key) && !repeated.Contains(key)) repeated.Add(key);
                 into[key] = value;
             }
             problem = "it ends in the middle";
@@ -127,14 +141,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     private void SetAside(string problem)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var target = FilePath + DamagedMarker + stamp;
-        for (int n = 1; File.Exists(target) || Directory.Exists(target); n++)
-            target = FilePath + DamagedMarker + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         try
         {
-            File.Move(FilePath, target);
-            DirectorySync.TryFlush(_folder);
+            var target = AtomicFile.SetAside(FilePath);
             SetAsidePath = target;
             _log?.Write($"The preference file {FilePath} is damaged: {problem}. It was moved to {target}; starting from empty preferences.");
         }
@@ -153,7 +162,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         try
         {
             Serialize();
-            Directory.CreateDirectory(_folder);
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath) ?? ".");
             AtomicFile.Write(FilePath, _buffer.WrittenSpan);
             IsSaved = true;
             if (_failing)

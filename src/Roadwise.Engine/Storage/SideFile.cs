@@ -1,21 +1,18 @@
-using System.Globalization;
 using Roadwise.Engine.Diagnostics;
 
 namespace Roadwise.Engine.Storage;
 
 /// <summary>
 /// A small file the game keeps beside the preference file (player settings, best scores), read
-/// whole and written whole the way the preference file is: the new content goes to a temporary file
-/// in the same folder, is flushed, renamed over the old one, and the folder is flushed. A file whose
+/// whole and written whole through <see cref="AtomicFile"/>, as the preference file is. Only a
+/// regular file of at most <see cref="FilePreferenceStore.MaxFileBytes"/> is read; a folder, device,
+/// FIFO or socket at the path is reported and never read, renamed or written. A file whose
 /// content its owner rejects is renamed aside with a timestamp and reported; when it cannot be moved
 /// it is left untouched and never overwritten. Write failures are reported once until a write works again.
 /// </summary>
 internal sealed class SideFile
 {
-    private const string DamagedMarker = ".damaged-";
-
     private readonly DiagnosticLog? _log;
-    private readonly string _folder;
     private readonly string _what;
     private bool _neverWrite;
     private bool _failing;
@@ -26,7 +23,6 @@ internal sealed class SideFile
     public SideFile(string path, string what, DiagnosticLog? log)
     {
         FilePath = Path.GetFullPath(path);
-        _folder = Path.GetDirectoryName(FilePath) ?? ".";
         _what = what;
         _log = log;
         AtomicFile.RemoveStrayTempFiles(FilePath);
@@ -46,19 +42,18 @@ internal sealed class SideFile
     /// </summary>
     public bool Load(Func<byte[], string?> parse, string startingFrom)
     {
-        byte[] bytes;
-        try
+        if (AtomicFile.WriteTarget(FilePath, out string refused) == null)
         {
-            if (!File.Exists(FilePath))
-            {
-                if (Directory.Exists(FilePath)) throw new IOException("it is a folder, not a file");
-                return false;
-            }
-            bytes = File.ReadAllBytes(FilePath);
+            _neverWrite = true;
+            IsSaved = false;
+            _log?.Write($"The {_what} {refused}; it is left untouched and changes are kept in memory for this run only.");
+            return false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        var bytes = AtomicFile.TryRead(FilePath, FilePreferenceStore.MaxFileBytes, out string why, out var kind);
+        if (kind == FileKind.Missing) return false;
+        if (bytes == null)
         {
-            SetAside($"cannot be read ({e.Message})", startingFrom);
+            SetAside(why, startingFrom);
             return false;
         }
         var problem = parse(bytes);
@@ -73,7 +68,7 @@ internal sealed class SideFile
         if (_neverWrite) return false;
         try
         {
-            Directory.CreateDirectory(_folder);
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath) ?? ".");
             AtomicFile.Write(FilePath, content);
             IsSaved = true;
             if (_failing)
@@ -97,14 +92,9 @@ internal sealed class SideFile
 
     private void SetAside(string problem, string startingFrom)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var target = FilePath + DamagedMarker + stamp;
-        for (int n = 1; File.Exists(target) || Directory.Exists(target); n++)
-            target = FilePath + DamagedMarker + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         try
         {
-            File.Move(FilePath, target);
-            DirectorySync.TryFlush(_folder);
+            var target = AtomicFile.SetAside(FilePath);
             SetAsidePath = target;
             _log?.Write($"The {_what} {FilePath} is damaged: {problem}. It was moved to {target}; starting from {startingFrom}.");
         }

@@ -16,9 +16,9 @@ public static class StoreListing
             world.Log.Write("No store listing address is set; nothing to open.");
             return "Thank you! There is no store page to open in this version.";
         }
-        if (!UrlPolicy.TryAccept(url, out _))
+        if (!UrlPolicy.TryAccept(url, out _, out var why))
         {
-            world.Log.Write("The store listing address is not an http or https URL; it was not opened.");
+            world.Log.Write($"The store listing address was not opened: {why}.");
             return "Thank you! There is no store page to open in this version.";
         }
         // The opener says why it failed (no system opener, say); the address itself was fine.

@@ -85,8 +85,8 @@ public sealed class nossystem : Component
         var input = World.Input;
         float dt = World.Clock.DeltaTime;
 
-        if (input.GetKey(Key.LeftShift) && nospoints >= 1f && engine) nitroboost = true;
-        else if (input.GetKeyUp(Key.LeftShift) || nospoints <= 1f || !engine) nitroboost = false;
+        if (input.Bindings.Held(input, ControlAction.Nitro) && nospoints >= 1f && engine) nitroboost = true;
+        else if (input.Bindings.Released(input, ControlAction.Nitro) || nospoints <= 1f || !engine) nitroboost = false;
 
         if (nitroboost)
         {

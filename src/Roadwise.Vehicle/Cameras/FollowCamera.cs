@@ -1,6 +1,7 @@
 using System.Numerics;
 using Roadwise.Engine;
 using Roadwise.Engine.Core;
+using Roadwise.Engine.Input;
 using Roadwise.Engine.Physics;
 using Roadwise.Platform;
 using Roadwise.Vehicle.Controls;
@@ -61,7 +62,7 @@ public sealed class FollowCamera : Component
     {
         if (Target == null || Target.IsDestroyed) Target = World.FindWithTag(SceneTags.Player);
         if (Target == null) return;
-        if (World.Input.GetKeyDown(InputMapping.CameraView)) ToggleView();
+        if (World.Input.Bindings.Pressed(World.Input, ControlAction.Camera)) ToggleView();
 
         float dt = World.Clock.DeltaTime;
         var car = Target.Transform;

@@ -3,9 +3,10 @@ using Roadwise.Engine.Input;
 namespace Roadwise.Vehicle.Controls;
 
 /// <summary>
-/// The car's keys and gamepad axes. Keyboard: W or Up throttle, S or Down brake (and reverse), A/D or
-/// Left/Right steer, Space handbrake, Q left indicator, E right indicator, H hazard lights; Left Shift
-/// is kept for the nitro. Gamepad: left stick steers, right trigger throttle, left trigger brake.
+/// The car's keys and gamepad axes, read through the player's <see cref="ControlBindings"/>. By
+/// default: W or Up throttle, S or Down brake (and reverse), A/D or Left/Right steer, Space handbrake,
+/// Q left indicator, E right indicator, H hazard lights, Left Shift nitro. Gamepad: left stick steers
+/// (with the bindings' dead zone), right trigger throttle, left trigger brake.
 /// </summary>
 public static class InputMapping
 {
@@ -19,21 +20,24 @@ public static class InputMapping
     /// <summary>Stick travel that counts as centred (worn sticks rest a little off the middle).</summary>
     public const float StickDeadZone = 0.12f;
 
+    /// <summary>The keys and pad buttons as the player has bound them (the defaults are the constants above).</summary>
     public static DriverInputs FromKeyboard(InputState input)
     {
-        float throttle = input.GetKey(Key.W) || input.GetKey(Key.Up) ? 1f : 0f;
-        float brake = input.GetKey(Key.S) || input.GetKey(Key.Down) ? 1f : 0f;
+        var b = input.Bindings;
+        float throttle = b.Held(input, ControlAction.Throttle) ? 1f : 0f;
+        float brake = b.Held(input, ControlAction.Brake) ? 1f : 0f;
         float steer = 0f;
-        if (input.GetKey(Key.A) || input.GetKey(Key.Left)) steer -= 1f;
-        if (input.GetKey(Key.D) || input.GetKey(Key.Right)) steer += 1f;
-        return new DriverInputs(throttle, brake, steer, input.GetKey(Handbrake));
+        if (b.Held(input, ControlAction.SteerLeft)) steer -= 1f;
+        if (b.Held(input, ControlAction.SteerRight)) steer += 1f;
+        return new DriverInputs(throttle, brake, steer, b.Held(input, ControlAction.Handbrake));
     }
 
     public static DriverInputs FromGamepad(InputState input)
     {
         if (!input.GamepadConnected) return default;
         float x = input.GamepadLeftStick.X;
-        float steer = MathF.Abs(x) < StickDeadZone ? 0f : MathF.CopySign((MathF.Abs(x) - StickDeadZone) / (1f - StickDeadZone), x);
+        float dz = input.Bindings.DeadZone;
+        float steer = MathF.Abs(x) < dz ? 0f : MathF.CopySign((MathF.Abs(x) - dz) / (1f - dz), x);
         return new DriverInputs(input.GamepadRightTrigger, input.GamepadLeftTrigger, steer).Clamped();
     }
 }

@@ -1,4 +1,5 @@
 using Roadwise.Engine.Core;
+using Roadwise.Engine.Input;
 
 namespace Roadwise.Vehicle.Controls;
 
@@ -34,9 +35,10 @@ public sealed class PlayerDriver : Component
         _car.Inputs = inputs;
 
         double now = World.Clock.TimeAsDouble;
-        if (input.GetKeyDown(InputMapping.LeftIndicator)) _car.Indicators.PressLeft(now);
-        if (input.GetKeyDown(InputMapping.RightIndicator)) _car.Indicators.PressRight(now);
-        if (input.GetKeyDown(InputMapping.Hazard)) _car.Indicators.PressHazard(now);
+        var bindings = input.Bindings;
+        if (bindings.Pressed(input, ControlAction.LeftIndicator)) _car.Indicators.PressLeft(now);
+        if (bindings.Pressed(input, ControlAction.RightIndicator)) _car.Indicators.PressRight(now);
+        if (bindings.Pressed(input, ControlAction.Hazard)) _car.Indicators.PressHazard(now);
     }
 
     protected override void OnDisable()

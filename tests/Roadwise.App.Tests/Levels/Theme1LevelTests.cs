@@ -88,16 +88,18 @@ public class Theme1LevelTests
 
     // Straight on at the first junction runs into the roadworks; the script continues twice,
     // backing off and driving in again each time. The car stays pressed against the barrier until
-    // each continue, so the taps have seconds of slack either way.
+    // each continue, so the taps have seconds of slack either way. Each game over shows the debrief first.
     private const string IntoTheRoadworks = """
         # Read the tutorial, then straight on into the roadworks barrier at the first junction.
         0.5 key W down
         4.0 tap Canvas/Tutorial/Got it
+        21.9 tap Canvas/Debrief/Screen/Card/Continue
         22.0 tap Canvas/GameOverMenu/Continue
         22.0 key W up
         22.0 key S down
         24.0 key S up
         24.0 key W down
+        33.9 tap Canvas/Debrief/Screen/Card/Continue
         34.0 tap Canvas/GameOverMenu/Continue
         34.0 key W up
         34.0 key S down

@@ -6,11 +6,13 @@ namespace Roadwise.App.Tests.Menu;
 /// <summary>A new player's way from the menu into level 1 and back, on the shipped content.</summary>
 public class MenuJourneyTests
 {
-    // Level 1 is cleared by the autopilot well before 90 s (its props hold the car about 7 s); the level-finished panel waits for its button.
+    // Level 1 is cleared by the autopilot well before 90 s (its props hold the car about 7 s); the debrief and then the
+    // level-finished panel wait for their buttons.
     private const string PlayLevelOneAndReturn = """
         0.5  tap Canvas/Main Menu/Play
         1.0  tap Canvas/Themes/Theme 1
         1.5  tap Canvas/Theme 1 Levels/Level 1
+        94.5 tap Canvas/Debrief/Screen/Card/Continue
         95   tap Canvas/LevelFinishMenu/Main menu
         """;
 
@@ -25,11 +27,20 @@ public class MenuJourneyTests
         Assert.Equal(2, summary.GetProperty("prefs").GetProperty("Levelclearedfortheme1").GetInt32());
         Assert.True(LevelTwoButtonInteractable(dump));
 
-        // The app starts again with the same preference file: the progress is still there.
+        // The app starts again with the same preference file: the progress is still there, and the
+        // level button shows the clean run's best score and three stars.
         File.Delete(dump);
-        var (_, again, _) = run.Run("--headless", "--seconds", "1", "--dump", dump);
+        var (_, again, _) = run.Run("--headless", "--seconds", "1.5", "--dump", dump, "--input", run.WriteScript("""
+            0.5 tap Canvas/Main Menu/Play
+            1.0 tap Canvas/Themes/Theme 1
+            """));
         Assert.Equal(0, again.GetProperty("scene").GetInt32());
         Assert.True(LevelTwoButtonInteractable(dump));
+        var menu = new SceneState(dump);
+        Assert.Equal("best 100", menu.Text("Canvas/Theme 1 Levels/Level 1/Best/Score"));
+        Assert.True(menu.Active("Canvas/Theme 1 Levels/Level 1/Best/Star 3"));
+        Assert.Equal("", menu.Text("Canvas/Theme 1 Levels/Level 2/Best/Score"));
+        Assert.False(menu.Active("Canvas/Theme 1 Levels/Level 2/Best/Star 1"));
     }
 
     [Fact]

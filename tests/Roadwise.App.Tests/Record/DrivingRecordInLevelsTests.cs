@@ -86,6 +86,93 @@ public class DrivingRecordInLevelsTests
             warnings.GetProperty("byRule").EnumerateObject().Select(p => (p.Name, p.Value.GetInt32())).OrderBy(p => p.Name));
     }
 
+    [Fact]
+    public void InputScript_Mistakes_DebriefListsThemInOrderWithTheirRulesAndScoresTheRun()
+    {
+        using var run = new ShippedContentRun();
+        string dump = Path.Combine(run.Root, "dump.json");
+        run.Run("--headless", "--scene", "1", "--input", MistakesScript, "--seconds", "40", "--dump", dump);
+
+        var state = new SceneState(dump);
+        Assert.True(state.Active("Canvas/Debrief/Screen"));
+        Assert.True(state.Active("Canvas/GameOverMenu"), "the game-over panel waits under the debrief");
+        Assert.Equal("Game over: what happened", state.Text("Canvas/Debrief/Screen/Card/Title"));
+        Assert.Equal("35 / 100", state.Text("Canvas/Debrief/Screen/Card/Score")); // 100 - 10 - 20 - 10 - 25 for the pit
+        var list = state.Text("Canvas/Debrief/Screen/Card/Entries").Split('\n');
+        var heads = list.Where(l => char.IsDigit(l[0])).ToList();
+        Assert.Collection(heads,
+            h => Assert.Matches(@"^1\.  0:\d\d  Turned right without signalling \(Right turn check\)$", h),
+            h => Assert.Matches(@"^2\.  0:2\d  Drove through a red light \(Traffic light 1\)$", h),
+            h => Assert.Matches(@"^3\.  0:3\d  Too fast: \d\d km/h where 40 is the limit \(Speed trap\)$", h),
+            h => Assert.Matches(@"^4\.  0:3\d  Drove off the road into danger$", h));
+        // Each mistake is followed by its rule in plain words.
+        string text = string.Join(" ", list.Select(l => l.Trim()));
+        foreach (var rule in new[] { WarningRule.RightIndicator, WarningRule.RedLight, WarningRule.Speeding })
+            Assert.Contains(RuleLessons.Explanation(rule), text);
+        Assert.Contains(RuleLessons.Explanation(LossCause.FatalZone), text);
+        for (int n = 1; n <= 4; n++)
+            Assert.Equal(n.ToString(), state.Text($"Canvas/Debrief/Screen/Card/Map/Drawing/Marker {n}/Number"));
+        Assert.False(state.Has("Canvas/Debrief/Screen/Card/Map/Drawing/Marker 5"));
+    }
+
+    [Fact]
+    public void Autopilot_CleanRun_ScoresOneHundredWithThreeStarsAndKeepsItAsTheBest()
+    {
+        using var run = new ShippedContentRun();
+        string dump = Path.Combine(run.Root, "dump.json");
+        run.Run("--headless", "--scene", "1", "--autopilot", "--seconds", "180", "--dump", dump);
+
+        var state = new SceneState(dump);
+        Assert.Equal("Level cleared: your drive", state.Text("Canvas/Debrief/Screen/Card/Title"));
+        Assert.Equal("100 / 100", state.Text("Canvas/Debrief/Screen/Card/Score"));
+        Assert.Equal("A clean drive: no warnings at all. Well done!", state.Text("Canvas/Debrief/Screen/Card/Entries"));
+        Assert.Equal("A new best for this level!", state.Text("Canvas/Debrief/Screen/Card/Best"));
+        var best = new Engine.Storage.BestScores(Engine.Storage.BestScores.FileFor(run.PrefsFile));
+        Assert.True(best.TryGet(1, out var kept));
+        Assert.Equal(new Engine.Storage.LevelBest(100, 3), kept);
+    }
+
+    public static string FiveMistakesScript { get; } = Path.Combine(Path.GetDirectoryName(MistakesScript)!, "level1-five-mistakes.txt");
+
+    [Fact]
+    public void InputScript_FiveRulesBrokenOnTheWayToTheGoal_EachOnceInOrder_TheBestScoreOnlyEverRises()
+    {
+        using var run = new ShippedContentRun();
+        string dump = Path.Combine(run.Root, "dump.json");
+        var (_, summary, _) = run.Run("--headless", "--scene", "1", "--input", FiveMistakesScript, "--seconds", "70", "--dump", dump);
+
+        Assert.Equal("cleared", summary.GetProperty("outcome").GetString());
+        var byRule = summary.GetProperty("warnings").GetProperty("byRule").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt32());
+        Assert.Equal(5, byRule.Count);
+        Assert.All(byRule.Values, n => Assert.Equal(1, n));
+        Assert.DoesNotContain("WrongWay", byRule.Keys);
+
+        var state = new SceneState(dump);
+        Assert.Equal("Level cleared: your drive", state.Text("Canvas/Debrief/Screen/Card/Title"));
+        Assert.Equal("35 / 100", state.Text("Canvas/Debrief/Screen/Card/Score")); // 100 - 10 - 20 - 10 - 15 - 10
+        var heads = state.Text("Canvas/Debrief/Screen/Card/Entries").Split('\n').Where(l => l.Length > 0 && char.IsDigit(l[0])).ToList();
+        Assert.Collection(heads,
+            h => Assert.EndsWith("Turned right without signalling (Right turn check)", h),
+            h => Assert.EndsWith("Drove through a red light (Traffic light 1)", h),
+            h => Assert.Contains("(Speed trap)", h),
+            h => Assert.EndsWith("Crossed the double line (Double line check)", h));
+        Assert.EndsWith("...and 1 more mistake on the map.", state.Text("Canvas/Debrief/Screen/Card/Entries"));
+        var times = heads.Select(h => TimeSpan.ParseExact(h.Split("  ")[1], @"m\:ss", null)).ToList();
+        Assert.Equal(times.OrderBy(t => t), times);
+        Assert.Equal("Marker 5", state.Children("Canvas/Debrief/Screen/Card/Map/Drawing").Where(p => p.Contains("Marker")).Max()!.Split('/')[^1]);
+
+        var scores = () => new Engine.Storage.BestScores(Engine.Storage.BestScores.FileFor(run.PrefsFile));
+        Assert.True(scores().TryGet(1, out var first));
+        Assert.Equal(new Engine.Storage.LevelBest(35, 1), first);
+
+        // A clean drive raises the best; the five mistakes again, after a restart, do not lower it.
+        run.Run("--headless", "--scene", "1", "--autopilot", "--seconds", "150");
+        run.Run("--headless", "--scene", "1", "--input", FiveMistakesScript, "--seconds", "70", "--dump", dump);
+        Assert.True(scores().TryGet(1, out var best));
+        Assert.Equal(new Engine.Storage.LevelBest(100, 3), best);
+        Assert.Equal("Your best here: 100 (3 stars)", new SceneState(dump).Text("Canvas/Debrief/Screen/Card/Best"));
+    }
+
     private static void Carry(World world, GameObject car, Vector2 from, Vector2 to, float kmh)
     {
         var body = car.GetComponent<Rigidbody>()!;

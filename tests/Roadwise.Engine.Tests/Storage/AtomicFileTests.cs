@@ -51,17 +51,23 @@ public class AtomicFileTests
     }
 
     [Fact]
-    public void RemoveStrayTempFiles_RemovesOnlyThisFilesTemporaries()
+    public void RemoveStrayTempFiles_RemovesOnlyThisFilesTemporariesLeftByGoneWriters()
     {
         using var dir = new TempFolder();
         var file = dir.File("prefs.json");
-        foreach (var name in new[] { "prefs.json", "prefs.json.4711.tmp", "prefs.json.damaged-20260101T000000Z", "other.json.4711.tmp" })
+        // 2147483000 is no process; process 1 always runs, so its temporary file is a write in flight.
+        foreach (var name in new[] { "prefs.json", "prefs.json.2147483000.tmp", "prefs.json.2147483000.0a1b2c.tmp", "prefs.json.1.0a1b2c.tmp",
+                     "prefs.json.damaged-20260101T000000Z", "other.json.2147483000.tmp" })
+        {
             File.WriteAllText(dir.File(name), "x");
+            File.SetLastWriteTimeUtc(dir.File(name), DateTime.UtcNow - AtomicFile.StaleTempAge - TimeSpan.FromMinutes(1));
+        }
+        File.WriteAllText(dir.File("prefs.json.2147483000.ffffff.tmp"), "just written");
 
         AtomicFile.RemoveStrayTempFiles(file);
 
         Assert.Equal(
-            ["other.json.4711.tmp", "prefs.json", "prefs.json.damaged-20260101T000000Z"],
+            ["other.json.2147483000.tmp", "prefs.json", "prefs.json.1.0a1b2c.tmp", "prefs.json.2147483000.ffffff.tmp", "prefs.json.damaged-20260101T000000Z"],
             Directory.GetFiles(dir.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 }

@@ -67,8 +67,11 @@ public class FilePreferenceStoreTests
         using var dir = new TempFolder();
         var path = dir.File("prefs.json");
         new FilePreferenceStore(path).SetInt("FirstTime", 1);
-        // What a crash between writing the temporary file and renaming it leaves behind.
-        File.WriteAllText(path + ".4242.tmp", "{\n  \"FirstTime\": 1,\n  \"Lev");
+        // What a crash between writing the temporary file and renaming it leaves behind: a file of
+        // a writer that is gone (no process has this id), from a while ago.
+        string stray = path + ".2147483000.0a1b2c3d4e5f.tmp";
+        File.WriteAllText(stray, "{\n  \"FirstTime\": 1,\n  \"Lev");
+        File.SetLastWriteTimeUtc(stray, DateTime.UtcNow - AtomicFile.StaleTempAge - TimeSpan.FromMinutes(1));
         var log = new DiagnosticLog();
 
         var store = new FilePreferenceStore(path, log);

@@ -1,0 +1,81 @@
+using System.Text;
+using Roadwise.Engine.Audio;
+using Roadwise.Engine.Core;
+using Roadwise.Engine.Storage;
+using Roadwise.Engine.UI;
+
+namespace Roadwise.Game.Captions;
+
+/// <summary>
+/// The HUD's caption lines: while a sound that carries meaning plays (a warning, the horn, an
+/// explosion, a pedestrian's cry, the lift, the nitro, the instructor), its caption shows in
+/// <see cref="Lines"/>, newest last, at least <see cref="MinSeconds"/> and at most
+/// <see cref="MaxLines"/> at once. Only while the player's "Captions" setting is on (off unless
+/// switched on); the sound switch does not matter, captions are for those who cannot hear.
+/// </summary>
+public sealed class CaptionBoard : Component
+{
+    public const string Setting = "Captions";
+
+    public Text? Lines;
+    public GameObject? Backdrop;
+    public float MinSeconds = 2f;
+    public int MaxLines = 3;
+
+    private readonly List<(string Text, double Until)> _shown = new(8);
+    private readonly StringBuilder _sb = new(256);
+    private CaptionTable? _table;
+    private bool _dirty = true;
+
+    protected override void Start()
+    {
+        _table = CaptionTable.Load(World.Content.Root, out var problem);
+        if (problem != null) World.Log.Write(problem);
+        World.Audio.Started += OnSound;
+        Show();
+    }
+
+    protected override void OnDestroy() => World.Audio.Started -= OnSound;
+
+    private bool On => World.Services.Get<PlayerSettings>()?.GetBool(Setting, false) ?? false;
+
+    private void OnSound(AudioSource source, AudioClip clip, double end)
+    {
+        if (_table == null || !On) return;
+        var caption = _table.CaptionOf(source.GameObject, clip.Path);
+        if (caption == null) return;
+        double now = World.Clock.TimeAsDouble;
+        double until = Math.Max(double.IsInfinity(end) ? now + MinSeconds : end, now + MinSeconds);
+        // The same caption again (a repeated chime) stretches the line instead of doubling it.
+        int same = _shown.FindIndex(c => c.Text == caption);
+        if (same >= 0) _shown.RemoveAt(same);
+        _shown.Add((caption, until));
+        while (_shown.Count > MaxLines) _shown.RemoveAt(0);
+        _dirty = true;
+    }
+
+    protected override void Update()
+    {
+        double now = World.Clock.TimeAsDouble;
+        for (int i = _shown.Count - 1; i >= 0; i--)
+            if (_shown[i].Until <= now) { _shown.RemoveAt(i); _dirty = true; }
+        if (_shown.Count > 0 && !On) { _shown.Clear(); _dirty = true; }
+        if (_dirty) Show();
+    }
+
+    /// <summary>The captions showing now, oldest first.</summary>
+    public IEnumerable<string> Showing => _shown.Select(c => c.Text);
+
+    private void Show()
+    {
+        _dirty = false;
+        _sb.Clear();
+        foreach (var (text, _) in _shown)
+        {
+            if (_sb.Length > 0) _sb.Append('\n');
+            _sb.Append(text);
+        }
+        if (Lines != null) Lines.Value = _sb.ToString();
+        Backdrop?.SetActive(_shown.Count > 0);
+    }
+}
