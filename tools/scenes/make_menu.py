@@ -336,8 +336,9 @@ def player_settings_column():
                       extra_components=[{"type": "PlayerSettingSwitch", "Setting": name, "Caption": caption,
                                          "Default": default, "Label": path + "/Label"}])
     # The defaults match the game's: the instructor speaks, captions wait to be switched on.
-    return [toggle("Voice", "Voice", 190, True), toggle("Captions", "Captions", 270, False),
-            switching_button("Controls", "Controls", box(0.5, 0, 500, 350, 230, 56), ["Canvas/Controls"],
+    # Level with the rows beside them (sound, music, depth of field).
+    return [toggle("Voice", "Voice", 180, True), toggle("Captions", "Captions", 250, False),
+            switching_button("Controls", "Controls", box(0.5, 0, 500, 320, 230, 56), ["Canvas/Controls"],
                              ["Canvas/Settings"], color=ORANGE, size=26)]
 
 
