@@ -158,7 +158,9 @@ public sealed class LevelScene
         for (int i = 0; i < _l.Route.Count; i++)
         {
             var p = _l.Route[i];
-            var c = C("AutopilotPoint", ("TargetSpeedKmh", p.SpeedKmh), ("Indicator", p.Indicator.Length > 0 ? p.Indicator : null));
+            // On a wet road a careful driver goes slower, most of all into the turns.
+            float speed = _look.Wet ? MathF.Round(p.SpeedKmh * (p.SpeedKmh < 30 ? 0.75f : 0.9f)) : p.SpeedKmh;
+            var c = C("AutopilotPoint", ("TargetSpeedKmh", speed), ("Indicator", p.Indicator.Length > 0 ? p.Indicator : null));
             points.Add(O($"Point {i + 1}", ("position", At(p.At)), ("components", Comps(c))));
         }
         // The autopilot answers the in-level rate-us and remove-ads prompts, so a run on a fresh preference file goes on.
@@ -331,7 +333,19 @@ public sealed class LevelScene
         foreach (var w in _l.Water)
             kids.Add(O($"Water {++n}", ("layer", 2), ("position", V(w.CX, -1, w.CZ)),
                 ("components", Comps(C("BoxCollider", ("IsTrigger", true), ("Size", V(w.W, 4, w.D))), C("decreasinglives")))));
-        _objects.Add(O("WorldFloor", ("//", "Falling off the ground or into the water ends the level as the fatal zones do."), ("children", Kids(kids))));
+
+        // A low unseen wall round the ground, so a car that leaves the streets is stopped at the edge
+        // instead of falling; where the ground ends at a quay the water is the edge.
+        // Quays face east or west, so only those edges can be water.
+        bool waterWest = _l.Water.Any(w => w.X1 <= g.X0 + 0.5f), waterEast = _l.Water.Any(w => w.X0 >= g.X1 - 0.5f);
+        var edges = new (string Name, bool Skip, float X, float Z, float W, float D)[]
+        {
+            ("Edge north", false, g.CX, g.Z0 - 0.5f, g.W + 2, 1), ("Edge south", false, g.CX, g.Z1 + 0.5f, g.W + 2, 1),
+            ("Edge west", waterWest, g.X0 - 0.5f, g.CZ, 1, g.D + 2), ("Edge east", waterEast, g.X1 + 0.5f, g.CZ, 1, g.D + 2),
+        };
+        foreach (var e in edges.Where(e => !e.Skip))
+            kids.Add(O(e.Name, ("position", V(e.X, 1.5f, e.Z)), ("components", Comps(C("BoxCollider", ("Size", V(e.W, 3, e.D)))))));
+        _objects.Add(O("WorldFloor", ("//", "Falling off the ground or into the water ends the level as the fatal zones do; a low wall keeps cars on the ground."), ("children", Kids(kids))));
     }
 
     private void Hud()
