@@ -31,8 +31,7 @@ public sealed class BestScores
     }
 
     /// <summary>The scores file beside a preference file.</summary>
-    public static string FileFor(string preferenceFile) =>
-        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(preferenceFile)) ?? ".", FileName);
+    public static string FileFor(string preferenceFile) => PreferencePaths.Beside(preferenceFile, FileName);
 
     public string? FilePath => _file?.FilePath;
     public string? SetAsidePath => _file?.SetAsidePath;

@@ -30,8 +30,7 @@ public sealed class PlayerSettings
     }
 
     /// <summary>The settings file beside a preference file.</summary>
-    public static string FileFor(string preferenceFile) =>
-        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(preferenceFile)) ?? ".", FileName);
+    public static string FileFor(string preferenceFile) => PreferencePaths.Beside(preferenceFile, FileName);
 
     /// <summary>The file, or null when the settings live in memory.</summary>
     public string? FilePath => _file?.FilePath;

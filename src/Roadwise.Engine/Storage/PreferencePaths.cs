@@ -38,9 +38,9 @@ public static class PreferencePaths
     }
 
     /// <summary>The log file that goes with a preference file.</summary>
-    public static string LogFileFor(string preferenceFile)
-    {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(preferenceFile)) ?? ".";
-        return Path.Combine(folder, LogFileName);
-    }
+    public static string LogFileFor(string preferenceFile) => Beside(preferenceFile, LogFileName);
+
+    /// <summary>A file of the game's own (log, scores, settings) in the folder of a preference file.</summary>
+    public static string Beside(string preferenceFile, string fileName) =>
+        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(preferenceFile)) ?? ".", fileName);
 }
