@@ -13,6 +13,7 @@ uniform float farPlane;
 uniform float focalDistance;
 uniform float focalRange;
 uniform float maxBlur;
+uniform int taps;             // neighbours averaged, from the graphics quality
 out vec4 finalColor;
 float linearDepth(vec2 uv)
 {
@@ -35,11 +36,10 @@ void main()
     // the screen is either in focus or far behind, so this saves most of the work.
     if (c0 >= 0.5)
     {
-        const int TAPS = 14;
         const float GOLDEN = 2.39996323;
-        for (int i = 1; i <= TAPS; i++)
+        for (int i = 1; i <= taps; i++)
         {
-            float r = sqrt(float(i) / float(TAPS)) * c0;
+            float r = sqrt(float(i) / float(taps)) * c0;
             float a = float(i) * GOLDEN;
             vec2 o = vec2(cos(a), sin(a)) * r;
             vec2 suv = uv + o * texelSize;

@@ -1,11 +1,14 @@
 #version 330
 // Two layers: the diffuse map tinted by "_DiffuseColor", and the detail map tinted by
 // "_DetailColor" that shows towards the silhouette (a two-tone, pearl-like paint). The vertex
-// colour's alpha is the paint mask: where it is 0 the vertex colour stands alone.
+// colour's alpha is the paint mask: where it is 0 the vertex colour stands alone. Used for moving
+// things whose paint needs its highlights per pixel. The shadow lookup is one filtered comparison
+// (the sampler blends the four nearest texels), fading out towards the edge of the map.
 in vec3 fragPosition;
 in vec2 fragTexCoord;
 in vec3 fragNormal;
 in vec4 fragColor;
+in vec3 fragShadow;
 uniform sampler2D texture0;
 uniform sampler2D texture1;
 uniform vec4 diffuseColor;
@@ -25,33 +28,17 @@ uniform vec4 lightPosRange[6];
 uniform vec3 lightColor[6];
 uniform vec3 fogColor;
 uniform float fogDensity;
-uniform sampler2D texture2;
-uniform mat4 lightVP;
+uniform sampler2DShadow texture2;
 uniform int shadowsOn;
-uniform float shadowTexel;
 out vec4 finalColor;
-float sunVisibility(vec3 n, vec3 l)
+float sunVisibility(vec3 p)
 {
-    if (shadowsOn == 0) return 1.0;
-    vec4 lc = lightVP * vec4(fragPosition + n * 0.1, 1.0);
-    vec3 p = lc.xyz / lc.w * 0.5 + 0.5;
-    if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-    float bias = 0.0006 + 0.0015 * (1.0 - max(dot(n, l), 0.0));
-    // Four neighbouring texels compared and blended by position: smooth edges, no blocks.
-    vec2 st = p.xy / shadowTexel - 0.5;
-    vec2 f = fract(st);
-    vec2 b = (floor(st) + 0.5) * shadowTexel;
-    float z = p.z - bias;
-    float l00 = z > texture(texture2, b).r ? 0.0 : 1.0;
-    float l10 = z > texture(texture2, b + vec2(shadowTexel, 0.0)).r ? 0.0 : 1.0;
-    float l01 = z > texture(texture2, b + vec2(0.0, shadowTexel)).r ? 0.0 : 1.0;
-    float l11 = z > texture(texture2, b + vec2(shadowTexel, shadowTexel)).r ? 0.0 : 1.0;
-    float lit = mix(mix(l00, l10, f.x), mix(l01, l11, f.x), f.y);
-    // Fade out towards the edge of the map instead of ending in a line.
+    if (shadowsOn == 0 || p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+    float lit = texture(texture2, p);
     vec2 e = min(p.xy, 1.0 - p.xy);
-    float edge = clamp(min(e.x, e.y) * 12.0, 0.0, 1.0);
-    return mix(1.0, lit, edge);
+    return mix(1.0, lit, clamp(min(e.x, e.y) * 12.0, 0.0, 1.0));
 }
+
 void main()
 {
     vec3 n = normalize(fragNormal);
@@ -63,17 +50,16 @@ void main()
         uv = w * uvScale;
     }
     vec4 t0 = texture(texture0, uv);
-    vec4 t1 = texture(texture1, uv);
     vec3 v = normalize(viewPos - fragPosition);
     float facing = max(dot(n, v), 0.0);
     float rim = (1.0 - facing) * (1.0 - facing);
-    vec3 base = t0.rgb * diffuseColor.rgb;
-    vec3 albedo = mix(base, t1.rgb * detailColor.rgb, clamp(rim * detailStrength, 0.0, 1.0));
-    float paint = fragColor.a;
-    albedo = fragColor.rgb * mix(vec3(1.0), albedo, paint);
+    vec3 albedo = t0.rgb * diffuseColor.rgb;
+    if (detailStrength > 0.0)
+        albedo = mix(albedo, texture(texture1, uv).rgb * detailColor.rgb, clamp(rim * detailStrength, 0.0, 1.0));
+    albedo = fragColor.rgb * mix(vec3(1.0), albedo, fragColor.a);
 
     vec3 l = -sunDir;
-    float ndl = max(dot(n, l), 0.0) * sunVisibility(n, l);
+    float ndl = max(dot(n, l), 0.0) * sunVisibility(fragShadow);
     vec3 light = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5) + sunColor * ndl;
     for (int i = 0; i < lightCount; i++)
     {

@@ -27,6 +27,12 @@ public static class EnvironmentVariables
     /// <summary>"1" writes a frame-rate and draw-call summary of a window run to standard error.</summary>
     public const string RenderStats = "ROADWISE_RENDER_STATS";
 
+    /// <summary>"1" makes the renderer wait for the GPU after each pass and adds each pass's time to that summary (slower frames).</summary>
+    public const string RenderPasses = "ROADWISE_RENDER_PASSES";
+
+    /// <summary>"low", "medium" or "high": the graphics quality of this window run, not stored.</summary>
+    public const string Quality = "ROADWISE_QUALITY";
+
     /// <summary>raylib's own log level: "all", "info", "none" (default: warnings).</summary>
     public const string RaylibLog = "ROADWISE_RAYLIB_LOG";
 

@@ -263,16 +263,38 @@ def switch_row(label, y, on_op, off_op, on_image, off_image, target=CTRL, compon
     ]
 
 
+GRAPHICS_SWITCH = "Graphics Quality Switch"
+
+
+def graphics_row(y):
+    """Low, medium and high graphics quality, the current one glowing (the switch object shows it)."""
+    kids = [text("Graphics Label", "Graphics", 30, rect=box(0.5, 0, -300, y, 200, 56), align="Left")]
+    for k, (op, label) in enumerate([("Low", "Low"), ("Medium", "Medium"), ("High", "High")]):
+        x = -90 + k * 160
+        kids.append(panel(f"Graphics {label} Glow", box(0.5, 0, x, y, 154, 64), [1, 0.86, 0.35, 1], active=False))
+        kids.append(button(f"Graphics {label}", label, box(0.5, 0, x, y, 140, 52),
+                           [call(op, GRAPHICS_SWITCH, "GraphicsQualitySwitch")], size=24))
+    return kids
+
+
+def graphics_switch():
+    return obj(GRAPHICS_SWITCH, [{"type": "GraphicsQualitySwitch",
+                                  "lowglow": "Canvas/Settings/Graphics Low Glow",
+                                  "mediumglow": "Canvas/Settings/Graphics Medium Glow",
+                                  "highglow": "Canvas/Settings/Graphics High Glow"}])
+
+
 def settings_panel():
     kids = title("Settings")
-    kids += switch_row("Sound", 190, "soundon", "soundoff", "Sound On Image", "Sound Off Image")
-    kids += switch_row("Music", 270, "musicon", "musicoff", "Music On Image", "Music Off Image")
-    kids += switch_row("Blur", 350, "On", "Off", "Blur On Image", "Blur Off Image", target="Depth Of Field Switch",
+    kids += switch_row("Sound", 180, "soundon", "soundoff", "Sound On Image", "Sound Off Image")
+    kids += switch_row("Music", 250, "musicon", "musicoff", "Music On Image", "Music Off Image")
+    kids += switch_row("Blur", 320, "On", "Off", "Blur On Image", "Blur Off Image", target="Depth Of Field Switch",
                        component="DepthOfFieldSwitch", label_text="Depth of field")
-    kids.append(text("Controls Label", "Touch controls", 30, rect=box(0.5, 0, 0, 430, 600, 50)))
-    kids += control_mode_buttons(505)
+    kids += graphics_row(390)
+    kids.append(text("Controls Label", "Touch controls", 30, rect=box(0.5, 0, 0, 455, 600, 50)))
+    kids += control_mode_buttons(525)
     kids.append(text("Controls Hint", "The keyboard always drives (change its keys in Controls); the touch controls appear in a level.",
-                     20, (0.85, 0.88, 0.95), rect=box(0.5, 0, 0, 575, 1000, 30)))
+                     20, (0.85, 0.88, 0.95), rect=box(0.5, 0, 0, 592, 1000, 30)))
     kids += player_settings_column()
     kids.append(back_button(["Canvas/Main Menu"], ["Canvas/Settings"]))
     return obj("Settings", [dict({"type": "Panel", "Color": [0.04, 0.06, 0.10, 0.72]}, **fill()), control_mode_highlight()],
@@ -314,8 +336,9 @@ def player_settings_column():
                       extra_components=[{"type": "PlayerSettingSwitch", "Setting": name, "Caption": caption,
                                          "Default": default, "Label": path + "/Label"}])
     # The defaults match the game's: the instructor speaks, captions wait to be switched on.
-    return [toggle("Voice", "Voice", 190, True), toggle("Captions", "Captions", 270, False),
-            switching_button("Controls", "Controls", box(0.5, 0, 500, 350, 230, 56), ["Canvas/Controls"],
+    # Level with the rows beside them (sound, music, depth of field).
+    return [toggle("Voice", "Voice", 180, True), toggle("Captions", "Captions", 250, False),
+            switching_button("Controls", "Controls", box(0.5, 0, 500, 320, 230, 56), ["Canvas/Controls"],
                              ["Canvas/Settings"], color=ORANGE, size=26)]
 
 
@@ -533,6 +556,7 @@ def scene():
             obj("Garage Shop", [{"type": "GarageScript", "Slidervalue": "Canvas/Garage/Wheel Slider"}]),
             obj("Depth Of Field Switch", [{"type": "DepthOfFieldSwitch", "onimage": "Canvas/Settings/Blur On Image",
                                            "offimage": "Canvas/Settings/Blur Off Image"}]),
+            graphics_switch(),
             load_failure(),
         ] + showroom() + [canvas()],
     }

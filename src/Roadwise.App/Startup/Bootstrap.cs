@@ -51,6 +51,7 @@ internal static class Bootstrap
         world.Services.Register(settings);
         foreach (var problem in world.Input.Bindings.LoadFrom(settings))
             log.Write($"The player settings file {settings.FilePath}: {problem}; the default is used.");
+        GraphicsQualitySetting.Attach(world.Graphics, settings, log.Write);
         world.Services.Register<IGameSettings>(gameSettings);
         world.Services.Register<IUrlOpener>(options.Headless ? new LoggingUrlOpener(log) : new SystemUrlOpener(log));
         Packages.Register(world, options);

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Roadwise.Desktop.Rendering;
 
 /// <summary>
@@ -12,6 +14,9 @@ public sealed class RenderStats
     /// <summary>Mesh renderers that were drawn in the last frame (inside the view).</summary>
     public int VisibleRenderers { get; internal set; }
 
+    /// <summary>Vertices of the meshes drawn in view in the last frame (the shadow map not counted).</summary>
+    public int Vertices { get; internal set; }
+
     /// <summary>Mesh renderers that are live in the scene.</summary>
     public int LiveRenderers { get; internal set; }
 
@@ -25,6 +30,45 @@ public sealed class RenderStats
     public long TotalDrawCalls { get; internal set; }
     public long TotalVisibleRenderers { get; internal set; }
 
+    /// <summary>
+    /// When true, the renderer waits for the GPU after each pass and adds its time to
+    /// <see cref="AveragePassMilliseconds"/>. The waits cost frame rate, so this is for measuring.
+    /// </summary>
+    public bool TimePasses { get; set; }
+
+    private readonly long[] _passTicks = new long[Enum.GetValues<RenderPass>().Length];
+    private long _passStart;
+
+    /// <summary>Average time of a pass over the frames since the totals were reset (0 unless <see cref="TimePasses"/>).</summary>
+    public double AveragePassMilliseconds(RenderPass pass) =>
+        Frames == 0 ? 0 : _passTicks[(int)pass] * 1000.0 / Stopwatch.Frequency / Frames;
+
+    /// <summary>Starts timing the first pass of a frame (waits for the GPU first).</summary>
+    internal void BeginPasses()
+    {
+        if (!TimePasses) return;
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Gl.Finish();
+        _passStart = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Ends a pass: what was asked of the GPU since the last mark is counted for <paramref name="pass"/>.</summary>
+    internal void EndPass(RenderPass pass)
+    {
+        if (!TimePasses) return;
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Gl.Finish();
+        long now = Stopwatch.GetTimestamp();
+        _passTicks[(int)pass] += now - _passStart;
+        _passStart = now;
+    }
+
+    /// <summary>Adds time measured outside the renderer (the buffer swap) to a pass.</summary>
+    internal void AddPassTicks(RenderPass pass, long ticks)
+    {
+        if (TimePasses) _passTicks[(int)pass] += ticks;
+    }
+
     public double AverageDrawCalls => Frames == 0 ? 0 : (double)TotalDrawCalls / Frames;
     public double AverageVisibleRenderers => Frames == 0 ? 0 : (double)TotalVisibleRenderers / Frames;
 
@@ -34,6 +78,7 @@ public sealed class RenderStats
         Frames = 0;
         TotalDrawCalls = 0;
         TotalVisibleRenderers = 0;
+        Array.Clear(_passTicks);
     }
 
     internal void EndFrame()

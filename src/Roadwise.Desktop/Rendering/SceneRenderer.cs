@@ -11,75 +11,66 @@ using EngineMaterial = Roadwise.Engine.Rendering.Material;
 namespace Roadwise.Desktop.Rendering;
 
 /// <summary>
-/// Draws a world's scene from its main camera: a sky gradient, the lit meshes (merged static
-/// scenery and one draw per moving object, both culled to the view), the glows of lit lamps, and,
-/// when the camera has an effective depth-of-field effect, the blur by depth as a post pass.
+/// Draws a world's scene from its main camera: the sun's shadow map, the moving things lit per
+/// pixel, the merged static scenery lit per vertex (both culled to the view, nearest first), the sky
+/// gradient behind them, the glows of lit lamps, and, when the camera has an effective
+/// depth-of-field effect, the blur by depth as a post pass. The scene goes straight into the window
+/// unless a post pass or a lower resolution needs an off-screen target. How much is drawn follows
+/// the world's graphics quality.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
     private readonly GpuMeshes _meshes;
     private readonly TextureCache _textures;
     private readonly StaticBatcher _batcher = new();
-    private readonly Shader _lit;
+    private readonly LitProgram _lit;
+    private readonly LitProgram _sceneryVertexLamps;
+    private readonly LitProgram _sceneryPixelLamps;
+    private LitProgram _scenery;
     private readonly Shader _dof;
-    private Raylib_cs.Material _material;
+    private readonly Shader _sky;
+    private readonly DiagnosticLog _log;
+    private readonly ContentFolder _content;
     private DepthTarget? _target;
-    private readonly ShadowMap? _shadows;
-    private readonly int _locLightVP, _locShadowsOn, _locShadowTexel;
+    private ShadowMap? _shadows;
+    private readonly bool _shadowsWanted;
+    private QualityProfile _profile;
+    private bool _profileApplied;
     private (int, int) _failedTargetSize = (-1, -1);
 
-    private readonly int _locDiffuse, _locDetail, _locDetailStrength, _locEmission, _locGloss, _locUvScale, _locWorldMapping;
-    private readonly int _locViewPos, _locSunDir, _locSunColor, _locSky, _locGround, _locLightCount, _locLightPos, _locLightColor;
-    private readonly int _locFogColor, _locFogDensity;
-    private readonly int _dofDepth, _dofTexel, _dofNear, _dofFar, _dofFocal, _dofRange, _dofMax;
+    private readonly int _dofDepth, _dofTexel, _dofNear, _dofFar, _dofFocal, _dofRange, _dofMax, _dofTaps;
 
     private readonly Vector4[] _lightPos = new Vector4[Shaders.MaxPointLights];
     private readonly Vector3[] _lightColor = new Vector3[Shaders.MaxPointLights];
     private readonly float[] _lightScore = new float[Shaders.MaxPointLights];
-    private EngineMaterial? _boundMaterial;
-    private int _boundVersion = -1;
-    private bool _boundBaked;
     private static readonly EngineMaterial s_defaultMaterial = new("(default)");
     private static readonly Comparison<(float Distance, StaticBatcher.Batch Batch)> s_nearestFirst = (a, b) => a.Distance.CompareTo(b.Distance);
     private readonly List<(float Distance, StaticBatcher.Batch Batch)> _visible = new();
+    private readonly HaloPicker _halos = new();
+    private readonly List<StaticBatcher.Entry> _ownDraw = new();
+    private MovingBatch[] _moving = new MovingBatch[8];
+    private Roadwise.Engine.Rendering.Texture?[] _movingTextures = new Roadwise.Engine.Rendering.Texture?[8];
+    private int _movingCount;
+    private int _shadowCasterVersion = -1;
 
     public SceneRenderer(ContentFolder content, DiagnosticLog log, RenderStats stats)
     {
         Stats = stats;
+        _log = log;
         _meshes = new GpuMeshes(log);
         _textures = new TextureCache(content, log);
-        _lit = Shaders.Load(content, Shaders.LitVertex, Shaders.LitFragment, log);
+        _content = content;
+        _lit = new LitProgram(Shaders.Load(content, Shaders.LitVertex, Shaders.LitFragment, log));
+        _sceneryVertexLamps = new LitProgram(Shaders.Load(content, Shaders.SceneryVertex, Shaders.SceneryFragment, log));
+        _sceneryPixelLamps = new LitProgram(Shaders.Load(content, Shaders.SceneryVertex, Shaders.SceneryFragment, log, define: "PIXEL_LAMPS"));
+        _scenery = _sceneryVertexLamps;
         _dof = Shaders.Load(content, Shaders.PostVertex, Shaders.DepthOfFieldFragment, log);
-        if (!Raylib.IsShaderValid(_lit)) log.Write("The lit shader did not compile; scenery is drawn with raylib's default shader.");
+        _sky = Shaders.Load(content, Shaders.SkyVertex, Shaders.SkyFragment, log);
+        if (!_lit.Valid) log.Write("The lit shader did not compile; moving things are drawn with raylib's default shader.");
+        if (!_sceneryVertexLamps.Valid || !_sceneryPixelLamps.Valid) log.Write("The scenery shader did not compile; scenery is drawn with raylib's default shader.");
         if (!Raylib.IsShaderValid(_dof)) log.Write("The depth-of-field shader did not compile; the effect is off.");
-        _material = Raylib.LoadMaterialDefault();
-        if (Raylib.IsShaderValid(_lit)) _material.Shader = _lit;
-
-        _locDiffuse = Loc(_lit, "diffuseColor");
-        _locDetail = Loc(_lit, "detailColor");
-        _locDetailStrength = Loc(_lit, "detailStrength");
-        _locEmission = Loc(_lit, "emission");
-        _locGloss = Loc(_lit, "glossiness");
-        _locUvScale = Loc(_lit, "uvScale");
-        _locWorldMapping = Loc(_lit, "worldMapping");
-        _locViewPos = Loc(_lit, "viewPos");
-        _locSunDir = Loc(_lit, "sunDir");
-        _locSunColor = Loc(_lit, "sunColor");
-        _locSky = Loc(_lit, "skyAmbient");
-        _locGround = Loc(_lit, "groundAmbient");
-        _locLightCount = Loc(_lit, "lightCount");
-        _locLightPos = Loc(_lit, "lightPosRange");
-        _locLightColor = Loc(_lit, "lightColor");
-        _locFogColor = Loc(_lit, "fogColor");
-        _locLightVP = Loc(_lit, "lightVP");
-        _locShadowsOn = Loc(_lit, "shadowsOn");
-        _locShadowTexel = Loc(_lit, "shadowTexel");
-        if (Raylib.IsShaderValid(_lit) && ShadowMap.WantedByEnvironment())
-        {
-            _shadows = ShadowMap.Create(content, log);
-            if (_shadows == null) log.Write("Shadows are off: this display cannot draw the sun's shadow map.");
-        }
-        _locFogDensity = Loc(_lit, "fogDensity");
+        if (!Raylib.IsShaderValid(_sky)) log.Write("The sky shader did not compile; the sky is one colour.");
+        _shadowsWanted = _lit.Valid && _sceneryVertexLamps.Valid && _sceneryPixelLamps.Valid && ShadowMap.WantedByEnvironment();
         _dofDepth = Loc(_dof, "depthTexture");
         _dofTexel = Loc(_dof, "texelSize");
         _dofNear = Loc(_dof, "nearPlane");
@@ -87,9 +78,15 @@ internal sealed class SceneRenderer : IDisposable
         _dofFocal = Loc(_dof, "focalDistance");
         _dofRange = Loc(_dof, "focalRange");
         _dofMax = Loc(_dof, "maxBlur");
+        _dofTaps = Loc(_dof, "taps");
     }
 
     public RenderStats Stats { get; }
+    // For measurements: a quality level for this run only, not stored.
+    private static readonly GraphicsQuality? s_qualityOverride =
+        GraphicsSettings.TryParse(Roadwise.Engine.EnvironmentVariables.Read(Roadwise.Engine.EnvironmentVariables.Quality), out var q) ? q : null;
+
+    private static QualityProfile ProfileOf(World world) => QualityProfile.For(s_qualityOverride ?? world.Graphics.Quality);
 
     private const float MaxLampLightDistance = 45f;
 
@@ -97,6 +94,28 @@ internal sealed class SceneRenderer : IDisposable
     public Texture2D GetTexture(Roadwise.Engine.Rendering.Texture? texture) => _textures.Get(texture);
 
     private static int Loc(Shader s, string name) => Raylib.GetShaderLocation(s, name);
+
+    /// <summary>
+    /// Makes everything the scene draws ready now: textures generated or read, meshes uploaded,
+    /// static scenery merged. Called after a scene load, so the first frame of a level is an
+    /// ordinary frame.
+    /// </summary>
+    public void Prepare(World world)
+    {
+        var registry = world.Rendering;
+        var renderers = registry.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            _meshes.TryGet(r.Mesh, out _, out _);
+            var m = r.Material;
+            if (m == null) continue;
+            _textures.Get(m.GetTexture(EngineMaterial.DiffuseMap));
+            _textures.Get(m.GetTexture(EngineMaterial.DetailMap));
+        }
+        _batcher.Update(registry, settleNow: true);
+        ApplyProfile(ProfileOf(world));
+    }
 
     /// <summary>Draws the scene into the current frame; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(World world)
@@ -106,7 +125,9 @@ internal sealed class SceneRenderer : IDisposable
         var registry = world.Rendering;
         Stats.DrawCalls = 0;
         Stats.VisibleRenderers = 0;
+        Stats.Vertices = 0;
         Stats.LiveRenderers = registry.Renderers.Count;
+        Stats.BeginPasses();
         _batcher.Update(registry);
         Stats.StaticBatches = _batcher.Batches.Count;
         Stats.BatchedRenderers = _batcher.BatchedCount;
@@ -118,41 +139,59 @@ internal sealed class SceneRenderer : IDisposable
             Stats.EndFrame();
             return;
         }
+        ApplyProfile(ProfileOf(world));
 
         var dof = cam.GameObject.GetComponent<DepthOfField>();
-        // The scene goes to an off-screen target even without the blur: under software GL drawing
-        // there and copying once is faster than drawing into the window itself.
-        bool offscreen = EnsureTarget(width, height);
-        bool useDof = offscreen && dof != null && dof.IsEffective && Raylib.IsShaderValid(_dof);
+        bool wantDof = dof != null && dof.IsEffective && Raylib.IsShaderValid(_dof) && _profile.BlurTaps > 0;
+        float scale = _profile.ResolutionScale;
+        int sw = scale < 1f ? Math.Max(1, (int)(width * scale)) : width;
+        int sh = scale < 1f ? Math.Max(1, (int)(height * scale)) : height;
+        // Without a post pass or a lower resolution, the scene goes straight to the window: a copy
+        // of a whole screen is a pass of its own on a software renderer.
+        bool offscreen = (wantDof || sw != width) && EnsureTarget(sw, sh);
+        if (!offscreen)
+        {
+            sw = width;
+            sh = height;
+        }
+        bool useDof = offscreen && wantDof;
         var camPos = cam.Transform.Position;
-        SetFrameUniforms(registry, cam, camPos, out var sunDir);
+        SetFrameUniforms(world.Rendering, cam, camPos, out var sunDir);
+        var view = cam.ViewMatrix;
+        var proj = cam.ProjectionMatrix(sw / (float)Math.Max(sh, 1));
+        var frustum = Frustum.From(view * proj);
+        GatherMoving(frustum);
         DrawShadowMap(camPos, cam.Transform.Forward, sunDir, width, height);
+        Stats.EndPass(RenderPass.Shadows);
 
         if (offscreen) Raylib.BeginTextureMode(_target!.Target);
-
-        DrawSky(cam, width, height);
-        var view = cam.ViewMatrix;
-        var proj = cam.ProjectionMatrix(width / (float)Math.Max(height, 1));
-        var frustum = Frustum.From(view * proj);
+        var horizon = ToColor(cam.Background);
+        Raylib.ClearBackground(horizon);
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
         var cam3 = new Camera3D(camPos, camPos + cam.Transform.Forward, cam.Transform.Up, cam.FieldOfView, CameraProjection.Perspective);
         Raylib.BeginMode3D(cam3);
 
-        _boundMaterial = null;
         // Moving things (the car, near the camera) first, then the scenery nearest first, so
         // that hidden surfaces fail the depth test before they are shaded.
-        foreach (var e in _batcher.Dynamic)
+        foreach (var e in _ownDraw)
         {
             var r = e.Renderer;
-            _meshes.TryGet(r.Mesh, out var mesh, out var data);
-            var m = r.Transform.LocalToWorld;
-            Bounds.Transform(data.BoundsMin, data.BoundsMax, m, out var bmin, out var bmax);
-            if (!frustum.Intersects(bmin, bmax)) continue;
-            Bind(r.Material);
-            Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(m));
+            _meshes.TryGet(r.Mesh, out var mesh, out _);
+            _lit.Bind(r.Material ?? s_defaultMaterial, _textures, bakedColor: false);
+            Raylib.DrawMesh(mesh, _lit.Material, Matrix4x4.Transpose(r.Transform.LocalToWorld));
             Stats.DrawCalls++;
-            Stats.VisibleRenderers++;
+            Stats.Vertices += mesh.VertexCount;
         }
+        for (int i = 0; i < _movingCount; i++)
+        {
+            var batch = _moving[i];
+            if (batch.IsEmpty || !frustum.Intersects(batch.Min, batch.Max)) continue;
+            _scenery.Bind(batch.Material, _textures, bakedColor: true, bakedSurface: true);
+            Raylib.DrawMesh(batch.Mesh, _scenery.Material, Matrix4x4.Identity);
+            Stats.DrawCalls++;
+            Stats.Vertices += batch.Mesh.VertexCount;
+        }
+        Stats.EndPass(RenderPass.Moving);
         _visible.Clear();
         foreach (var batch in _batcher.Batches)
         {
@@ -163,86 +202,173 @@ internal sealed class SceneRenderer : IDisposable
         _visible.Sort(s_nearestFirst);
         foreach (var (_, batch) in _visible)
         {
-            Bind(batch.Material, bakedColor: true);
-            Raylib.DrawMesh(batch.Mesh, _material, Matrix4x4.Identity);
+            var material = batch.Material ?? s_defaultMaterial;
+            var program = batch.SurfaceBaked ? _scenery : _lit;
+            program.Bind(material, _textures, bakedColor: true, bakedSurface: batch.SurfaceBaked);
+            Raylib.DrawMesh(batch.Mesh, program.Material, Matrix4x4.Identity);
             Stats.DrawCalls++;
-            Stats.VisibleRenderers += batch.Members.Count;
+            Stats.Vertices += batch.Mesh.VertexCount;
+            // A big cell is seen only in part: count the members that are in view.
+            foreach (var e in batch.Members)
+                if (frustum.Intersects(e.Min, e.Max)) Stats.VisibleRenderers++;
         }
+        Stats.EndPass(RenderPass.Scenery);
 
+        DrawSky(cam, sw, sh, horizon);
+        Stats.EndPass(RenderPass.Sky);
         DrawHalos(registry, cam3, camPos, frustum);
         Raylib.EndMode3D();
+        Stats.EndPass(RenderPass.Halos);
 
         if (offscreen)
         {
             Raylib.EndTextureMode();
-            if (useDof) DrawDepthOfField(cam, dof!, width, height);
+            if (useDof) DrawDepthOfField(cam, dof!, sw, sh, width, height);
             else
             {
                 var tex = _target!.Target.Texture;
-                Raylib.DrawTextureRec(tex, new Rectangle(0, 0, tex.Width, -tex.Height), Vector2.Zero, Color.White);
+                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
                 Stats.DrawCalls++;
             }
+            Stats.EndPass(RenderPass.Post);
         }
         Stats.EndFrame();
     }
 
-    private void DrawSky(EngineCamera cam, int width, int height)
+    // Sorts this frame's moving things: paint with a second layer is drawn on its own by the
+    // per-pixel shader; everything else is written into one mesh per texture.
+    private void GatherMoving(in Frustum frustum)
     {
-        var horizon = ToColor(cam.Background);
-        Raylib.ClearBackground(horizon);
-        // Where the horizon crosses the screen, from the camera's pitch.
-        var fwd = cam.Transform.Forward;
-        var flat = new Vector3(fwd.X, 0, fwd.Z);
-        float horizonY = height * 0.5f;
-        if (flat.LengthSquared() > 1e-6f)
-        {
-            var p = cam.WorldToScreenPoint(cam.Transform.Position + Vector3.Normalize(flat) * 1000f, new Vector2(width, height));
-            if (p.Z > 0 && float.IsFinite(p.Y)) horizonY = p.Y;
-        }
-        else if (fwd.Y < 0) horizonY = 0;
-        else horizonY = height;
-        int hy = (int)Math.Clamp(horizonY, 0, height);
-        if (hy > 0)
-        {
-            Raylib.DrawRectangleGradientV(0, 0, width, hy, ToColor(cam.SkyTop), horizon);
-            Stats.DrawCalls++;
-        }
-    }
-
-    private unsafe void DrawShadowMap(Vector3 camPos, Vector3 camForward, Vector3 sunDir, int width, int height)
-    {
-        if (_shadows == null)
-        {
-            Raylib.SetShaderValue(_lit, _locShadowsOn, 0, ShaderUniformDataType.Int);
-            return;
-        }
-        _shadows.Place(camPos, camForward, sunDir);
-        var lightFrustum = Frustum.From(_shadows.LightViewProjection, openGlDepth: true);
-        _shadows.Begin();
-        foreach (var batch in _batcher.Batches)
-        {
-            if (!batch.HasMesh || !lightFrustum.Intersects(batch.Min, batch.Max)) continue;
-            Raylib.DrawMesh(batch.Mesh, _shadows.Material, Matrix4x4.Identity);
-            Stats.DrawCalls++;
-        }
+        _ownDraw.Clear();
+        for (int i = 0; i < _movingCount; i++) _moving[i].Begin();
         foreach (var e in _batcher.Dynamic)
         {
             var r = e.Renderer;
-            _meshes.TryGet(r.Mesh, out var mesh, out var data);
+            _meshes.TryGet(r.Mesh, out _, out var data);
             var m = r.Transform.LocalToWorld;
             Bounds.Transform(data.BoundsMin, data.BoundsMax, m, out var bmin, out var bmax);
-            if (!lightFrustum.Intersects(bmin, bmax)) continue;
-            Raylib.DrawMesh(mesh, _shadows.Material, Matrix4x4.Transpose(m));
+            if (frustum.Intersects(bmin, bmax)) Stats.VisibleRenderers++;
+            var material = r.Material ?? s_defaultMaterial;
+            if (material.HasColor(EngineMaterial.DetailColor))
+            {
+                _ownDraw.Add(e);
+                continue;
+            }
+            var texture = material.GetTexture(EngineMaterial.DiffuseMap);
+            MovingBatch? batch = null;
+            for (int i = 0; i < _movingCount && batch == null; i++)
+                if (ReferenceEquals(_movingTextures[i], texture)) batch = _moving[i];
+            if (batch == null)
+            {
+                if (_movingCount == _moving.Length)
+                {
+                    Array.Resize(ref _moving, _movingCount * 2);
+                    Array.Resize(ref _movingTextures, _movingCount * 2);
+                }
+                batch = _moving[_movingCount] ??= new MovingBatch();
+                _movingTextures[_movingCount++] = texture;
+                batch.Begin();
+            }
+            batch.Add(data, m, material, bmin, bmax);
+        }
+        for (int i = 0; i < _movingCount; i++) _moving[i].Upload();
+    }
+
+    private void ApplyProfile(QualityProfile profile)
+    {
+        if (_profileApplied && profile == _profile) return;
+        bool shadowChanged = !_profileApplied || profile.ShadowMapSize != _profile.ShadowMapSize || profile.ShadowCoverage != _profile.ShadowCoverage;
+        _profile = profile;
+        _profileApplied = true;
+        _scenery = profile.PixelLamps ? _sceneryPixelLamps : _sceneryVertexLamps;
+        _textures.SetFiltering(profile.Trilinear);
+        if (!shadowChanged || !_shadowsWanted) return;
+        _shadows?.Dispose();
+        _shadows = ShadowMap.Create(_content, _log, profile.ShadowMapSize, profile.ShadowCoverage);
+        _shadowCasterVersion = -1;
+        if (_shadows == null) _log.Write("Shadows are off: this display cannot draw the sun's shadow map.");
+    }
+
+    // A gradient from the top colour down to the horizon, where the clear colour (the horizon's)
+    // takes over. Drawn at the far plane after the scenery, so covered pixels are never shaded.
+    private void DrawSky(EngineCamera cam, int width, int height, Color horizon)
+    {
+        if (!Raylib.IsShaderValid(_sky)) return;
+        var fwd = cam.Transform.Forward;
+        var flat = new Vector3(fwd.X, 0, fwd.Z);
+        float horizonY;
+        if (flat.LengthSquared() > 1e-6f)
+        {
+            horizonY = height * 0.5f;
+            var p = cam.WorldToScreenPoint(cam.Transform.Position + Vector3.Normalize(flat) * 1000f, new Vector2(width, height));
+            if (p.Z > 0 && float.IsFinite(p.Y)) horizonY = p.Y;
+        }
+        else horizonY = fwd.Y < 0 ? 0 : height;
+        float hy = Math.Clamp(horizonY, 0, height);
+        if (hy <= 0) return;
+        float y = 1f - 2f * hy / height; // screen space, -1 at the bottom
+        var top = ToColor(cam.SkyTop);
+        Raylib.BeginShaderMode(_sky);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(horizon.R, horizon.G, horizon.B, 255);
+        Rlgl.Vertex3f(-1, y, 0);
+        Rlgl.Vertex3f(1, y, 0);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Rlgl.Vertex3f(1, 1, 0);
+        Rlgl.Vertex3f(-1, 1, 0);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndShaderMode();
+        Stats.DrawCalls++;
+    }
+
+    private void DrawShadowMap(Vector3 camPos, Vector3 camForward, Vector3 sunDir, int width, int height)
+    {
+        _lit.SetShadows(_shadows);
+        _scenery.SetShadows(_shadows);
+        if (_shadows == null) return;
+        if (_batcher.CasterVersion != _shadowCasterVersion)
+        {
+            _shadowCasterVersion = _batcher.CasterVersion;
+            _shadows.Invalidate();
+        }
+        var lightFrustum = default(Frustum);
+        bool moved = _shadows.Place(camPos, camForward, sunDir);
+        lightFrustum = Frustum.From(_shadows.LightViewProjection, openGlDepth: true);
+        // The still scenery's depth is drawn again only when the square moved or the scenery changed.
+        if (moved)
+        {
+            _shadows.BeginStatic();
+            foreach (var cell in _batcher.Casters)
+            {
+                if (!cell.HasMesh || !lightFrustum.Intersects(cell.Min, cell.Max)) continue;
+                Raylib.DrawMesh(cell.Mesh, _shadows.Material, Matrix4x4.Identity);
+                Stats.DrawCalls++;
+            }
+            _shadows.End(width, height);
+        }
+        _shadows.BeginFrame();
+        foreach (var e in _ownDraw)
+        {
+            _meshes.TryGet(e.Renderer.Mesh, out var mesh, out _);
+            Raylib.DrawMesh(mesh, _shadows.Material, Matrix4x4.Transpose(e.Renderer.Transform.LocalToWorld));
+            Stats.DrawCalls++;
+        }
+        for (int i = 0; i < _movingCount; i++)
+        {
+            var batch = _moving[i];
+            if (batch.IsEmpty || !lightFrustum.Intersects(batch.Min, batch.Max)) continue;
+            Raylib.DrawMesh(batch.Mesh, _shadows.Material, Matrix4x4.Identity);
             Stats.DrawCalls++;
         }
         _shadows.End(width, height);
-        _material.Maps[(int)MaterialMapIndex.Normal].Texture = _shadows.DepthTexture;
-        Raylib.SetShaderValueMatrix(_lit, _locLightVP, Matrix4x4.Transpose(_shadows.LightViewProjection));
-        Raylib.SetShaderValue(_lit, _locShadowsOn, 1, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_lit, _locShadowTexel, 1f / ShadowMap.Size, ShaderUniformDataType.Float);
+        _lit.SetShadows(_shadows);
+        _scenery.SetShadows(_shadows);
     }
 
-    private unsafe void SetFrameUniforms(RenderRegistry registry, EngineCamera cam, Vector3 camPos, out Vector3 sunDir)
+    private void SetFrameUniforms(RenderRegistry registry, EngineCamera cam, Vector3 camPos, out Vector3 sunDir)
     {
         sunDir = Vector3.Normalize(new Vector3(-0.45f, -0.8f, -0.35f));
         var sunColor = new Vector3(1.0f, 0.95f, 0.86f);
@@ -274,23 +400,19 @@ internal sealed class SceneRenderer : IDisposable
             if (Vector3.DistanceSquared(h.Transform.Position, camPos) > MaxLampLightDistance * MaxLampLightDistance) continue;
             AddPointLight(ref count, h.Transform.Position, h.LightRange, new Vector3(h.Color.R, h.Color.G, h.Color.B) * 0.9f, camPos);
         }
-        var sky = new Vector3(0.44f, 0.5f, 0.6f);
-        var ground = new Vector3(0.3f, 0.28f, 0.26f);
-        var fog = new Vector3(cam.Background.R, cam.Background.G, cam.Background.B);
-        float fogDensity = cam.FogDistance > 0 ? 1f / cam.FogDistance : 0f;
-        Raylib.SetShaderValue(_lit, _locViewPos, camPos, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locSunDir, sunDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locSunColor, sunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locSky, sky, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locGround, ground, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locFogColor, fog, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locFogDensity, fogDensity, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, _locLightCount, count, ShaderUniformDataType.Int);
-        if (count > 0)
+        var frame = new FrameLighting
         {
-            Raylib.SetShaderValueV(_lit, _locLightPos, _lightPos, ShaderUniformDataType.Vec4, count);
-            Raylib.SetShaderValueV(_lit, _locLightColor, _lightColor, ShaderUniformDataType.Vec3, count);
-        }
+            ViewPos = camPos,
+            SunDir = sunDir,
+            SunColor = sunColor,
+            SkyAmbient = new Vector3(0.44f, 0.5f, 0.6f),
+            GroundAmbient = new Vector3(0.3f, 0.28f, 0.26f),
+            FogColor = new Vector3(cam.Background.R, cam.Background.G, cam.Background.B),
+            FogDensity = cam.FogDistance > 0 ? 1f / cam.FogDistance : 0f,
+            LightCount = count,
+        };
+        _lit.SetFrame(frame, _lightPos, _lightColor);
+        _scenery.SetFrame(frame, _lightPos, _lightColor);
     }
 
     // Keeps the lights nearest to the camera.
@@ -311,41 +433,18 @@ internal sealed class SceneRenderer : IDisposable
         _lightColor[slot] = color;
     }
 
-    // Merged scenery has its main colour in the vertices, so it draws with a white tint.
-    private unsafe void Bind(EngineMaterial? m, bool bakedColor = false)
-    {
-        m ??= s_defaultMaterial;
-        if (ReferenceEquals(m, _boundMaterial) && m.Version == _boundVersion && bakedColor == _boundBaked) return;
-        _boundMaterial = m;
-        _boundVersion = m.Version;
-        _boundBaked = bakedColor;
-        var diffuse = bakedColor ? EngineColor.White : m.GetColor(EngineMaterial.DiffuseColor);
-        var detail = m.GetColor(EngineMaterial.DetailColor);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(m.GetTexture(EngineMaterial.DiffuseMap));
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(255, 255, 255, 255);
-        _material.Maps[(int)MaterialMapIndex.Metalness].Texture = _textures.Get(m.GetTexture(EngineMaterial.DetailMap));
-        Raylib.SetShaderValue(_lit, _locDiffuse, new Vector4(diffuse.R, diffuse.G, diffuse.B, diffuse.A), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_lit, _locDetail, new Vector4(detail.R, detail.G, detail.B, detail.A), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_lit, _locDetailStrength, m.HasColor(EngineMaterial.DetailColor) ? 0.55f : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, _locEmission, m.Emission, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, _locGloss, m.Glossiness, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, _locUvScale, m.TextureScale, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, _locWorldMapping, m.WorldMapping ? 1 : 0, ShaderUniformDataType.Int);
-    }
-
     private void DrawHalos(RenderRegistry registry, Camera3D cam3, Vector3 camPos, in Frustum frustum)
     {
         var halos = registry.Halos;
         if (halos.Count == 0) return;
+        int count = _halos.Pick(halos, camPos, frustum, _profile.MaxHalos);
+        if (count == 0) return;
         Raylib.BeginBlendMode(BlendMode.Additive);
         Rlgl.DisableDepthMask();
-        bool any = false;
-        for (int i = 0; i < halos.Count; i++)
+        for (int i = 0; i < count; i++)
         {
-            var h = halos[i];
+            var h = _halos[i];
             var pos = h.Transform.Position;
-            var r = new Vector3(h.Size * 3f);
-            if (!frustum.Intersects(pos - r, pos + r)) continue;
             // Pull the glow towards the camera so the lamp's own housing does not cut it.
             var toCam = camPos - pos;
             float d = toCam.Length();
@@ -354,12 +453,11 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.DrawBillboard(cam3, _textures.Glow, pos, h.Size * 6f, ToColor(new EngineColor(c.R * 0.45f, c.G * 0.45f, c.B * 0.45f)));
             Raylib.DrawBillboard(cam3, _textures.Glow, pos, h.Size * 2.2f, ToColor(new EngineColor(
                 MathF.Min(1f, c.R + 0.35f), MathF.Min(1f, c.G + 0.35f), MathF.Min(1f, c.B + 0.35f))));
-            any = true;
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Raylib.EndBlendMode();
-        if (any) Stats.DrawCalls++;
+        Stats.DrawCalls++;
     }
 
     // A target that could not be made at one size is tried again only at another size.
@@ -373,18 +471,19 @@ internal sealed class SceneRenderer : IDisposable
         return _target != null;
     }
 
-    private void DrawDepthOfField(EngineCamera cam, DepthOfField dof, int width, int height)
+    private void DrawDepthOfField(EngineCamera cam, DepthOfField dof, int sw, int sh, int width, int height)
     {
         Raylib.BeginShaderMode(_dof);
         Raylib.SetShaderValueTexture(_dof, _dofDepth, _target!.Target.Depth);
-        Raylib.SetShaderValue(_dof, _dofTexel, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_dof, _dofTexel, new Vector2(1f / sw, 1f / sh), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_dof, _dofNear, cam.Near, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_dof, _dofFar, cam.Far, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_dof, _dofFocal, dof.FocalDistance, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_dof, _dofRange, dof.FocalRange, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_dof, _dofMax, dof.MaxBlur * height / 720f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_dof, _dofMax, dof.MaxBlur * sh / 720f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_dof, _dofTaps, _profile.BlurTaps, ShaderUniformDataType.Int);
         var tex = _target.Target.Texture;
-        Raylib.DrawTextureRec(tex, new Rectangle(0, 0, tex.Width, -tex.Height), Vector2.Zero, Color.White);
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
         Raylib.EndShaderMode();
         Stats.DrawCalls++;
     }
@@ -394,11 +493,15 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _batcher.Dispose();
+        for (int i = 0; i < _movingCount; i++) _moving[i].Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         _target?.Dispose();
         _shadows?.Dispose();
-        if (Raylib.IsShaderValid(_lit)) Raylib.UnloadShader(_lit);
+        _lit.Dispose();
+        _sceneryVertexLamps.Dispose();
+        _sceneryPixelLamps.Dispose();
         if (Raylib.IsShaderValid(_dof)) Raylib.UnloadShader(_dof);
+        if (Raylib.IsShaderValid(_sky)) Raylib.UnloadShader(_sky);
     }
 }

@@ -19,16 +19,33 @@ internal static class Shaders
     public const string DepthFragment = "shaders/depth.fs";
     public const string PostVertex = "shaders/post.vs";
     public const string DepthOfFieldFragment = "shaders/depth_of_field.fs";
+    public const string SceneryVertex = "shaders/scenery.vs";
+    public const string SceneryFragment = "shaders/scenery.fs";
+    public const string SkyVertex = "shaders/sky.vs";
+    public const string SkyFragment = "shaders/sky.fs";
 
     /// <summary>
     /// Compiles the program of two shader files; when a file cannot be read it says so in the log
     /// and returns an invalid shader (id 0), which the callers treat as a shader that did not compile.
     /// </summary>
-    public static Shader Load(ContentFolder content, string vertex, string fragment, DiagnosticLog log)
+    public static Shader Load(ContentFolder content, string vertex, string fragment, DiagnosticLog log, string? define = null)
     {
         var vs = Read(content, vertex, log);
         var fs = Read(content, fragment, log);
-        return vs == null || fs == null ? default : Raylib.LoadShaderFromMemory(vs, fs);
+        if (vs == null || fs == null) return default;
+        if (define != null)
+        {
+            vs = WithDefine(vs, define);
+            fs = WithDefine(fs, define);
+        }
+        return Raylib.LoadShaderFromMemory(vs, fs);
+    }
+
+    /// <summary>A shader source with a switch defined after its version line.</summary>
+    public static string WithDefine(string source, string name)
+    {
+        int end = source.IndexOf('\n');
+        return source[..(end + 1)] + "#define " + name + "\n" + source[(end + 1)..];
     }
 
     /// <summary>The text of a shader file of the content folder, or null (with a log line) when it cannot be read.</summary>

@@ -10,21 +10,26 @@ namespace Roadwise.Desktop.Rendering;
 /// The sun's shadow map: the depth of the scene seen from the sun over a square of ground around
 /// the part of the town in front of the camera. The lit shader compares against it, so buildings,
 /// cars and trees cast shadows. The square follows the camera in whole texels, so shadows do not
-/// shimmer while driving. Set ROADWISE_SHADOWS=0 to switch it off.
+/// shimmer while driving. Its size and the side of the square come from the graphics quality.
+/// Set ROADWISE_SHADOWS=0 to switch it off.
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
-    public const int Size = 2048;
-    public const float Coverage = 150f;     // side of the shadowed square, metres
     private const float Depth = 400f;
 
     private readonly uint _fbo;
+    private readonly uint _staticFbo;
+    private Vector3 _centre, _sun;
+    private bool _placed;
     private Matrix4x4 _savedProjection, _savedModelView;
     private readonly Shader _depthShader;
 
-    private ShadowMap(uint fbo, Texture2D depth, Shader depthShader)
+    private ShadowMap(uint fbo, uint staticFbo, Texture2D depth, Shader depthShader, int size, float coverage)
     {
         _fbo = fbo;
+        _staticFbo = staticFbo;
+        Size = size;
+        Coverage = coverage;
         DepthTexture = depth;
         _depthShader = depthShader;
         Material = Raylib.LoadMaterialDefault();
@@ -32,6 +37,12 @@ internal sealed class ShadowMap : IDisposable
     }
 
     public Texture2D DepthTexture { get; }
+
+    /// <summary>Texels along a side of the map.</summary>
+    public int Size { get; }
+
+    /// <summary>Side of the shadowed square of ground, metres.</summary>
+    public float Coverage { get; }
 
     /// <summary>The material the casters are drawn with (depth only).</summary>
     public Raylib_cs.Material Material;
@@ -41,14 +52,14 @@ internal sealed class ShadowMap : IDisposable
 
     public static bool WantedByEnvironment() => EnvironmentVariables.Read(EnvironmentVariables.Shadows) != "0";
 
-    public static ShadowMap? Create(ContentFolder content, DiagnosticLog log)
+    public static ShadowMap? Create(ContentFolder content, DiagnosticLog log, int size, float coverage)
     {
         var shader = Shaders.Load(content, Shaders.DepthVertex, Shaders.DepthFragment, log);
         if (!Raylib.IsShaderValid(shader)) return null;
         uint fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0) return null;
         Rlgl.EnableFramebuffer(fbo);
-        uint depth = Rlgl.LoadTextureDepth(Size, Size, false);
+        uint depth = Rlgl.LoadTextureDepth(size, size, false);
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         bool ok = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
@@ -58,37 +69,95 @@ internal sealed class ShadowMap : IDisposable
             Raylib.UnloadShader(shader);
             return null;
         }
-        var tex = new Texture2D { Id = depth, Width = Size, Height = Size, Mipmaps = 1, Format = (PixelFormat)19 };
-        return new ShadowMap(fbo, tex, shader);
+        var tex = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = (PixelFormat)19 };
+        // Compared and blended in the sampler: the lit shaders read it as a shadow sampler.
+        Rlgl.TextureParameters(depth, 0x2800, 0x2601); // magnification: linear
+        Rlgl.TextureParameters(depth, 0x2801, 0x2601); // minification: linear
+        if (!Gl.MakeShadowSampler(depth))
+        {
+            Rlgl.UnloadFramebuffer(fbo);
+            Raylib.UnloadShader(shader);
+            return null;
+        }
+        // The still scenery's depth, drawn only when the square moves; each frame starts from a copy.
+        uint staticFbo = Rlgl.LoadFramebuffer();
+        if (staticFbo == 0 || !Gl.CanCopyDepth)
+        {
+            if (staticFbo != 0) Rlgl.UnloadFramebuffer(staticFbo);
+            Rlgl.UnloadFramebuffer(fbo);
+            Raylib.UnloadShader(shader);
+            return null;
+        }
+        Rlgl.EnableFramebuffer(staticFbo);
+        uint staticDepth = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.FramebufferAttach(staticFbo, staticDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool staticOk = Rlgl.FramebufferComplete(staticFbo);
+        Rlgl.DisableFramebuffer();
+        if (!staticOk)
+        {
+            Rlgl.UnloadFramebuffer(staticFbo);
+            Rlgl.UnloadFramebuffer(fbo);
+            Raylib.UnloadShader(shader);
+            return null;
+        }
+        return new ShadowMap(fbo, staticFbo, tex, shader, size, coverage);
     }
 
-    /// <summary>Places the light's view for this frame: the square centred ahead of the camera, seen along the sun.</summary>
-    public void Place(Vector3 cameraPosition, Vector3 cameraForward, Vector3 sunDirection)
+    /// <summary>
+    /// Places the light's view for this frame: the square ahead of the camera, seen along the sun.
+    /// The square stays where it is while the point ahead of the camera is within a tenth of its
+    /// side from its centre (and the sun has not moved), so the still scenery's depth can be kept;
+    /// true when it moved and that depth must be drawn again.
+    /// </summary>
+    public bool Place(Vector3 cameraPosition, Vector3 cameraForward, Vector3 sunDirection)
     {
         var flat = new Vector3(cameraForward.X, 0, cameraForward.Z);
         flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero;
-        var centre = new Vector3(cameraPosition.X, 0, cameraPosition.Z) + flat * (Coverage * 0.3f);
+        var wanted = new Vector3(cameraPosition.X, 0, cameraPosition.Z) + flat * (Coverage * 0.3f);
         var dir = Vector3.Normalize(sunDirection);
+        if (_placed && Vector3.DistanceSquared(wanted, _centre) < Coverage * Coverage * 0.01f && Vector3.DistanceSquared(dir, _sun) < 1e-8f)
+            return false;
+        _placed = true;
+        _centre = wanted;
+        _sun = dir;
         var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-        var view = Matrix4x4.CreateLookAt(centre - dir * (Depth * 0.5f), centre, up);
+        var view = Matrix4x4.CreateLookAt(wanted - dir * (Depth * 0.5f), wanted, up);
         // Snap the centre to whole texels in light space.
-        var c = Vector3.Transform(centre, view);
+        var c = Vector3.Transform(wanted, view);
         float texel = Coverage / Size;
         var snap = new Vector3(MathF.Round(c.X / texel) * texel - c.X, MathF.Round(c.Y / texel) * texel - c.Y, 0);
         view *= Matrix4x4.CreateTranslation(snap);
         float h = Coverage * 0.5f;
         LightViewProjection = view * OrthoGl(-h, h, -h, h, 1f, Depth);
+        return true;
     }
 
-    /// <summary>Starts drawing casters into the map; every DrawMesh until <see cref="End"/> writes depth.</summary>
-    public void Begin()
+    /// <summary>Makes the next <see cref="Place"/> draw the still scenery again (it changed).</summary>
+    public void Invalidate() => _placed = false;
+
+    /// <summary>Starts drawing the still scenery's depth (kept between frames).</summary>
+    public void BeginStatic() => Begin(_staticFbo, clear: true);
+
+    /// <summary>
+    /// Starts this frame's map: the still scenery's depth copied in, then every DrawMesh until
+    /// <see cref="End"/> adds the moving casters.
+    /// </summary>
+    public void BeginFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Gl.CopyDepth(_staticFbo, _fbo, Size);
+        Begin(_fbo, clear: false);
+    }
+
+    // Every DrawMesh until End writes depth into that framebuffer.
+    private void Begin(uint fbo, bool clear)
     {
         Rlgl.DrawRenderBatchActive();
         _savedProjection = Rlgl.GetMatrixProjection();
         _savedModelView = Rlgl.GetMatrixModelview();
-        Rlgl.EnableFramebuffer(_fbo);
+        Rlgl.EnableFramebuffer(fbo);
         Rlgl.Viewport(0, 0, Size, Size);
-        Rlgl.ClearScreenBuffers();
+        if (clear) Rlgl.ClearScreenBuffers();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(LightViewProjection));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.EnableDepthTest();
@@ -116,6 +185,7 @@ internal sealed class ShadowMap : IDisposable
 
     public void Dispose()
     {
+        Rlgl.UnloadFramebuffer(_staticFbo);
         Rlgl.UnloadFramebuffer(_fbo);
         Raylib.UnloadShader(_depthShader);
     }

@@ -11,15 +11,16 @@ namespace Roadwise.Desktop.Rendering;
 /// objects. A renderer is static when it has no rigid body on its object or above it and its
 /// transform, mesh and material have not changed for a while; it is then merged with the other
 /// static renderers of the same look in the same square cell of the ground (cells keep culling
-/// useful). Materials that differ only in their main colour share a look: the colour is baked into
-/// the merged vertices, so a town of differently painted houses is one draw per cell. A merged
+/// useful). Materials that differ only in their main colour and surface share a look: colour,
+/// texture scale and mapping, highlight and glow are baked into the merged vertices, so a town of
+/// differently painted houses is one draw per texture and cell. A merged
 /// renderer that moves, changes mesh or material, whose material changes, or that stops being drawn
 /// leaves its merged mesh at once, which is rebuilt; it may join again after it has been still for
 /// longer.
 /// </summary>
 internal sealed class StaticBatcher : IDisposable
 {
-    public const float CellSize = 48f;
+    public const float CellSize = 128f;
     private const int StableFramesToJoin = 30;
 
     internal sealed class Entry
@@ -33,7 +34,25 @@ internal sealed class StaticBatcher : IDisposable
         public int Evictions;
         public long SeenFrame;
         public bool HasBody;
+        /// <summary>An animator moves it (or an object above it): it joins only after being still for a while.</summary>
+        public bool Animated;
         public Batch? Batch;
+        /// <summary>World bounds while merged.</summary>
+        public Vector3 Min, Max;
+    }
+
+    /// <summary>
+    /// Every merged renderer of one cell as a single mesh for the sun's shadow map, where looks do
+    /// not matter: one draw per cell.
+    /// </summary>
+    internal sealed class CasterCell
+    {
+        public readonly List<Batch> Batches = new();
+        public (int, int) Key;
+        public Mesh Mesh;
+        public bool HasMesh;
+        public bool Dirty;
+        public Vector3 Min, Max;
     }
 
     internal sealed class Batch
@@ -46,6 +65,11 @@ internal sealed class StaticBatcher : IDisposable
         public bool HasMesh;
         public bool Dirty;
         public Vector3 Min, Max;
+
+        /// <summary>True when the members' surfaces (texture scale, mapping, highlight, glow) are in the vertices.</summary>
+        public bool SurfaceBaked;
+
+        public CasterCell Cell = null!;
     }
 
     private static readonly EngineMaterial s_noMaterial = new("(none)");
@@ -53,9 +77,11 @@ internal sealed class StaticBatcher : IDisposable
     private readonly Dictionary<MeshRenderer, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(Look, int, int), Batch> _batches = new();
     private readonly List<Batch> _batchList = new();
+    private readonly Dictionary<(int, int), CasterCell> _cells = new();
+    private readonly List<CasterCell> _cellList = new();
     private readonly List<Entry> _dynamic = new();
     private readonly List<MeshRenderer> _stale = new();
-    private readonly List<(MeshData, Matrix4x4, Roadwise.Engine.Color)> _parts = new();
+    private readonly List<GpuMeshes.Part> _parts = new();
     private int _registryVersion = -1;
     private long _frame;
 
@@ -65,10 +91,21 @@ internal sealed class StaticBatcher : IDisposable
     /// <summary>Every merged mesh (possibly empty).</summary>
     public List<Batch> Batches => _batchList;
 
+    /// <summary>The merged scenery of each cell as one shadow caster (possibly empty).</summary>
+    public List<CasterCell> Casters => _cellList;
+
     public int BatchedCount { get; private set; }
 
-    /// <summary>Sorts this frame's live renderers into merged scenery and one-by-one draws.</summary>
-    public void Update(RenderRegistry registry)
+    /// <summary>Goes up whenever a cell's shadow caster is rebuilt (the still scenery changed).</summary>
+    public int CasterVersion { get; private set; }
+
+    /// <summary>
+    /// Sorts this frame's live renderers into merged scenery and one-by-one draws. With
+    /// <paramref name="settleNow"/> (just after a scene load) every renderer without a body that has
+    /// never had to leave a merged mesh and is not animated joins at once instead of after being
+    /// still for a while.
+    /// </summary>
+    public void Update(RenderRegistry registry, bool settleNow = false)
     {
         _frame++;
         _dynamic.Clear();
@@ -78,7 +115,7 @@ internal sealed class StaticBatcher : IDisposable
             var r = renderers[i];
             if (!_entries.TryGetValue(r, out var e))
             {
-                e = new Entry { Renderer = r, HasBody = PhysicsWorld.FindBody(r.GameObject) != null };
+                e = new Entry { Renderer = r, HasBody = PhysicsWorld.FindBody(r.GameObject) != null, Animated = IsAnimated(r.GameObject) };
                 _entries[r] = e;
             }
             e.SeenFrame = _frame;
@@ -98,7 +135,7 @@ internal sealed class StaticBatcher : IDisposable
             e.MaterialVersion = materialVersion;
             e.Mesh = r.Mesh;
             int needed = StableFramesToJoin << Math.Min(e.Evictions, 6);
-            if (e.StableFrames >= needed)
+            if (e.StableFrames >= needed || (settleNow && e.Evictions == 0 && !e.Animated))
             {
                 e.HasBody = PhysicsWorld.FindBody(r.GameObject) != null;
                 if (!e.HasBody)
@@ -140,6 +177,8 @@ internal sealed class StaticBatcher : IDisposable
                 if (batch.HasMesh) Raylib.UnloadMesh(batch.Mesh);
                 _batches.Remove(batch.Key);
                 _batchList.RemoveAt(b);
+                batch.Cell.Batches.Remove(batch);
+                batch.Cell.Dirty = true;
             }
         }
 
@@ -151,6 +190,22 @@ internal sealed class StaticBatcher : IDisposable
             batched += batch.Members.Count;
         }
         BatchedCount = batched;
+        for (int c = _cellList.Count - 1; c >= 0; c--)
+        {
+            var cell = _cellList[c];
+            if (!cell.Dirty) continue;
+            RebuildCasters(cell);
+            if (cell.Batches.Count > 0) continue;
+            _cells.Remove(cell.Key);
+            _cellList.RemoveAt(c);
+        }
+    }
+
+    private static bool IsAnimated(Roadwise.Engine.Core.GameObject? o)
+    {
+        for (; o != null; o = o.Parent)
+            if (o.GetComponent<Roadwise.Engine.Animation.Animator>() != null) return true;
+        return false;
     }
 
     private void Join(Entry e)
@@ -162,6 +217,15 @@ internal sealed class StaticBatcher : IDisposable
             batch = new Batch { Material = e.Material ?? s_noMaterial, Key = key };
             _batches[key] = batch;
             _batchList.Add(batch);
+            var cellKey = (key.Item2, key.Item3);
+            if (!_cells.TryGetValue(cellKey, out var cell))
+            {
+                cell = new CasterCell { Key = cellKey };
+                _cells[cellKey] = cell;
+                _cellList.Add(cell);
+            }
+            cell.Batches.Add(batch);
+            batch.Cell = cell;
         }
         batch.Members.Add(e);
         batch.Dirty = true;
@@ -179,6 +243,7 @@ internal sealed class StaticBatcher : IDisposable
     private void Rebuild(Batch batch)
     {
         batch.Dirty = false;
+        batch.Cell.Dirty = true;
         if (batch.HasMesh)
         {
             Raylib.UnloadMesh(batch.Mesh);
@@ -187,6 +252,7 @@ internal sealed class StaticBatcher : IDisposable
         if (batch.Members.Count == 0) return;
         // Any member stands for the look; the first one may have left.
         batch.Material = batch.Members[0].Material ?? s_noMaterial;
+        batch.SurfaceBaked = batch.Key.Item1.SurfaceBaked;
         _parts.Clear();
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -194,8 +260,11 @@ internal sealed class StaticBatcher : IDisposable
         {
             var data = ProceduralMeshes.Get(e.Mesh) ?? ProceduralMeshes.Get(ProceduralMeshes.Box)!;
             var world = e.Renderer.Transform.LocalToWorld;
-            _parts.Add((data, world, (e.Material ?? s_noMaterial).GetColor(EngineMaterial.DiffuseColor)));
+            var material = e.Material ?? s_noMaterial;
+            _parts.Add(new GpuMeshes.Part(data, world, material.GetColor(EngineMaterial.DiffuseColor), batch.SurfaceBaked ? material : null));
             Bounds.Transform(data.BoundsMin, data.BoundsMax, world, out var bmin, out var bmax);
+            e.Min = bmin;
+            e.Max = bmax;
             min = Vector3.Min(min, bmin);
             max = Vector3.Max(max, bmax);
         }
@@ -206,21 +275,65 @@ internal sealed class StaticBatcher : IDisposable
         _parts.Clear();
     }
 
-    /// <summary>What a material looks like apart from its main colour; renderers of one look can be merged.</summary>
+    private void RebuildCasters(CasterCell cell)
+    {
+        cell.Dirty = false;
+        CasterVersion++;
+        if (cell.HasMesh)
+        {
+            Raylib.UnloadMesh(cell.Mesh);
+            cell.HasMesh = false;
+        }
+        _parts.Clear();
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var batch in cell.Batches)
+        {
+            if (!batch.HasMesh) continue;
+            foreach (var e in batch.Members)
+            {
+                var data = ProceduralMeshes.Get(e.Mesh) ?? ProceduralMeshes.Get(ProceduralMeshes.Box)!;
+                _parts.Add(new GpuMeshes.Part(data, e.Renderer.Transform.LocalToWorld, Roadwise.Engine.Color.White, null));
+            }
+            min = Vector3.Min(min, batch.Min);
+            max = Vector3.Max(max, batch.Max);
+        }
+        if (_parts.Count == 0) return;
+        cell.Mesh = GpuMeshes.UploadMany(_parts);
+        cell.HasMesh = true;
+        cell.Min = min;
+        cell.Max = max;
+        _parts.Clear();
+    }
+
+    /// <summary>
+    /// What a material looks like apart from what can be baked into merged vertices; renderers of
+    /// one look can be merged. A material with a second layer is drawn by the per-pixel shader,
+    /// which takes its surface as values for the whole draw, so there every value counts.
+    /// </summary>
     internal readonly record struct Look(
         Roadwise.Engine.Rendering.Texture? DiffuseMap, Roadwise.Engine.Rendering.Texture? DetailMap, Roadwise.Engine.Color? DetailColor,
         float Emission, float Glossiness, float TextureScale, bool WorldMapping)
     {
-        public static Look Of(EngineMaterial m) => new(
-            m.GetTexture(EngineMaterial.DiffuseMap), m.GetTexture(EngineMaterial.DetailMap),
-            m.HasColor(EngineMaterial.DetailColor) ? m.GetColor(EngineMaterial.DetailColor) : null,
-            m.Emission, m.Glossiness, m.TextureScale, m.WorldMapping);
+        public bool SurfaceBaked => DetailColor == null;
+
+        public static Look Of(EngineMaterial m)
+        {
+            var diffuse = m.GetTexture(EngineMaterial.DiffuseMap);
+            if (!m.HasColor(EngineMaterial.DetailColor)) return new(diffuse, null, null, 0, 0, 1, false);
+            return new(diffuse, m.GetTexture(EngineMaterial.DetailMap), m.GetColor(EngineMaterial.DetailColor),
+                m.Emission, m.Glossiness, m.TextureScale, m.WorldMapping);
+        }
     }
 
     public void Dispose()
     {
         foreach (var b in _batchList)
             if (b.HasMesh) Raylib.UnloadMesh(b.Mesh);
+        foreach (var c in _cellList)
+            if (c.HasMesh) Raylib.UnloadMesh(c.Mesh);
+        _cellList.Clear();
+        _cells.Clear();
         _batchList.Clear();
         _batches.Clear();
         _entries.Clear();

@@ -41,8 +41,24 @@ internal sealed class TextureCache : IDisposable
         if (texture == null) return White;
         if (_textures.TryGetValue(texture.Path, out var t)) return t;
         t = texture.IsProcedural ? ProceduralTextures.Make(texture.Path) : LoadFile(texture.Path);
+        if (t.Id != White.Id && t.Mipmaps > 1) Raylib.SetTextureFilter(t, _filter);
         _textures[texture.Path] = t;
         return t;
+    }
+
+    private TextureFilter _filter = TextureFilter.Trilinear;
+
+    /// <summary>
+    /// Blends between mipmap levels (smoother far away) or takes the nearest level (one lookup
+    /// fewer per pixel on a software renderer), for every scenery texture now and later.
+    /// </summary>
+    public void SetFiltering(bool trilinear)
+    {
+        var filter = trilinear ? TextureFilter.Trilinear : TextureFilter.Bilinear;
+        if (filter == _filter) return;
+        _filter = filter;
+        foreach (var t in _textures.Values)
+            if (t.Id != White.Id && t.Mipmaps > 1) Raylib.SetTextureFilter(t, filter);
     }
 
     private Texture2D LoadFile(string path)
@@ -65,7 +81,7 @@ internal sealed class TextureCache : IDisposable
             return White;
         }
         Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(tex, _filter);
         Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
         return tex;
     }

@@ -60,7 +60,9 @@ public static class WindowRunner
         var content = world.Content;
         var audio = RaylibAudioBackend.Open(content, world.Log, RaylibLogLevel());
         var input = new RaylibInput();
-        var scene = new SceneRenderer(content, world.Log, options.Stats ?? new RenderStats());
+        var stats = options.Stats ?? new RenderStats();
+        if (EnvironmentVariables.Read(EnvironmentVariables.RenderPasses) == "1") stats.TimePasses = true;
+        var scene = new SceneRenderer(content, world.Log, stats);
         var ui = new UiRenderer(scene.GetTexture);
         world.Audio.Backend = audio;
         world.Audio.ListenerVolume = world.Audio.ListenerVolume;
@@ -69,11 +71,18 @@ public static class WindowRunner
 
         int exit = ExitOk;
         var clock = new Stopwatch();
+        var frameTime = new FrameTimeDisplay();
+        var times = new FrameTimes();
         long measuredFrames = 0;
         long stepTicks = 0, drawTicks = 0, presentTicks = 0, allocatedAtStart = -1, stepAllocated = 0;
+        // The first scene was loaded before the window opened; later ones raise the event.
+        bool prepare = true;
+        Action<Roadwise.Engine.Core.Scene> onLoaded = _ => prepare = true;
+        world.SceneLoaded += onLoaded;
         try
         {
             int framesToRun = timed ? Math.Max(1, (int)Math.Round(options.Seconds!.Value / FixedFrameTime)) : int.MaxValue;
+            long lastFrameEnd = Stopwatch.GetTimestamp();
             for (int frame = 0; frame < framesToRun; frame++)
             {
                 if (Raylib.WindowShouldClose() || world.QuitRequested) break;
@@ -86,19 +95,35 @@ public static class WindowRunner
                 if (options.ScriptedInput != null) world.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 options.ScriptedInput?.Invoke(world);
                 world.Step(dt);
+                FrameTimeDisplay.HandleInput(world);
                 long a1 = GC.GetAllocatedBytesForCurrentThread();
                 long t1 = Stopwatch.GetTimestamp();
                 if (world.QuitRequested) break;
+                // Everything a new scene draws is made ready in the frame that loaded it, so its
+                // first drawn frame costs what any other frame costs.
+                bool loadFrame = prepare;
+                if (prepare)
+                {
+                    prepare = false;
+                    scene.Prepare(world);
+                }
 
                 Raylib.BeginDrawing();
                 scene.Draw(world);
                 ui.Draw(world);
+                if (world.Graphics.ShowFrameTime) frameTime.Draw();
+                scene.Stats.EndPass(RenderPass.Hud);
                 bool last = frame == framesToRun - 1;
                 if (last && options.ScreenshotPath != null && !SaveScreenshot(options.ScreenshotPath))
                     exit = ExitScreenshotFailed;
                 long t2 = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
                 long t3 = Stopwatch.GetTimestamp();
+                scene.Stats.AddPassTicks(RenderPass.Present, t3 - t2);
+                double seconds = (t3 - lastFrameEnd) / (double)Stopwatch.Frequency;
+                lastFrameEnd = t3;
+                frameTime.Record(seconds, scene.Stats, world);
+                times.Add(seconds, (t3 - t1) / (double)Stopwatch.Frequency, loadFrame);
                 if (frame > 30)
                 {
                     stepAllocated += a1 - a0;
@@ -107,7 +132,7 @@ public static class WindowRunner
                     presentTicks += t3 - t2;
                 }
 
-                // The first frames build caches and merge scenery; leave them out of the frame rate.
+                // The first frames fill caches; leave them out of the frame rate.
                 if (frame == 30)
                 {
                     clock.Start();
@@ -120,11 +145,16 @@ public static class WindowRunner
         finally
         {
             clock.Stop();
+            world.SceneLoaded -= onLoaded;
             long allocated = allocatedAtStart < 0 ? 0 : GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
             world.Input.Source = null;
             world.Audio.Backend = new SilentAudioBackend();
             var statsWriter = options.StatsWriter ?? (EnvironmentVariables.Read(EnvironmentVariables.RenderStats) == "1" ? Console.Error : null);
-            if (statsWriter != null) WriteStats(statsWriter, scene.Stats, measuredFrames, clock.Elapsed.TotalSeconds, stepTicks, drawTicks, presentTicks, allocated, stepAllocated);
+            if (statsWriter != null)
+            {
+                var run = new RunFigures(measuredFrames, clock.Elapsed.TotalSeconds, stepTicks, drawTicks, presentTicks, allocated, stepAllocated);
+                WriteStats(statsWriter, scene.Stats, run, times);
+            }
             ui.Dispose();
             scene.Dispose();
             (audio as IDisposable)?.Dispose();
@@ -176,16 +206,47 @@ public static class WindowRunner
         }
     }
 
-    private static void WriteStats(TextWriter w, RenderStats s, long frames, double seconds, long step, long draw, long present, long allocated, long stepAllocated)
+    private readonly record struct RunFigures(long Frames, double Seconds, long Step, long Draw, long Present, long Allocated, long StepAllocated);
+
+    // One line for a person, then one JSON line for tools (the frame benchmark reads it).
+    private static void WriteStats(TextWriter w, RenderStats s, in RunFigures run, FrameTimes times)
     {
-        double fps = seconds > 0 ? frames / seconds : 0;
+        long frames = run.Frames;
+        double fps = run.Seconds > 0 ? frames / run.Seconds : 0;
         double Ms(long ticks) => frames == 0 ? 0 : ticks * 1000.0 / Stopwatch.Frequency / frames;
+        long bytes = frames == 0 ? 0 : run.Allocated / frames;
         w.WriteLine(
             $"render: {fps:F1} frames per second over {frames} frames; {s.AverageDrawCalls:F1} draw calls per frame " +
             $"for {s.AverageVisibleRenderers:F1} visible of {s.LiveRenderers} live renderers; " +
             $"{s.BatchedRenderers} renderers merged into {s.StaticBatches} static meshes; " +
-            $"per frame {Ms(step):F1} ms game step, {Ms(draw):F1} ms drawing, {Ms(present):F1} ms presenting, " +
-            $"{(frames == 0 ? 0 : allocated / frames)} bytes allocated ({(frames == 0 ? 0 : stepAllocated / frames)} of them in the game step)");
+            $"per frame {Ms(run.Step):F1} ms game step, {Ms(run.Draw):F1} ms drawing, {Ms(run.Present):F1} ms presenting, " +
+            $"{bytes} bytes allocated ({(frames == 0 ? 0 : run.StepAllocated / frames)} of them in the game step); " +
+            $"worst first frame after a load {times.WorstFirstFrameAfterLoad * 1000:F1} ms ({times.WorstFirstDrawAfterLoad * 1000:F1} ms of it drawing) " +
+            $"against a median frame of {times.Median * 1000:F1} ms ({times.MedianDraw * 1000:F1} ms drawing)");
+        var json = new System.Text.Json.Nodes.JsonObject
+        {
+            ["fps"] = Math.Round(fps, 2),
+            ["frames"] = frames,
+            ["drawCalls"] = Math.Round(s.AverageDrawCalls, 1),
+            ["visible"] = Math.Round(s.AverageVisibleRenderers, 1),
+            ["live"] = s.LiveRenderers,
+            ["vertices"] = s.Vertices,
+            ["bytesPerFrame"] = bytes,
+            ["stepMs"] = Math.Round(Ms(run.Step), 3),
+            ["medianFrameMs"] = Math.Round(times.Median * 1000, 2),
+            ["firstFrameAfterLoadMs"] = Math.Round(times.WorstFirstFrameAfterLoad * 1000, 2),
+            ["firstFrameAfterLoadDrawMs"] = Math.Round(times.WorstFirstDrawAfterLoad * 1000, 2),
+            ["medianDrawMs"] = Math.Round(times.MedianDraw * 1000, 2),
+            ["loadFrameMs"] = Math.Round(times.WorstLoadFrame * 1000, 2),
+        };
+        if (s.TimePasses)
+        {
+            var passes = new System.Text.Json.Nodes.JsonObject();
+            foreach (var pass in Enum.GetValues<RenderPass>())
+                passes[pass.ToString().ToLowerInvariant()] = Math.Round(s.AveragePassMilliseconds(pass), 3);
+            json["passMs"] = passes;
+        }
+        w.WriteLine("render-json: " + json.ToJsonString());
     }
 
     /// <summary>True when a window can be opened: on Linux a Wayland display must be named, or an X11 display named and reachable.</summary>

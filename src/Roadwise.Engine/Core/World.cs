@@ -56,6 +56,9 @@ public sealed class World
     /// <summary>Materials shared by every scene of the run (the car paint).</summary>
     public Rendering.RunMaterials Materials { get; } = new();
 
+    /// <summary>The player's graphics quality and frame-time display, which the window's renderer follows.</summary>
+    public Rendering.GraphicsSettings Graphics { get; } = new();
+
     /// <summary>
     /// The content folder the run reads sounds and textures from; the app sets it at start-up.
     /// A world without one (most tests) resolves nothing and gives clips of unknown length.

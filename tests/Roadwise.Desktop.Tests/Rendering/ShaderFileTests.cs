@@ -14,6 +14,10 @@ public class ShaderFileTests
     [InlineData(Shaders.DepthFragment)]
     [InlineData(Shaders.PostVertex)]
     [InlineData(Shaders.DepthOfFieldFragment)]
+    [InlineData(Shaders.SceneryVertex)]
+    [InlineData(Shaders.SceneryFragment)]
+    [InlineData(Shaders.SkyVertex)]
+    [InlineData(Shaders.SkyFragment)]
     public void ShippedShader_IsGlsl330WithAMain(string path)
     {
         var log = new DiagnosticLog();
@@ -25,10 +29,13 @@ public class ShaderFileTests
         Assert.Empty(log.Lines);
     }
 
-    [Fact]
-    public void LitFragment_LightArrays_HoldAsManyLightsAsTheRendererSends()
+    [Theory]
+    [InlineData(Shaders.LitFragment)]
+    [InlineData(Shaders.SceneryVertex)]
+    [InlineData(Shaders.SceneryFragment)]
+    public void LitShaders_LightArrays_HoldAsManyLightsAsTheRendererSends(string path)
     {
-        var text = Shaders.Read(new ContentFolder(ShippedContent.Root), Shaders.LitFragment, new DiagnosticLog())!;
+        var text = Shaders.Read(new ContentFolder(ShippedContent.Root), path, new DiagnosticLog())!;
 
         Assert.Contains($"uniform vec4 lightPosRange[{Shaders.MaxPointLights}];", text);
         Assert.Contains($"uniform vec3 lightColor[{Shaders.MaxPointLights}];", text);

@@ -153,6 +153,30 @@ public sealed class WindowScreenshotTests
     }
 
     // A small street corner: ground, road, a few coloured blocks, a glowing lamp, a HUD text.
+    [SkippableTheory]
+    [InlineData(GraphicsQuality.Low)]
+    [InlineData(GraphicsQuality.High)]
+    public void Run_AtAnotherQuality_StillDrawsAWholePicture(GraphicsQuality quality)
+    {
+        Skip.IfNot(WindowRunner.DisplayAvailable(out var why), "The window test needs a display: " + why);
+        using var dir = new TempFolder("roadwise-window-");
+        var shot = Path.Combine(dir.Path, "quality.png");
+        var world = new World();
+        world.Graphics.Quality = quality;
+        world.Scenes.Source = new DelegateSceneSource().Add("fixture", BuildFixture);
+        Assert.True(world.Scenes.LoadSceneNow(0));
+
+        int code = WindowRunner.Run(world, new WindowRunOptions { Seconds = 0.5f, ScreenshotPath = shot });
+
+        Skip.If(code == WindowRunner.ExitNoDisplay, "The display did not accept a window.");
+        Assert.Equal(WindowRunner.ExitOk, code);
+        var (distinct, largestShare, width, height) = Analyse(shot);
+        _out.WriteLine($"{quality}: {width}x{height}, {distinct} distinct colours, the most common covers {largestShare:P0}");
+        Assert.Equal((1280, 720), (width, height));
+        Assert.True(distinct >= 32, $"only {distinct} distinct colours: the picture is blank or nearly so");
+        Assert.True(largestShare < 0.6, $"one colour covers {largestShare:P0} of the picture");
+    }
+
     private static void BuildFixture(Scene scene)
     {
         var cam = scene.CreateObject("Main Camera");

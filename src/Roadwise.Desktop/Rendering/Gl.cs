@@ -1,0 +1,80 @@
+using System.Runtime.InteropServices;
+
+namespace Roadwise.Desktop.Rendering;
+
+/// <summary>
+/// The few OpenGL calls raylib does not pass on, taken from the system's GL library (the one the
+/// window's context already uses). Each does nothing when the library or the call is not there.
+/// </summary>
+internal static unsafe class Gl
+{
+    private const int Texture2D = 0x0DE1;
+    private const int TextureCompareMode = 0x884C;
+    private const int TextureCompareFunc = 0x884D;
+    private const int CompareRefToTexture = 0x884E;
+    private const int LessOrEqual = 0x0203;
+    private const int TextureWrapS = 0x2802, TextureWrapT = 0x2803, ClampToBorder = 0x812D, TextureBorderColor = 0x1004;
+
+    private static readonly nint s_lib = Load();
+    private static readonly delegate* unmanaged<void> s_finish = (delegate* unmanaged<void>)Export("glFinish");
+    private static readonly delegate* unmanaged<int, uint, void> s_bindTexture = (delegate* unmanaged<int, uint, void>)Export("glBindTexture");
+    private static readonly delegate* unmanaged<int, int, int, void> s_texParameteri = (delegate* unmanaged<int, int, int, void>)Export("glTexParameteri");
+    private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void> s_blitFramebuffer =
+        (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void>)Export("glBlitFramebuffer");
+    private static readonly delegate* unmanaged<int, uint, void> s_bindFramebuffer = (delegate* unmanaged<int, uint, void>)Export("glBindFramebuffer");
+    private static readonly delegate* unmanaged<int, int, float*, void> s_texParameterfv = (delegate* unmanaged<int, int, float*, void>)Export("glTexParameterfv");
+
+    /// <summary>
+    /// Waits until the GPU has done everything asked of it so far. Drawing is queued, so without
+    /// this a pass's time shows up in whatever comes after it (usually the buffer swap).
+    /// </summary>
+    public static void Finish()
+    {
+        if (s_finish != null) s_finish();
+    }
+
+    /// <summary>
+    /// Makes a depth texture answer depth comparisons, filtered over its four nearest texels, so a
+    /// shader's shadow lookup is one sample instead of four; outside the map it answers "lit" (a
+    /// border of the farthest depth), so a shader need not test the edges. False when that cannot
+    /// be set.
+    /// </summary>
+    public static bool MakeShadowSampler(uint texture)
+    {
+        if (s_bindTexture == null || s_texParameteri == null || s_texParameterfv == null) return false;
+        s_bindTexture(Texture2D, texture);
+        s_texParameteri(Texture2D, TextureCompareMode, CompareRefToTexture);
+        s_texParameteri(Texture2D, TextureCompareFunc, LessOrEqual);
+        s_texParameteri(Texture2D, TextureWrapS, ClampToBorder);
+        s_texParameteri(Texture2D, TextureWrapT, ClampToBorder);
+        float* far = stackalloc float[] { 1f, 1f, 1f, 1f };
+        s_texParameterfv(Texture2D, TextureBorderColor, far);
+        s_bindTexture(Texture2D, 0);
+        return true;
+    }
+
+    public static bool CanCopyDepth => s_blitFramebuffer != null && s_bindFramebuffer != null;
+
+    /// <summary>Copies the depth of one square framebuffer into another of the same size.</summary>
+    public static void CopyDepth(uint from, uint to, int size)
+    {
+        if (!CanCopyDepth) return;
+        s_bindFramebuffer(0x8CA8, from); // read
+        s_bindFramebuffer(0x8CA9, to);   // draw
+        s_blitFramebuffer(0, 0, size, size, 0, 0, size, size, 0x100, 0x2600); // depth, nearest
+        s_bindFramebuffer(0x8D40, 0);
+    }
+
+    private static nint Load()
+    {
+        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+            : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
+        foreach (var name in names)
+            if (NativeLibrary.TryLoad(name, out var lib)) return lib;
+        return 0;
+    }
+
+    private static nint Export(string name) =>
+        s_lib != 0 && NativeLibrary.TryGetExport(s_lib, name, out var f) ? f : 0;
+}
