@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Roadwise.Engine.Core;
 
@@ -66,6 +67,15 @@ public readonly record struct RaycastHit(Collider Collider, Vector3 Point, Vecto
     public int Layer => Collider.GameObject.Layer;
     public Transform Transform => Collider.GameObject.Transform;
     public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
+
+    // A hit that was never filled in (a field still at its default) prints as "no hit" instead of
+    // reaching through its missing collider.
+    private bool PrintMembers(System.Text.StringBuilder builder)
+    {
+        if (Collider is null) { builder.Append("no hit"); return true; }
+        builder.Append(CultureInfo.InvariantCulture, $"Collider = {Collider.GameObject.Name}, Point = {Point}, Normal = {Normal}, Distance = {Distance}");
+        return true;
+    }
 }
 
 /// <summary>

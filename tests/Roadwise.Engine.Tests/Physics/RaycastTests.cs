@@ -7,6 +7,13 @@ namespace Roadwise.Engine.Tests.Physics;
 
 public class RaycastTests
 {
+    // Components keep their last hit in a field; a scene dump prints it before any ray has hit.
+    [Fact]
+    public void DefaultHit_PrintsWithoutAColliderInsteadOfThrowing()
+    {
+        Assert.Contains("no hit", default(RaycastHit).ToString());
+    }
+
     // A 1-unit box whose near face is at x = 4.5 + offset... the wall's face sits at distance 5 from the origin.
     private static World WallAt(float faceDistance, int layer = 0, string tag = "Player")
     {
