@@ -11,8 +11,8 @@ public static class RuleLessons
     public static string Title(RecordedWarning w) => w.Rule switch
     {
         WarningRule.RedLight => "Drove through a red light",
-        WarningRule.LeftIndicator => "Turned left without signalling",
-        WarningRule.RightIndicator => "Turned right without signalling",
+        WarningRule.LeftIndicator => "No left indicator before a left turn",
+        WarningRule.RightIndicator => "No right indicator before a right turn",
         WarningRule.Speeding => string.Create(CultureInfo.InvariantCulture, $"Too fast: {w.SpeedKmh:0} km/h where 40 is the limit"),
         WarningRule.DoubleLine => "Crossed the double line",
         WarningRule.WrongWay => "Drove into a one-way street the wrong way",

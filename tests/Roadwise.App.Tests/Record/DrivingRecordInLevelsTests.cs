@@ -101,7 +101,7 @@ public class DrivingRecordInLevelsTests
         var list = state.Text("Canvas/Debrief/Screen/Card/Entries").Split('\n');
         var heads = list.Where(l => char.IsDigit(l[0])).ToList();
         Assert.Collection(heads,
-            h => Assert.Matches(@"^1\.  0:\d\d  Turned right without signalling \(Right turn check\)$", h),
+            h => Assert.Matches(@"^1\.  0:\d\d  No right indicator before a right turn \(Right turn check\)$", h),
             h => Assert.Matches(@"^2\.  0:2\d  Drove through a red light \(Traffic light 1\)$", h),
             h => Assert.Matches(@"^3\.  0:3\d  Too fast: \d\d km/h where 40 is the limit \(Speed trap\)$", h),
             h => Assert.Matches(@"^4\.  0:3\d  Drove off the road into danger$", h));
@@ -152,7 +152,7 @@ public class DrivingRecordInLevelsTests
         Assert.Equal("35 / 100", state.Text("Canvas/Debrief/Screen/Card/Score")); // 100 - 10 - 20 - 10 - 15 - 10
         var heads = state.Text("Canvas/Debrief/Screen/Card/Entries").Split('\n').Where(l => l.Length > 0 && char.IsDigit(l[0])).ToList();
         Assert.Collection(heads,
-            h => Assert.EndsWith("Turned right without signalling (Right turn check)", h),
+            h => Assert.EndsWith("No right indicator before a right turn (Right turn check)", h),
             h => Assert.EndsWith("Drove through a red light (Traffic light 1)", h),
             h => Assert.Contains("(Speed trap)", h),
             h => Assert.EndsWith("Crossed the double line (Double line check)", h));
