@@ -63,4 +63,15 @@ public interface IVehiclePackage
 
     /// <summary>Clamps <paramref name="value"/> to 0..1 and applies it as the rear springs' target position.</summary>
     void SetRearSuspensionTarget(IPlayerVehicle vehicle, float value);
+
+    /// <summary>
+    /// True while the autopilot drives as a demonstration for the player (the "Watch demo" button):
+    /// the level raises no ad flag, and any driving key or control hands the car back, which
+    /// clears this.
+    /// </summary>
+    bool DemoDrive
+    {
+        get => false;
+        set { }
+    }
 }

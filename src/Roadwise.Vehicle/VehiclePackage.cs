@@ -62,6 +62,8 @@ public sealed class VehiclePackage : IVehiclePackage
     /// </summary>
     public bool Autopilot { get; set; }
 
+    public bool DemoDrive { get; set; }
+
     /// <summary>The paint shared by every player car: the paint screen changes this material itself.</summary>
     public Material PaintMaterial { get; }
 

@@ -41,6 +41,10 @@ public static class Layers
     public const int IgnoreRaycast = 2;
     public const int Water = 4;
     public const int UI = 5;
+    /// <summary>Solid only to rays (the game stops contacts with every layer): what look rays see of a pedestrian.</summary>
+    public const int LookTarget = 8;
+    /// <summary>Like <see cref="LookTarget"/>, for what holds traffic cars only (a stop line at red); the player's autopilot looks past it.</summary>
+    public const int TrafficHold = 9;
 
     public const int AllLayers = ~0;
     public const int DefaultRaycastLayers = ~(1 << IgnoreRaycast);

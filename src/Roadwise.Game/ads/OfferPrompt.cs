@@ -18,6 +18,8 @@ internal static class OfferPrompt
 
     public static void Show(World world, string key, GameObject? panel, GameObject? hub)
     {
+        // A demonstration drive is the autopilot's; the offer waits for the player's own drive.
+        if (world.Services.Get<IVehiclePackage>()?.DemoDrive == true) return;
         switch (world.Prefs.GetInt(key))
         {
             case 1:

@@ -133,7 +133,7 @@ public sealed class GameController : Component
     /// <summary>The pause button: raises the pause ad flag, shows the pause panel and freezes the car.</summary>
     public void GamePause()
     {
-        World.Prefs.SetInt(PrefKeys.AdsPause, 1);
+        RaiseAdFlag(PrefKeys.AdsPause);
         PlayClick();
         Hide(UIControls);
         Hide(pausebtn);
@@ -169,7 +169,7 @@ public sealed class GameController : Component
     /// <summary>Shows the game-over panel and raises its ad flag. Does not freeze the car.</summary>
     public void GameOver()
     {
-        World.Prefs.SetInt(PrefKeys.AdsGameOver, 1);
+        RaiseAdFlag(PrefKeys.AdsGameOver);
         GetComponent<LastSafePoint>()?.OnGameOver(PlayerCar);
         Hide(UIControls);
         Hide(pausebtn);
@@ -185,7 +185,7 @@ public sealed class GameController : Component
     /// <summary>Shows the level-finished panel and raises its ad flag.</summary>
     public void LevelCleared()
     {
-        World.Prefs.SetInt(PrefKeys.AdsLevelClear, 1);
+        RaiseAdFlag(PrefKeys.AdsLevelClear);
         Hide(UIControls);
         Hide(pausebtn);
         Hide(PauseMenu);
@@ -322,7 +322,17 @@ public sealed class GameController : Component
     private void Load(int buildIndex)
     {
         PlayClick();
+        // Restarting, leaving or moving on ends a demonstration drive: the next level is the player's.
+        var package = World.Services.Get<IVehiclePackage>();
+        if (package != null) package.DemoDrive = false;
         World.Scenes.LoadSceneAsync(buildIndex);
+    }
+
+    // A demonstration drive shows no ads.
+    private void RaiseAdFlag(string key)
+    {
+        if (World.Services.Get<IVehiclePackage>()?.DemoDrive == true) return;
+        World.Prefs.SetInt(key, 1);
     }
 
     // Car constraints.

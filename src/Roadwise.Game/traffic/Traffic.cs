@@ -13,7 +13,7 @@ namespace Roadwise.Game.Traffic;
 /// this component binds the car as the agent's body, looks 5 units ahead with three rays, and
 /// switches the rig object off while the player's car ("Player") or another traffic car
 /// ("traffic") is in front, on again once <see cref="tym"/> has run out, 2 s after the way is
-/// clear. It spins the four wheel meshes while the car counts as moving and puts the car back on
+/// clear; held by the player's car it sounds <see cref="horn"/>, at most once every 3 s. It spins the four wheel meshes while the car counts as moving and puts the car back on
 /// its wheels after it has lain on its side for more than a second in total.
 /// <para>
 /// Every frame, in this order: <c>lookForObstacles</c>, <c>wheelRot</c> (only while
@@ -105,6 +105,8 @@ public sealed class Traffic : Component
             {
                 hornDelay = true;
                 StartCoroutine(Horn());
+                // A car held by the player's car sounds its horn, at most once per latch.
+                if (info.Tag == SceneTags.Player) audSource?.PlayOneShot(horn);
             }
             return;
         }

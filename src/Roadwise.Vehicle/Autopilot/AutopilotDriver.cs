@@ -14,7 +14,7 @@ namespace Roadwise.Vehicle.Autopilot;
 /// before point 3 at (x, y, z)"), then backs up and tries again. While the car is frozen (a panel
 /// is up) it waits and taps the panel's buttons that the route lists in its PressWhenShown fields.
 /// </summary>
-public sealed class AutopilotDriver : Component
+public sealed partial class AutopilotDriver : Component
 {
     public AutopilotRoute? Route;
 
@@ -48,7 +48,13 @@ public sealed class AutopilotDriver : Component
         if (_car == null && !TakeOver()) return;
         var car = _car!;
         double now = World.Clock.TimeAsDouble;
+        if (VehiclePackage.Of(World).DemoDrive && PlayerWantsTheWheel(car))
+        {
+            HandBack();
+            return;
+        }
         PressShownButtons(now);
+        WatchTraffic(World.Clock.DeltaTime);
 
         if (_finished || car.Frozen)
         {
@@ -68,9 +74,15 @@ public sealed class AutopilotDriver : Component
         float ahead = -local.Z, right = local.X;
 
         UpdateIndicator(car, points, distance, now);
-        if (distance <= radius || (ahead < 0f && distance < radius * 2.5f))
+        if ((distance <= radius || (ahead < 0f && distance < radius * 2.5f)) && !WaitingAt(point))
         {
             Reached(car, point, now);
+            return;
+        }
+        if (now < _backOffUntil)
+        {
+            car.Inputs = new DriverInputs(0f, 1f, 0f);
+            _bestTime = now;
             return;
         }
         if (now < _waitUntil)
@@ -86,7 +98,7 @@ public sealed class AutopilotDriver : Component
         }
 
         // Near a point, start turning for the one after it.
-        var aim = target;
+        var aim = _index > 0 ? AlongTheLine(points[_index - 1].Transform.Position, target, carPos, car.ForwardSpeed) : target;
         if (distance < LookAhead && _index + 1 < points.Count)
             aim = Vector3.Lerp(target, points[_index + 1].Transform.Position, (LookAhead - distance) / LookAhead * 0.5f);
         var aimLocal = car.Transform.InverseTransformPoint(aim);
@@ -95,6 +107,9 @@ public sealed class AutopilotDriver : Component
         if (point.StopSeconds > 0f) nextKmh = 0f;
         float desired = RoutePlanner.DesiredSpeed(distance, point.TargetSpeedKmh, nextKmh, RoutePlanner.HeadingError(right, ahead));
         desired = MathF.Max(desired, 8f); // never crawl to a halt short of the point
+        var toAim = new Vector3(aim.X - carPos.X, 0f, aim.Z - carPos.Z);
+        var aimDirection = toAim.LengthSquared() > 0.01f ? Vector3.Normalize(toAim) : Flat(car.Transform.Forward);
+        desired = LawfulSpeed(car, points, distance, aimDirection, desired, now);
         var inputs = RoutePlanner.Pedals(car.ForwardSpeed * 3.6f, desired);
         inputs.Steer = steer;
         car.Inputs = inputs;
@@ -109,6 +124,7 @@ public sealed class AutopilotDriver : Component
         var player = _car.GetComponent<PlayerDriver>();
         if (player != null) player.Enabled = false;
         _bestTime = World.Clock.TimeAsDouble;
+        FindTraffic();
         World.Log.Write($"Autopilot: driving the route of {Route!.Points.Count} points");
         return true;
     }
@@ -241,6 +257,26 @@ public sealed class AutopilotDriver : Component
         var player = _car.GetComponent<PlayerDriver>();
         if (player != null) player.Enabled = true;
     }
+
+    // On a long stretch, aim at a point on the line between the two route points a little ahead
+    // of the car rather than at the far point itself, so that the car settles into its lane after
+    // a turn instead of weaving towards the centre line.
+    private static Vector3 AlongTheLine(Vector3 from, Vector3 to, Vector3 car, float speed)
+    {
+        var line = new Vector3(to.X - from.X, 0f, to.Z - from.Z);
+        float length = line.Length();
+        if (length < LongStretch) return to;
+        var dir = line / length;
+        float along = Math.Clamp(Vector3.Dot(new Vector3(car.X - from.X, 0f, car.Z - from.Z), dir), 0f, length);
+        float ahead = Math.Clamp(MathF.Abs(speed) * 1.1f + 4f, 7f, 16f);
+        if (length - along <= ahead) return to;
+        var p = from + dir * (along + ahead);
+        return new Vector3(p.X, to.Y, p.Z);
+    }
+
+    private const float LongStretch = 14f;
+
+    private static Vector3 Flat(Vector3 v) => Vector3.Normalize(new Vector3(v.X, 0f, v.Z));
 
     private static string Format(Vector3 p) =>
         string.Format(CultureInfo.InvariantCulture, "({0:0.0}, {1:0.0}, {2:0.0})", p.X, p.Y, p.Z);

@@ -25,4 +25,26 @@ public sealed class AutopilotPoint : Component
 
     /// <summary>Paths of UI buttons to tap whenever they are shown while the car heads for this point.</summary>
     public List<string> PressWhenShown = new();
+
+    /// <summary>
+    /// A stop line: the point stands on the line, and the car stops before it unless this object is
+    /// active (the light's green crossing check, which its light switches on exactly while green).
+    /// </summary>
+    public GameObject? GoWhileActive;
+
+    /// <summary>The same light's red crossing check; only tells the log whether the car waits at red or at yellow.</summary>
+    public GameObject? RedWhileActive;
+
+    /// <summary>
+    /// A junction entry: the car waits before this point while a traffic car is moving within this
+    /// many metres of it (0: no junction here).
+    /// </summary>
+    public float GiveWayRadius;
+
+    /// <summary>
+    /// For demonstrations and tests only: the name of a rule the car breaks on purpose on its way to
+    /// this point (it ignores the light, the junction and the speed limit here, but still holds for
+    /// whatever is in its way) and says so in the log. Shipped routes leave it empty.
+    /// </summary>
+    public string BreakRule = "";
 }

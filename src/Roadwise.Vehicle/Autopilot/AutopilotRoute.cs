@@ -19,6 +19,9 @@ public sealed class AutopilotRoute : Component
     /// <summary>Writes "Autopilot reached point K of N" for every point (while working on a route).</summary>
     public bool LogEachPoint;
 
+    /// <summary>The highest speed limit along the route in km/h; the car keeps a little below it (0: none).</summary>
+    public float SpeedLimitKmh;
+
     /// <summary>Paths of UI buttons to tap whenever they are shown, on the whole route (tutorial and lift panels).</summary>
     public List<string> PressWhenShown = new();
 
@@ -45,7 +48,8 @@ public sealed class AutopilotRoute : Component
 
     protected override void Start()
     {
-        if (VehiclePackage.Of(World).Autopilot) Engage();
+        var package = VehiclePackage.Of(World);
+        if (package.Autopilot || package.DemoDrive) Engage();
     }
 
     /// <summary>Puts the autopilot in charge of the player's car (idempotent).</summary>

@@ -48,10 +48,13 @@ public class GeneratedLevelsTests
         JsonElement prefs = default;
         for (int k = 0; k < order.Length; k++)
         {
-            var (_, s, output) = run.Run("--headless", "--scene", order[k].ToString(), "--autopilot", "--seconds", "240");
+            var (_, s, output) = run.Run("--headless", "--scene", order[k].ToString(), "--autopilot", "--seconds", "700");
             string tail = string.Join("\n", output.Split('\n').Where(l => !l.StartsWith("Destination")).TakeLast(10));
             Assert.True(s.GetProperty("outcome").GetString() == "cleared", $"build index {order[k]} (level {k + 1}):\n{tail}");
             Assert.Equal(3, s.GetProperty("lives").GetInt32());
+            // Driven by the rules: not one warning, and a stop at a red light wherever there are lights.
+            Assert.True(s.GetProperty("warnings").GetProperty("count").GetInt32() == 0, $"level {k + 1}: {s.GetProperty("warnings")}\n{tail}");
+            if (HasLights(order[k])) Assert.True(output.Contains("at the red light") || output.Contains("for the red light"), $"level {k + 1} never stopped for red\n{tail}");
             prefs = s.GetProperty("prefs");
             int theme = k / 5 + 1, number = k % 5 + 1;
             if (number < 5) Assert.True(Pref(prefs, $"Levelclearedfortheme{theme}") >= number + 1, $"level {k + 1} did not open the next level");
@@ -59,6 +62,13 @@ public class GeneratedLevelsTests
 
         foreach (var key in new[] { "Theme1", "Theme2", "Theme3" }) Assert.Equal(1, Pref(prefs, key));
         for (int t = 1; t <= 4; t++) Assert.Equal(5, Pref(prefs, $"Levelclearedfortheme{t}"));
+    }
+
+    private static bool HasLights(int buildIndex)
+    {
+        using var list = JsonDocument.Parse(File.ReadAllText(Path.Combine(ShippedContentRun.ContentRoot, "build.json")));
+        string scene = list.RootElement.GetProperty("scenes")[buildIndex].GetString()!;
+        return File.ReadAllText(Path.Combine(ShippedContentRun.ContentRoot, scene)).Contains("\"traffic_signal\"");
     }
 
     private static int Pref(JsonElement prefs, string key) => prefs.TryGetProperty(key, out var v) ? v.GetInt32() : 0;

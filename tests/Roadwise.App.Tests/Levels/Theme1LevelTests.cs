@@ -74,7 +74,7 @@ public class Theme1LevelTests
     {
         using var run = new ShippedContentRun();
 
-        var (_, s, output) = run.Run("--headless", "--scene", buildIndex.ToString(), "--autopilot", "--seconds", "180");
+        var (_, s, output) = run.Run("--headless", "--scene", buildIndex.ToString(), "--autopilot", "--seconds", "360");
 
         Assert.True(s.GetProperty("outcome").GetString() == "cleared", output.Split('\n').TakeLast(12).Aggregate((a, b) => a + "\n" + b));
         Assert.Equal(3, s.GetProperty("lives").GetInt32());
@@ -84,6 +84,7 @@ public class Theme1LevelTests
         Assert.Equal(levelClearFlag, prefs.GetProperty("Adsss_LevelClear_Ad").GetInt32());
         Assert.Equal(0, prefs.GetProperty("Adsss_GameOver_Ad").GetInt32());
         Assert.DoesNotContain("Autopilot stuck", output);
+        Assert.Equal(0, s.GetProperty("warnings").GetProperty("count").GetInt32());
     }
 
     // Straight on at the first junction runs into the roadworks; the script continues twice,

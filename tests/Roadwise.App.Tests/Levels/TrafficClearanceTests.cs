@@ -8,8 +8,8 @@ using Roadwise.Platform;
 namespace Roadwise.App.Tests.Levels;
 
 /// <summary>
-/// The traffic of the shipped levels drives, and keeps clear of the autopilot's car: the autopilot
-/// does not avoid anything, so a traffic car that came near its route would end the run.
+/// The traffic of the shipped levels drives, and keeps clear of the autopilot's car: traffic cars
+/// meet it in the junctions and hold for it there, but never come as close as two cars side by side.
 /// </summary>
 public class TrafficClearanceTests
 {
@@ -56,7 +56,8 @@ public class TrafficClearanceTests
         }
 
         for (int i = 0; i < cars.Count; i++) Assert.True(driven[i] > 30f, $"{cars[i].Name} drove only {driven[i]:0.0} m");
-        // Oncoming lanes are 5 m apart, centre to centre.
-        Assert.True(nearest > 4f, $"closest approach {nearest:0.00} m: {nearestWhere}");
+        // Oncoming lanes are 5 m apart, centre to centre; a car holding for the player across a
+        // junction stands a little nearer, but never within a car's width and a bit.
+        Assert.True(nearest > 2.5f, $"closest approach {nearest:0.00} m: {nearestWhere}");
     }
 }

@@ -6,14 +6,14 @@ namespace Roadwise.App.Tests.Menu;
 /// <summary>A new player's way from the menu into level 1 and back, on the shipped content.</summary>
 public class MenuJourneyTests
 {
-    // Level 1 is cleared by the autopilot well before 90 s (its props hold the car about 7 s); the debrief and then the
-    // level-finished panel wait for their buttons.
+    // Level 1 is cleared by the autopilot well before 240 s (it waits at a red light, for walkers and behind a slower
+    // car, and its props hold it about 7 s); the debrief and then the level-finished panel wait for their buttons.
     private const string PlayLevelOneAndReturn = """
         0.5  tap Canvas/Main Menu/Play
         1.0  tap Canvas/Themes/Theme 1
         1.5  tap Canvas/Theme 1 Levels/Level 1
-        94.5 tap Canvas/Debrief/Screen/Card/Continue
-        95   tap Canvas/LevelFinishMenu/Main menu
+        244.5 tap Canvas/Debrief/Screen/Card/Continue
+        245  tap Canvas/LevelFinishMenu/Main menu
         """;
 
     [Fact]
@@ -21,7 +21,7 @@ public class MenuJourneyTests
     {
         using var run = new ShippedContentRun();
         string dump = Path.Combine(run.Root, "dump.json");
-        var (_, summary, _) = run.Run("--headless", "--seconds", "98", "--autopilot", "--input", run.WriteScript(PlayLevelOneAndReturn), "--dump", dump);
+        var (_, summary, _) = run.Run("--headless", "--seconds", "250", "--autopilot", "--input", run.WriteScript(PlayLevelOneAndReturn), "--dump", dump);
 
         Assert.Equal(0, summary.GetProperty("scene").GetInt32());
         Assert.Equal(2, summary.GetProperty("prefs").GetProperty("Levelclearedfortheme1").GetInt32());

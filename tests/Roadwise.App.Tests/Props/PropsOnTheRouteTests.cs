@@ -154,7 +154,7 @@ public class PropsOnTheRouteTests
     public void FreshInstall_AutopilotAnswersTheInLevelPromptAndStillClears(int scene)
     {
         using var run = new ShippedContentRun(offerPrompts: true);
-        var (_, summary, output) = run.Run("--headless", "--scene", scene.ToString(), "--autopilot", "--seconds", "180");
+        var (_, summary, output) = run.Run("--headless", "--scene", scene.ToString(), "--autopilot", "--seconds", "360");
         Assert.Equal("cleared", summary.GetProperty("outcome").GetString());
         Assert.Contains("Autopilot pressed AdPrompts/", output);
     }

@@ -43,7 +43,7 @@ public class DrivingRecordInLevelsTests
     [InlineData(1, WarningRule.Speeding, "Speed trap", 2.0, 60, -57.5, 100, -57.5, 70)]
     [InlineData(1, WarningRule.DoubleLine, "Double line check", 2.0, 150, -57.5, 150, -63, 20)]
     [InlineData(1, WarningRule.WrongWay, "Wrong way check", 2.0, 0, -60, -16, -60, 25)]
-    [InlineData(2, WarningRule.RedLight, "Traffic light 1", 2.0, 2.5, -64, 2.5, -76, 30)]
+    [InlineData(2, WarningRule.RedLight, "Traffic light 1", 30.0, 2.5, -64, 2.5, -76, 30)]
     [InlineData(2, WarningRule.LeftIndicator, "Left turn check", 2.0, 2.5, -48, 2.5, -62, 30)]
     [InlineData(2, WarningRule.Speeding, "Speed trap", 2.0, -60, -82.5, -110, -82.5, 70)]
     [InlineData(2, WarningRule.DoubleLine, "Double line check", 2.0, -140, -82.5, -140, -77, 20)]
@@ -166,7 +166,7 @@ public class DrivingRecordInLevelsTests
         Assert.Equal(new Engine.Storage.LevelBest(35, 1), first);
 
         // A clean drive raises the best; the five mistakes again, after a restart, do not lower it.
-        run.Run("--headless", "--scene", "1", "--autopilot", "--seconds", "150");
+        run.Run("--headless", "--scene", "1", "--autopilot", "--seconds", "300");
         run.Run("--headless", "--scene", "1", "--input", FiveMistakesScript, "--seconds", "70", "--dump", dump);
         Assert.True(scores().TryGet(1, out var best));
         Assert.Equal(new Engine.Storage.LevelBest(100, 3), best);

@@ -63,7 +63,7 @@ public class RuleChecksInLevelsTests
     [InlineData(1, "OverSpeed_Txt", 2.0, 60, -57.5, 100, -57.5, 70)]
     [InlineData(1, "DoubleLine_Txt", 2.0, 150, -57.5, 150, -63, 20)]
     [InlineData(1, "WrongWayText", 2.0, 0, -60, -16, -60, 25)]            // left at J1 into the no-entry stub
-    [InlineData(2, "RedLight_Text", 2.0, 2.5, -64, 2.5, -76, 30)]          // light 1 (red first)
+    [InlineData(2, "RedLight_Text", 30.0, 2.5, -64, 2.5, -76, 30)]         // light 1 (green first) is red from 23 s
     [InlineData(2, "Leftindicator_Off", 2.0, 2.5, -48, 2.5, -62, 30)]
     [InlineData(2, "OverSpeed_Txt", 2.0, -60, -82.5, -110, -82.5, 70)]
     [InlineData(2, "DoubleLine_Txt", 2.0, -140, -82.5, -140, -77, 20)]
@@ -93,7 +93,7 @@ public class RuleChecksInLevelsTests
     public void Autopilot_SignalsBeforeBothTurns_BothIndicatorChecksSayOnAndTheLevelClears(int level)
     {
         using var run = new ShippedContentRun();
-        var (_, summary, output) = run.Run("--headless", "--scene", level.ToString(), "--autopilot", "--seconds", "180");
+        var (_, summary, output) = run.Run("--headless", "--scene", level.ToString(), "--autopilot", "--seconds", "360");
 
         var lines = output.Split('\n').Select(l => l.TrimEnd('\r')).ToList();
         Assert.Equal(2, lines.Count(l => l == "Indicator was on"));

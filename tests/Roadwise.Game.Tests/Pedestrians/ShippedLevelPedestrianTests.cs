@@ -48,7 +48,8 @@ public class ShippedLevelPedestrianTests
             else Assert.NotNull(w.RaycastPoint);
 
             // A trigger body without a rigid body: the car drives through it and no volume sees it.
-            Assert.All(All<Collider>(w.GameObject), c => Assert.True(c.IsTrigger, $"{who} has a solid collider"));
+            // Its look target is solid only to rays: it sits on a layer that touches nothing.
+            Assert.All(All<Collider>(w.GameObject), c => Assert.True(c.IsTrigger || c.GetComponent<LookTarget>() != null, $"{who} has a solid collider"));
             Assert.Null(w.GameObject.GetComponentInChildren<Rigidbody>(includeInactive: true));
 
             foreach (var p in w.Locomotion_Points.Select(p => p.Transform.Position).Append(w.Transform.Position))

@@ -4,7 +4,8 @@ using Roadwise.LevelGen.City;
 namespace Roadwise.LevelGen.Layout;
 
 /// <summary>A point of the autopilot's route: where, how fast, and which indicator to show on the way there.</summary>
-public readonly record struct RoutePoint(Vector2 At, float SpeedKmh, string Indicator = "");
+/// <summary>A point of the autopilot's route; <paramref name="StopFor"/> names the light whose stop line it stands on.</summary>
+public readonly record struct RoutePoint(Vector2 At, float SpeedKmh, string Indicator = "", string StopFor = "");
 
 /// <summary>Something placed at a point, facing a heading.</summary>
 public readonly record struct Placed(string Name, Vector2 At, Heading Facing);

@@ -208,19 +208,26 @@ public sealed class RouteLayout
         bool right = end.Turn == "right";
         string n = (i + 1).ToString();
 
-        // The turn: the indicator check in the approach, then the route round the corner.
+        // The turn: the indicator check in the approach, then the route round the corner. At a
+        // light the route has a point on the stop line, where the autopilot waits for green, and
+        // the indicator stays on until the turn itself.
         _out.TurnChecks.Add((new Placed($"{(right ? "Right" : "Left")} turn check {n}", P(j, h, -24, r, Lane), h), right));
+        bool signalled = end.Light is "red" or "green";
+        string lightName = $"Traffic light {_out.Lights.Count + 1}";
+        string side = right ? "right" : "left";
         if (right)
         {
-            _out.Route.Add(new RoutePoint(P(j, h, -13, r, Lane), 22, "right"));
-            _out.Route.Add(new RoutePoint(P(j, h, -5, r, 3.6f), 16));
+            _out.Route.Add(new RoutePoint(P(j, h, -13, r, Lane), 22, signalled ? "" : side));
+            if (signalled) _out.Route.Add(new RoutePoint(P(j, h, -10.5f, r, Lane), 16, StopFor: lightName));
+            _out.Route.Add(new RoutePoint(P(j, h, -5, r, 3.6f), 16, signalled ? side : ""));
             _out.Route.Add(new RoutePoint(P(j, next, 7, next.Right, Lane), 16));
             _out.Route.Add(new RoutePoint(P(j, next, 14, next.Right, Lane), 24));
         }
         else
         {
-            _out.Route.Add(new RoutePoint(P(j, h, -12, r, Lane), 20, "left"));
-            _out.Route.Add(new RoutePoint(P(j, h, -3.2f, r, 0.2f), 15));
+            _out.Route.Add(new RoutePoint(P(j, h, -12, r, Lane), 20, signalled ? "" : side));
+            if (signalled) _out.Route.Add(new RoutePoint(P(j, h, -10.5f, r, Lane), 16, StopFor: lightName));
+            _out.Route.Add(new RoutePoint(P(j, h, -3.2f, r, 0.2f), 15, signalled ? side : ""));
             _out.Route.Add(new RoutePoint(P(j, next, 4.5f, next.Right, 1.2f), 15));
             _out.Route.Add(new RoutePoint(P(j, next, 14, next.Right, Lane), 26));
         }
@@ -231,7 +238,7 @@ public sealed class RouteLayout
             {
                 var stop = P(j, h, -10.5f, r, Lane);
                 var crosswalk = j - h.V * 7.5f;
-                string name = $"Traffic light {_out.Lights.Count + 1}";
+                string name = lightName;
                 _out.Lights.Add(new LightPlace(name, stop, h, end.Light == "red", crosswalk));
                 var lane0 = j + r.V * 0;
                 var lane1 = j + r.V * RoadHalf;

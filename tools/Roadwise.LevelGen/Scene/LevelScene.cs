@@ -160,11 +160,14 @@ public sealed class LevelScene
             var p = _l.Route[i];
             // On a wet road a careful driver goes slower, most of all into the turns.
             float speed = _look.Wet ? MathF.Round(p.SpeedKmh * (p.SpeedKmh < 30 ? 0.75f : 0.9f)) : p.SpeedKmh;
-            var c = C("AutopilotPoint", ("TargetSpeedKmh", speed), ("Indicator", p.Indicator.Length > 0 ? p.Indicator : null));
+            var c = p.StopFor.Length > 0
+                ? C("AutopilotPoint", ("TargetSpeedKmh", speed), ("Radius", 1.5f),
+                    ("GoWhileActive", $"{p.StopFor}/Stop Line/GreenCheck"), ("RedWhileActive", $"{p.StopFor}/Stop Line/RedCheck"), ("GiveWayRadius", 13))
+                : C("AutopilotPoint", ("TargetSpeedKmh", speed), ("Indicator", p.Indicator.Length > 0 ? p.Indicator : null));
             points.Add(O($"Point {i + 1}", ("position", At(p.At)), ("components", Comps(c))));
         }
         // The autopilot answers the in-level rate-us and remove-ads prompts, so a run on a fresh preference file goes on.
-        _objects.Add(O("Autopilot Route", ("components", Comps(C("AutopilotRoute",
+        _objects.Add(O("Autopilot Route", ("components", Comps(C("AutopilotRoute", ("SpeedLimitKmh", 40),
             ("PressWhenShown", Strings(["AdPrompts/RateUs/Panel/No", "AdPrompts/RemoveAds/Panel/No"]))))), ("children", Kids(points))));
     }
 
@@ -407,6 +410,8 @@ public sealed class LevelScene
         }
         else skip.Add(Bind("nextlevelforskiplevel", 0));
         _objects.Add(Button("Skip level", "Canvas/GameOverMenu", [-170, 410], [170, 472], [0.62f, 0.42f, 0.1f], "Skip level", skip.ToArray()));
+
+        _objects.Add(new JsonObject { ["prefab"] = "prefabs/hud/demo_drive.json", ["name"] = "Demo drive", ["parent"] = "Canvas" });
 
         // One of the two offers a level: rate us on odd levels of a theme, remove ads on even ones, so they never stack.
         string hidden = _p.Number % 2 == 1 ? "RemoveAds" : "RateUs";
