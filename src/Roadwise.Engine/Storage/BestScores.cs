@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using Roadwise.Engine.Diagnostics;
@@ -20,7 +19,6 @@ public sealed class BestScores
 
     private readonly SortedDictionary<int, LevelBest> _best = new();
     private readonly SideFile? _file;
-    private readonly ArrayBufferWriter<byte> _buffer = new(256);
 
     public BestScores() { }
 
@@ -69,15 +67,14 @@ public sealed class BestScores
         }
         catch (JsonException e)
         {
-            return $"it is not valid JSON (line {(e.LineNumber ?? 0) + 1})";
+            return SideFile.NotJson(e);
         }
     }
 
     private void Persist()
     {
         if (_file == null) return;
-        _buffer.ResetWrittenCount();
-        using (var json = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true }))
+        _file.WriteJson(json =>
         {
             json.WriteStartObject();
             foreach (var (level, best) in _best)
@@ -88,8 +85,6 @@ public sealed class BestScores
                 json.WriteEndObject();
             }
             json.WriteEndObject();
-        }
-        _buffer.Write("\n"u8);
-        _file.Write(_buffer.WrittenSpan);
+        });
     }
 }

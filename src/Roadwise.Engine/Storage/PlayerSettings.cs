@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Text.Json;
 using Roadwise.Engine.Diagnostics;
 
@@ -17,7 +16,6 @@ public sealed class PlayerSettings
 
     private readonly SortedDictionary<string, Value> _values = new(StringComparer.Ordinal);
     private readonly SideFile? _file;
-    private readonly ArrayBufferWriter<byte> _buffer = new(1024);
 
     /// <summary>Settings in memory only (tests, tools).</summary>
     public PlayerSettings() { }
@@ -136,15 +134,14 @@ public sealed class PlayerSettings
         }
         catch (JsonException e)
         {
-            return $"it is not valid JSON (line {(e.LineNumber ?? 0) + 1})";
+            return SideFile.NotJson(e);
         }
     }
 
     private void Persist()
     {
         if (_file == null) return;
-        _buffer.ResetWrittenCount();
-        using (var json = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true }))
+        _file.WriteJson(json =>
         {
             json.WriteStartObject();
             foreach (var (name, v) in _values)
@@ -157,9 +154,7 @@ public sealed class PlayerSettings
                 }
             }
             json.WriteEndObject();
-        }
-        _buffer.Write("\n"u8);
-        _file.Write(_buffer.WrittenSpan);
+        });
     }
 
     private enum Kind { Bool, Number, Text }

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Text.Json;
 using Roadwise.Engine.Diagnostics;
 
 namespace Roadwise.Engine.Storage;
@@ -61,6 +63,21 @@ internal sealed class SideFile
         SetAside(problem, startingFrom);
         return false;
     }
+
+    private readonly ArrayBufferWriter<byte> _buffer = new(1024);
+
+    /// <summary>Writes the file as indented JSON that <paramref name="body"/> writes, with a final newline.</summary>
+    public bool WriteJson(Action<Utf8JsonWriter> body)
+    {
+        _buffer.ResetWrittenCount();
+        using (var json = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true }))
+            body(json);
+        _buffer.Write("\n"u8);
+        return Write(_buffer.WrittenSpan);
+    }
+
+    /// <summary>What a parser reports for content that is not JSON.</summary>
+    public static string NotJson(JsonException e) => $"it is not valid JSON (line {(e.LineNumber ?? 0) + 1})";
 
     /// <summary>Replaces the file's content atomically; false (reported once) when it cannot be written.</summary>
     public bool Write(ReadOnlySpan<byte> content)
