@@ -13,6 +13,10 @@ public class LawfulAutopilotTests
     [InlineData(2, false)]
     [InlineData(1, true)]
     [InlineData(2, true)]
+    // Generated Suburbs levels, with their exit signals by the road.
+    [InlineData(7, false)]
+    [InlineData(8, false)]
+    [InlineData(11, false)]
     public void ShippedLevel_LawfulAutopilot_ClearsWithoutAWarningOrATouchAndStopsForRed(int scene, bool offerPrompts)
     {
         using var drive = new LevelDrive(scene, offerPrompts: offerPrompts);

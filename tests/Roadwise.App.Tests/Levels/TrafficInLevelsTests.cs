@@ -1,3 +1,4 @@
+using System.Numerics;
 using Roadwise.Engine.Core;
 using Roadwise.Game.Traffic;
 
@@ -50,5 +51,51 @@ public class TrafficInLevelsTests
         drive.Run(at);
 
         Assert.Equal((northHeld, eastHeld), (north.ActiveInHierarchy, east.ActiveInHierarchy));
+    }
+
+    // Every Suburbs level has a red/green lamp on its own at a fuel yard's or a parking bay's exit:
+    // red for its first 5 s, green for the next 5, off the road (clear of the autopilot's lane) and
+    // facing the yard or bay it serves, which is what its head looks at 6 m ahead.
+    [Theory]
+    [InlineData(7, "Exit signal 1 (yard)", "Fuel yard")]
+    [InlineData(8, "Exit signal 1 (bay)", "Parking bay")]
+    [InlineData(9, "Exit signal 1 (yard)", "Fuel yard")]
+    [InlineData(10, "Exit signal 1 (yard)", "Fuel yard")]
+    [InlineData(11, "Exit signal 1 (bay)", "Parking bay")]
+    public void SuburbsExitSignal_TurnsRedThenGreenAndFacesWhatItServes(int scene, string name, string serves)
+    {
+        using var drive = new LevelDrive(scene, autopilot: false);
+        var signal = drive.World.ActiveScene.FindPath($"Traffic/{name}")!;
+        var head = drive.World.ActiveScene.FindPath($"Traffic/{name}/Head")!;
+        var red = drive.World.ActiveScene.FindPath($"Traffic/{name}/Head/Red phase")!;
+        Assert.NotNull(head.GetComponent<Roadwise.Game.Lights.TrafficLight>());
+
+        drive.Run(2f);
+        Assert.True(red.ActiveInHierarchy, "not red in its first 5 s");
+        drive.Run(5f);
+        Assert.False(red.ActiveInHierarchy, "not green in its next 5 s");
+
+        var at = signal.Transform.Position;
+        float nearestLane = drive.World.ActiveScene.AllObjects()
+            .Where(o => o.GetComponent<Roadwise.Vehicle.Autopilot.AutopilotPoint>() != null)
+            .Min(o => Flat(o.Transform.Position - at).Length());
+        Assert.True(nearestLane > 6f, $"{name} stands {nearestLane:0.0} m from the autopilot's lane");
+
+        var ahead = at + Vector3.Transform(new Vector3(0, 0, 6), head.Transform.Rotation);
+        Assert.True(Serves(drive.World, serves, ahead), $"{name} at {at} does not face the {serves} ({ahead} is not in it)");
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    private static bool Serves(World world, string what, Vector3 p) => what == "Parking bay"
+        ? world.ActiveScene.AllObjects().Any(o => o.Name.StartsWith("Parking bay ") && o.GetComponent<Roadwise.Engine.Physics.BoxCollider>() != null
+                                                  && Flat(o.Transform.Position - p).Length() < 7.5f)
+        : world.ActiveScene.AllObjects().Any(o => o.Name == "Yard" && InFlat(o, p));
+
+    private static bool InFlat(GameObject o, Vector3 p)
+    {
+        var c = o.Transform.Position;
+        var half = o.Transform.LossyScale / 2;
+        return Math.Abs(p.X - c.X) <= half.X && Math.Abs(p.Z - c.Z) <= half.Z;
     }
 }

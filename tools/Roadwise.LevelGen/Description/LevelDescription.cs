@@ -81,6 +81,8 @@ public sealed class BesideDescription
     public float At { get; set; }
     /// <summary>"left" or "right" of the driving direction.</summary>
     public string Side { get; set; } = "right";
+    /// <summary>For a fuel yard or a parking bay: a red/green lamp on its own at its exit, tied to nothing else.</summary>
+    public bool Signal { get; set; }
 }
 
 /// <summary>A junction at the end of a street: which way the route turns and what waits there.</summary>

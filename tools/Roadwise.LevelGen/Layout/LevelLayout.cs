@@ -55,6 +55,8 @@ public sealed class LevelLayout
     public List<WalkerGroup> WalkerGroups { get; } = new();
     public List<GroupVolume> GroupVolumes { get; } = new();
     public List<TrafficLane> Traffic { get; } = new();
+    /// <summary>Red/green lamps on their own at the exits of yards and bays; each faces the way its head shows.</summary>
+    public List<Placed> ExitSignals { get; } = new();
     /// <summary>The basin beyond a quay: a fatal volume down to its bed.</summary>
     public List<Rect> Water { get; } = new();
     public Placed Goal { get; set; }

@@ -170,10 +170,13 @@ public sealed class RouteLayout
                 var tank = P(entry, h, b.At, side, RoadHalf + 6);
                 _out.FuelTanks.Add(tank);
                 _noWalkers.Add((tank, 20));
+                // At the yard's front corner at the far end, facing into the yard, for vehicles leaving it.
+                if (b.Signal) ExitSignal("yard", P(entry, h, b.At + 13, side, PavementOuter + 1), side);
                 break;
             }
             case "pit":
             {
+                if (b.Signal) throw new LevelException($"street \"{leg.Street}\": a construction pit has no exit for a signal");
                 Within(leg, b.At, 24, straightEnd);
                 var pit = Box(entry, h, b.At - 12, b.At + 12, side, PavementOuter + 0.5f, PavementOuter + 12);
                 _keepClear.Add(pit.Grow(1.5f));
@@ -194,12 +197,17 @@ public sealed class RouteLayout
                 _setPieces.Add(c => c.ParkingBay(bay, (sign.X, sign.Y)));
                 _out.ParkingBays.Add(new Placed($"Parking bay {_out.ParkingBays.Count + 1}", P(entry, h, b.At, side, RoadHalf + 2.5f), h));
                 _noWalkers.Add((entry + h.V * b.At, 12));
+                // Beyond the bay at its far end, inside the ground kept clear for it, facing back along the bay.
+                if (b.Signal) ExitSignal("bay", P(entry, h, b.At + 7, side, RoadHalf + 6.5f), h.Back);
                 break;
             }
             default:
                 throw new LevelException($"street \"{leg.Street}\": \"{b.Kind}\" is not fuel, pit or parking");
         }
     }
+
+    private void ExitSignal(string what, Vector2 at, Heading facing) =>
+        _out.ExitSignals.Add(new Placed($"Exit signal {_out.ExitSignals.Count + 1} ({what})", at, facing));
 
     private void Junction(int i, LegDescription leg, Vector2 entry, Heading h, Vector2 j, Heading next)
     {

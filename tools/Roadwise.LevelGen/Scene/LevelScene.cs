@@ -147,7 +147,12 @@ public sealed class LevelScene
                 });
             }
         }
-        _objects.Add(O("Traffic", ("//", "Traffic cars in the oncoming lanes; each drives to the end of its lane and starts over."), ("children", Kids(kids))));
+        // The lamp's head faces the prefab's +Z, the back of an object placed with Yaw.
+        foreach (var s in _l.ExitSignals)
+            kids.Add(new JsonObject { ["prefab"] = "prefabs/traffic/exit_signal.json", ["name"] = s.Name, ["position"] = At(s.At), ["rotation"] = Yaw(s.Facing.Back) });
+        _objects.Add(O("Traffic", ("//", _l.ExitSignals.Count == 0
+            ? "Traffic cars in the oncoming lanes; each drives to the end of its lane and starts over."
+            : "Traffic cars in the oncoming lanes; each drives to the end of its lane and starts over. Exit signals: red/green lamps on their own at a yard's or a bay's exit."), ("children", Kids(kids))));
     }
 
     private static readonly string[] Paints = { "#2F6FD0", "#E8E4D8", "#C83A2E", "#3A3F45", "#E0B030", "#3C8C5A" };
