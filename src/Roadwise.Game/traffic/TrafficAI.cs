@@ -14,7 +14,8 @@ namespace Roadwise.Game.Traffic;
 /// agent at the current waypoint and moves on once the car is nearer than
 /// <see cref="nextWaypointPassRadius"/> to it in the ground plane; at the end of the route it starts
 /// a new lap, or on a cut-scene route stops and parks 2 s later. Every frame one 25-unit ray looks
-/// ahead: while the player's car is in it the agent's speed is 0 and the car's audio source plays.
+/// ahead: while the player's car is in it the agent's speed is 0 and the car's audio source sounds,
+/// once as the car is held and again at most every <see cref="HornSeconds"/> while it stays held.
 /// </summary>
 public sealed class TrafficAI : Component
 {
@@ -26,6 +27,11 @@ public sealed class TrafficAI : Component
 
     /// <summary>Seconds between the end of a cut-scene route and the agent being switched off.</summary>
     public const float StopSeconds = 2f;
+
+    /// <summary>Least time from one start of the horn to the next while the player's car holds this one.</summary>
+    public const float HornSeconds = 3f;
+
+    private double _hornStarted = double.NegativeInfinity;
 
     public NavAgent? nav;
 
@@ -96,7 +102,12 @@ public sealed class TrafficAI : Component
         else if (hit.Tag == SceneTags.Player)
         {
             SetSpeed(0f);
-            aud?.Play();
+            double now = World.Clock.TimeAsDouble;
+            if (aud != null && !aud.IsPlaying && now - _hornStarted >= HornSeconds)
+            {
+                aud.Play();
+                _hornStarted = now;
+            }
         }
         else
         {

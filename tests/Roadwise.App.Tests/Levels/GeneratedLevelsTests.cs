@@ -31,6 +31,9 @@ public class GeneratedLevelsTests
     [InlineData("""{"name": "x", "legs": [{"street": "A", "length": 100, "end": {"turn": "right"}}, {"street": "B", "length": 60, "end": {"turn": "right"}}, {"street": "C", "length": 100, "end": {"turn": "right"}}, {"street": "D", "length": 100}]}""", "overlap")]
     [InlineData("""{"name": "x", "heading": "north", "legs": [{"street": "A", "length": 100, "end": {"turn": "right", "straight": "quay"}}, {"street": "B", "length": 100}]}""", "east or west")]
     [InlineData("""{"name": "x", "legs": [{"street": "A", "length": 100, "beside": [{"kind": "pit", "at": 40, "side": "left", "signal": true}]}]}""", "no exit for a signal")]
+    [InlineData("""{"name": "x", "legs": [{"street": "A", "length": 100, "end": {"turn": "right", "cross": 1}}, {"street": "B", "length": 100}]}""", "needs a traffic light")]
+    [InlineData("""{"name": "x", "legs": [{"street": "A", "length": 100, "oncoming": 1, "end": {"turn": "right", "light": "red", "cross": 1}}, {"street": "B", "length": 100}]}""", "share a lane with the oncoming traffic of \"A\"")]
+    [InlineData("""{"name": "x", "legs": [{"street": "A", "length": 100, "end": {"turn": "right", "light": "red", "cross": 1}}, {"street": "B", "length": 100, "oneWay": true}]}""", "one-way street \"B\"")]
     public void BrokenDescription_IsRefusedWithAMessageThatNamesTheProblem(string json, string expected)
     {
         var e = Assert.ThrowsAny<Exception>(() => RouteLayout.Build(JsonSerializer.Deserialize<LevelDescription>(json, LevelDescription.Options)!));

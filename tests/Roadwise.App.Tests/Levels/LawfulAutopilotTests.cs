@@ -13,7 +13,7 @@ public class LawfulAutopilotTests
     [InlineData(2, false)]
     [InlineData(1, true)]
     [InlineData(2, true)]
-    // Generated Suburbs levels, with their exit signals by the road.
+    // Generated Suburbs levels with cross traffic at a junction and exit signals by the road.
     [InlineData(7, false)]
     [InlineData(8, false)]
     [InlineData(11, false)]

@@ -18,7 +18,11 @@ public class TrafficClearanceTests
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
-    public void ThemeOneLevel_AutopilotRun_TrafficDrivesAndNeverComesCloseToThePlayer(int scene)
+    // Suburbs levels with cross traffic at their second junction.
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(11)]
+    public void ShippedLevel_AutopilotRun_TrafficDrivesAndNeverComesCloseToThePlayer(int scene)
     {
         using var run = new ShippedContentRun();
         var options = new RunOptions { Headless = true, Autopilot = true, Scene = scene, Seconds = 150, PrefsFile = run.PrefsFile };

@@ -98,4 +98,32 @@ public class TrafficInLevelsTests
         var half = o.Transform.LossyScale / 2;
         return Math.Abs(p.X - c.X) <= half.X && Math.Abs(p.Z - c.Z) <= half.Z;
     }
+
+    // Cross traffic at the second junction of three Suburbs levels: its cycler holds the cars short
+    // of the junction for the first 31 s, opens their approach at 31..41 s, when the first car turns
+    // into the street the player came along, and holds the approach again from 41 s.
+    [Theory]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(11)]
+    public void SuburbsCrossTraffic_WaitsAtTheJunctionUntilItsCyclerOpensTheApproach(int scene)
+    {
+        using var drive = new LevelDrive(scene, autopilot: false);
+        var w = drive.World.ActiveScene;
+        var hold = w.FindPath("Traffic/J2 cycler/Hold")!;
+        Assert.NotNull(w.FindPath("Traffic/J2 cycler")!.GetComponent<ControllerTraffic>());
+        var route = w.FindPath("Traffic/J2 cross route")!.Children.Select(c => Flat(c.Transform.Position)).ToList();
+        var car = w.FindPath("Traffic/J2 cross car 1")!;
+        var mouth = route[1];
+        var last = route[^1];
+        float ToEnd() => Vector2.Distance(Flat(car.Transform.Position), last);
+
+        drive.Run(30f);
+        Assert.True(hold.ActiveInHierarchy, "the approach is open before 31 s");
+        Assert.True(ToEnd() > Vector2.Distance(mouth, last), $"the cross car went past the junction mouth while held: {car.Transform.Position}");
+
+        drive.Run(14f);
+        Assert.True(hold.ActiveInHierarchy, "the approach is still open after 41 s");
+        Assert.True(ToEnd() < Vector2.Distance(route[^2], last) - 5f, $"the cross car did not turn into the street before the junction: {car.Transform.Position}");
+    }
 }

@@ -138,6 +138,22 @@ public class TrafficAITests
         Assert.Equal(sounds, f.Audio.PlayCount > 0);
     }
 
+    // Held by the player's car, the horn (a 1 s clip) starts as the car stops and again at most
+    // every 3 s, not every frame.
+    [Theory]
+    [InlineData(0.5, 1)]
+    [InlineData(2.9, 1)]
+    [InlineData(3.2, 2)]
+    [InlineData(6.2, 3)]
+    public void LookForObstacles_HeldByThePlayer_SoundsTheHornAtMostEveryThreeSeconds(double seconds, int plays)
+    {
+        var f = new Fixture([Far], look: true);
+        f.Ball("Player", 10f);
+        f.RunFor(seconds);
+        Assert.Equal(0f, f.Nav.Speed);
+        Assert.Equal(plays, f.Audio.PlayCount);
+    }
+
     [Fact]
     public void LookForObstacles_PlayerLeavesTheRay_SpeedComesBackAndAnotherObjectStopsTheSound()
     {

@@ -99,4 +99,11 @@ public sealed class JunctionDescription
 
     /// <summary>The street beyond the junction the other way from the turn: "wrongway" (a one-way stub towards the junction, with the check), "open" or "" (none).</summary>
     public string Stub { get; set; } = "";
+
+    /// <summary>
+    /// Cross traffic at a signalled junction: that many cars in the oncoming lane of the street the route
+    /// turns into, which come to the junction and turn into the oncoming lane of the street the car came
+    /// along; a junction cycler opens their approach in turn.
+    /// </summary>
+    public int Cross { get; set; }
 }

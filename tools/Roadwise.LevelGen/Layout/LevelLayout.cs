@@ -35,6 +35,12 @@ public readonly record struct GroupVolume(Zone Zone, string[] Enable, string[] D
 /// <summary>Traffic cars driving a route of two waypoints.</summary>
 public readonly record struct TrafficLane(string Name, Vector2 From, Vector2 To, Heading Facing, int Cars);
 
+/// <summary>
+/// Cross traffic at a junction: cars driving <paramref name="Route"/> (waypoints in order), standing at
+/// first in its second leg, and the hold at the junction mouth that a junction cycler shows and hides.
+/// </summary>
+public readonly record struct CrossTraffic(string Junction, List<Vector2> Route, List<Vector2> Cars, Heading Facing, Vector2 Hold, Heading HoldAlong);
+
 /// <summary>Everything the scene and the city of a level are written from.</summary>
 public sealed class LevelLayout
 {
@@ -57,6 +63,7 @@ public sealed class LevelLayout
     public List<TrafficLane> Traffic { get; } = new();
     /// <summary>Red/green lamps on their own at the exits of yards and bays; each faces the way its head shows.</summary>
     public List<Placed> ExitSignals { get; } = new();
+    public List<CrossTraffic> Cross { get; } = new();
     /// <summary>The basin beyond a quay: a fatal volume down to its bed.</summary>
     public List<Rect> Water { get; } = new();
     public Placed Goal { get; set; }

@@ -287,6 +287,8 @@ public sealed class RouteLayout
             }
         }
 
+        if (end.Cross > 0) CrossTraffic(i, leg, j, h, next, signalled);
+
         if (end.Stub == "wrongway")
             _out.WrongWays.Add(new Placed($"Wrong way check {n}", j - next.V * 9, next.Back));
         if (end.Stub is "wrongway" or "open")
@@ -294,6 +296,39 @@ public sealed class RouteLayout
     }
 
     private readonly List<(float EdgeX, int Side, float FocusZ)> _quays = new();
+
+    // Cars in the oncoming lane of the street turned into come to the junction and turn into the
+    // oncoming lane of the street the car came along, to near its start. They cross the car's way,
+    // so only at a light (the car waits for green and gives way) and only where no oncoming traffic
+    // shares either lane.
+    private void CrossTraffic(int i, LegDescription leg, Vector2 j, Heading h, Heading next, bool signalled)
+    {
+        var end = leg.End!;
+        var after = _d.Legs[i + 1];
+        if (!signalled) throw new LevelException($"street \"{leg.Street}\": cross traffic needs a traffic light at the junction");
+        if (end.Cross > 2) throw new LevelException($"street \"{leg.Street}\": at most 2 cross traffic cars");
+        if (leg.Oncoming > 0 || after.Oncoming > 0) throw new LevelException($"street \"{leg.Street}\": cross traffic would share a lane with the oncoming traffic of \"{(leg.Oncoming > 0 ? leg.Street : after.Street)}\"");
+        if (after.OneWay) throw new LevelException($"street \"{leg.Street}\": cross traffic cannot come along the one-way street \"{after.Street}\"");
+        if (after.Length < 80) throw new LevelException($"street \"{leg.Street}\": cross traffic needs 80 m of \"{after.Street}\"");
+        var c = next.Left; // across the street turned into, to its oncoming lane
+        var route = new List<Vector2> { P(j, next, 60, c, Lane), P(j, next, 9, c, Lane) };
+        if (end.Turn == "right")
+        {
+            // They turn left, across the middle of the junction.
+            route.Add(P(j, next, -1.2f, c, 0.5f));
+            route.Add(P(j, h, -5, h.Left, Lane));
+        }
+        else
+        {
+            // They turn right, round the near corner.
+            route.Add(P(j, next, 5, c, 3.6f));
+            route.Add(P(j, h, -7, h.Left, Lane));
+        }
+        route.Add(P(j, h, -(leg.Length - (i == 0 ? -6 : 12)), h.Left, Lane));
+        var cars = Enumerable.Range(0, end.Cross).Select(k => P(j, next, 24 + 14 * k, c, Lane)).ToList();
+        _out.Cross.Add(new CrossTraffic($"J{i + 1}", route, cars, next.Back, P(j, next, 6, c, Lane), next));
+        _carCount += end.Cross;
+    }
 
     private void Goal(LegDescription leg, Vector2 entry, Heading h)
     {

@@ -147,12 +147,35 @@ public sealed class LevelScene
                 });
             }
         }
+        foreach (var x in _l.Cross)
+        {
+            string route = $"{x.Junction} cross route", cycler = $"{x.Junction} cycler", hold = $"Traffic/{cycler}/Hold";
+            kids.Add(O(route, ("//", "cross traffic: from the street turned into, through the junction into the oncoming lane of the street before it"),
+                ("children", Kids(x.Route.Select((w, k) => O($"W{k + 1}", ("position", At(w))))))));
+            for (int k = 0; k < x.Cars.Count; k++)
+                kids.Add(new JsonObject
+                {
+                    ["prefab"] = "prefabs/traffic/traffic_car.json",
+                    ["name"] = $"{x.Junction} cross car {k + 1}",
+                    ["position"] = At(x.Cars[k]),
+                    ["rotation"] = Yaw(x.Facing),
+                    ["overrides"] = new JsonObject
+                    {
+                        ["."] = new JsonObject { ["MeshRenderer"] = new JsonObject { ["Material"] = new JsonObject { ["color"] = Paints[(kids.Count + k) % Paints.Length], ["glossiness"] = 0.6f } } },
+                        ["AI"] = new JsonObject { ["AgentRig"] = new JsonObject { ["Route"] = $"Traffic/{route}", ["FirstWaypoint"] = 1 } },
+                    },
+                });
+            kids.Add(O(cycler, ("//", "opens the cross traffic's approach in the 'right' step (31..41 s of every 40 s cycle) and holds it in the other three"),
+                ("components", Comps(C("ControllerTraffic", ("back_Enabled", Strings([hold])), ("left_Enabled", Strings([hold])), ("forward_Enabled", Strings([hold])), ("right_Disabled", Strings([hold]))))),
+                ("children", Kids([new JsonObject { ["prefab"] = "prefabs/traffic/junction_hold.json", ["name"] = "Hold", ["position"] = At(x.Hold), ["rotation"] = Yaw(x.HoldAlong) }]))));
+        }
         // The lamp's head faces the prefab's +Z, the back of an object placed with Yaw.
         foreach (var s in _l.ExitSignals)
             kids.Add(new JsonObject { ["prefab"] = "prefabs/traffic/exit_signal.json", ["name"] = s.Name, ["position"] = At(s.At), ["rotation"] = Yaw(s.Facing.Back) });
-        _objects.Add(O("Traffic", ("//", _l.ExitSignals.Count == 0
-            ? "Traffic cars in the oncoming lanes; each drives to the end of its lane and starts over."
-            : "Traffic cars in the oncoming lanes; each drives to the end of its lane and starts over. Exit signals: red/green lamps on their own at a yard's or a bay's exit."), ("children", Kids(kids))));
+        string note = "Traffic cars in the oncoming lanes; each drives to the end of its lane and starts over.";
+        if (_l.Cross.Count > 0) note += " Cross traffic at a junction, its approach opened in turn by the junction's cycler.";
+        if (_l.ExitSignals.Count > 0) note += " Exit signals: red/green lamps on their own at a yard's or a bay's exit.";
+        _objects.Add(O("Traffic", ("//", note), ("children", Kids(kids))));
     }
 
     private static readonly string[] Paints = { "#2F6FD0", "#E8E4D8", "#C83A2E", "#3A3F45", "#E0B030", "#3C8C5A" };
