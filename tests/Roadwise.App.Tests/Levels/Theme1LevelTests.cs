@@ -120,11 +120,9 @@ public class Theme1LevelTests
         Assert.Equal(1, s.GetProperty("lives").GetInt32());
         Assert.Equal(1, s.GetProperty("prefs").GetProperty("Adsss_GameOver_Ad").GetInt32());
 
-        using var state = JsonDocument.Parse(File.ReadAllText(dump));
-        var objects = Objects(state.RootElement).DistinctBy(o => o.GetProperty("path").GetString()).ToDictionary(o => o.GetProperty("path").GetString()!);
-        bool Active(string path) => objects[path].GetProperty("activeInHierarchy").GetBoolean();
-        JsonElement Fields(string path, string type) =>
-            objects[path].GetProperty("components").EnumerateArray().First(c => c.GetProperty("type").GetString() == type).GetProperty("fields");
+        var state = new SceneState(dump);
+        bool Active(string path) => state.Active(path);
+        JsonElement Fields(string path, string type) => state.Fields(path, type);
 
         Assert.True(Active("Canvas/GameOverMenu"));
         Assert.True(Active("Canvas/GameOverMenu/Skip level"));
@@ -134,18 +132,5 @@ public class Theme1LevelTests
         Assert.False(Active("Canvas/Lives/Life green"));
         Assert.False(Active("Canvas/Lives/Life yellow"));
         Assert.True(Active("Canvas/Lives/Life red"));
-    }
-
-    private static IEnumerable<JsonElement> Objects(JsonElement e)
-    {
-        if (e.ValueKind == JsonValueKind.Object)
-        {
-            if (e.TryGetProperty("path", out _) && e.TryGetProperty("components", out _)) yield return e;
-            foreach (var p in e.EnumerateObject())
-                foreach (var o in Objects(p.Value)) yield return o;
-        }
-        else if (e.ValueKind == JsonValueKind.Array)
-            foreach (var item in e.EnumerateArray())
-                foreach (var o in Objects(item)) yield return o;
     }
 }
