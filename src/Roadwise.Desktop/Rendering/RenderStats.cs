@@ -17,6 +17,9 @@ public sealed class RenderStats
     /// <summary>Vertices of the meshes drawn in view in the last frame (the shadow map not counted).</summary>
     public int Vertices { get; internal set; }
 
+    /// <summary>Triangles of the merged still scenery sent in the last frame (the tiles in view).</summary>
+    public int SceneryTriangles { get; internal set; }
+
     /// <summary>Mesh renderers that are live in the scene.</summary>
     public int LiveRenderers { get; internal set; }
 
@@ -29,6 +32,7 @@ public sealed class RenderStats
     public long Frames { get; internal set; }
     public long TotalDrawCalls { get; internal set; }
     public long TotalVisibleRenderers { get; internal set; }
+    public long TotalSceneryTriangles { get; internal set; }
 
     /// <summary>
     /// When true, the renderer waits for the GPU after each pass and adds its time to
@@ -71,6 +75,7 @@ public sealed class RenderStats
 
     public double AverageDrawCalls => Frames == 0 ? 0 : (double)TotalDrawCalls / Frames;
     public double AverageVisibleRenderers => Frames == 0 ? 0 : (double)TotalVisibleRenderers / Frames;
+    public double AverageSceneryTriangles => Frames == 0 ? 0 : (double)TotalSceneryTriangles / Frames;
 
     /// <summary>Starts the totals over (after the first frames, which build caches and merge scenery).</summary>
     public void ResetTotals()
@@ -78,6 +83,7 @@ public sealed class RenderStats
         Frames = 0;
         TotalDrawCalls = 0;
         TotalVisibleRenderers = 0;
+        TotalSceneryTriangles = 0;
         Array.Clear(_passTicks);
     }
 
@@ -86,5 +92,6 @@ public sealed class RenderStats
         Frames++;
         TotalDrawCalls += DrawCalls;
         TotalVisibleRenderers += VisibleRenderers;
+        TotalSceneryTriangles += SceneryTriangles;
     }
 }

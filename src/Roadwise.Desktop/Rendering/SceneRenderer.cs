@@ -44,8 +44,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Vector3[] _lightColor = new Vector3[Shaders.MaxPointLights];
     private readonly float[] _lightScore = new float[Shaders.MaxPointLights];
     private static readonly EngineMaterial s_defaultMaterial = new("(default)");
-    private static readonly Comparison<(float Distance, StaticBatcher.Batch Batch)> s_nearestFirst = (a, b) => a.Distance.CompareTo(b.Distance);
-    private readonly List<(float Distance, StaticBatcher.Batch Batch)> _visible = new();
+    private static readonly Comparison<(float Distance, StaticBatcher.Batch Batch, Mesh Mesh)> s_nearestFirst = (a, b) => a.Distance.CompareTo(b.Distance);
+    private readonly List<(float Distance, StaticBatcher.Batch Batch, Mesh Mesh)> _visible = new();
     private readonly HaloPicker _halos = new();
     private readonly List<StaticBatcher.Entry> _ownDraw = new();
     private MovingBatch[] _moving = new MovingBatch[8];
@@ -126,6 +126,7 @@ internal sealed class SceneRenderer : IDisposable
         Stats.DrawCalls = 0;
         Stats.VisibleRenderers = 0;
         Stats.Vertices = 0;
+        Stats.SceneryTriangles = 0;
         Stats.LiveRenderers = registry.Renderers.Count;
         Stats.BeginPasses();
         _batcher.Update(registry);
@@ -195,19 +196,18 @@ internal sealed class SceneRenderer : IDisposable
         _visible.Clear();
         foreach (var batch in _batcher.Batches)
         {
-            if (!batch.HasMesh || !frustum.Intersects(batch.Min, batch.Max)) continue;
-            var nearest = Vector3.Clamp(camPos, batch.Min, batch.Max);
-            _visible.Add((Vector3.DistanceSquared(nearest, camPos), batch));
+            if (batch.Mesh.Select(frustum, camPos, out var mesh, out float distance)) _visible.Add((distance, batch, mesh));
         }
         _visible.Sort(s_nearestFirst);
-        foreach (var (_, batch) in _visible)
+        foreach (var (_, batch, mesh) in _visible)
         {
             var material = batch.Material ?? s_defaultMaterial;
             var program = batch.SurfaceBaked ? _scenery : _lit;
             program.Bind(material, _textures, bakedColor: true, bakedSurface: batch.SurfaceBaked);
-            Raylib.DrawMesh(batch.Mesh, program.Material, Matrix4x4.Identity);
+            Raylib.DrawMesh(mesh, program.Material, Matrix4x4.Identity);
             Stats.DrawCalls++;
-            Stats.Vertices += batch.Mesh.VertexCount;
+            Stats.Vertices += mesh.VertexCount;
+            Stats.SceneryTriangles += batch.Mesh.SentTriangles;
             // A big cell is seen only in part: count the members that are in view.
             foreach (var e in batch.Members)
                 if (frustum.Intersects(e.Min, e.Max)) Stats.VisibleRenderers++;
@@ -343,8 +343,8 @@ internal sealed class SceneRenderer : IDisposable
             _shadows.BeginStatic();
             foreach (var cell in _batcher.Casters)
             {
-                if (!cell.HasMesh || !lightFrustum.Intersects(cell.Min, cell.Max)) continue;
-                Raylib.DrawMesh(cell.Mesh, _shadows.Material, Matrix4x4.Identity);
+                if (!cell.Mesh.Select(lightFrustum, camPos, out var mesh, out _)) continue;
+                Raylib.DrawMesh(mesh, _shadows.Material, Matrix4x4.Identity);
                 Stats.DrawCalls++;
             }
             _shadows.End(width, height);

@@ -218,6 +218,7 @@ public static class WindowRunner
         w.WriteLine(
             $"render: {fps:F1} frames per second over {frames} frames; {s.AverageDrawCalls:F1} draw calls per frame " +
             $"for {s.AverageVisibleRenderers:F1} visible of {s.LiveRenderers} live renderers; " +
+            $"{s.AverageSceneryTriangles:F0} scenery triangles sent; " +
             $"{s.BatchedRenderers} renderers merged into {s.StaticBatches} static meshes; " +
             $"per frame {Ms(run.Step):F1} ms game step, {Ms(run.Draw):F1} ms drawing, {Ms(run.Present):F1} ms presenting, " +
             $"{bytes} bytes allocated ({(frames == 0 ? 0 : run.StepAllocated / frames)} of them in the game step); " +
@@ -231,6 +232,7 @@ public static class WindowRunner
             ["visible"] = Math.Round(s.AverageVisibleRenderers, 1),
             ["live"] = s.LiveRenderers,
             ["vertices"] = s.Vertices,
+            ["sceneryTriangles"] = Math.Round(s.AverageSceneryTriangles),
             ["bytesPerFrame"] = bytes,
             ["stepMs"] = Math.Round(Ms(run.Step), 3),
             ["medianFrameMs"] = Math.Round(times.Median * 1000, 2),

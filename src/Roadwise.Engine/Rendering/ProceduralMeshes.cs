@@ -51,7 +51,17 @@ public static class ProceduralMeshes
         [Person] = () => Build(Person, BuildPerson),
     };
 
+    // Rounder shapes with fewer faces for merged still scenery (tree crowns, posts, cones): a town
+    // has hundreds of them, and each corner costs the same as a house's.
+    private static readonly Dictionary<string, Func<MeshData>> s_coarseBuilders = new(StringComparer.Ordinal)
+    {
+        [Cylinder] = () => Build(Cylinder, b => b.Cylinder(new(0, -0.5f, 0), 0.5f, 1f, 10, MeshBuilder.Paint, MeshBuilder.Paint)),
+        [Sphere] = () => Build(Sphere, b => b.Sphere(Vector3.Zero, 0.5f, 14, 8, MeshBuilder.Paint)),
+        [Cone] = () => Build(Cone, b => b.Cone(new(0, -0.5f, 0), 0.5f, 1f, 10, MeshBuilder.Paint)),
+    };
+
     private static readonly Dictionary<string, MeshData> s_cache = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, MeshData> s_coarseCache = new(StringComparer.Ordinal);
     private static readonly object s_lock = new();
 
     /// <summary>Names of every built-in mesh.</summary>
@@ -68,6 +78,22 @@ public static class ProceduralMeshes
             if (!s_builders.TryGetValue(name, out var build)) return null;
             m = build();
             s_cache[name] = m;
+            return m;
+        }
+    }
+
+    /// <summary>
+    /// The same shape with fewer faces where it has a coarser form (the round primitives), else the
+    /// mesh itself; null for an unknown name. Same size and bounds as <see cref="Get"/>.
+    /// </summary>
+    public static MeshData? GetCoarse(string name)
+    {
+        lock (s_lock)
+        {
+            if (s_coarseCache.TryGetValue(name, out var m)) return m;
+            m = s_coarseBuilders.TryGetValue(name, out var build) ? build() : Get(name);
+            if (m == null) return null;
+            s_coarseCache[name] = m;
             return m;
         }
     }
