@@ -41,11 +41,19 @@ public sealed class RenderStats
     public bool TimePasses { get; set; }
 
     private readonly long[] _passTicks = new long[Enum.GetValues<RenderPass>().Length];
-    private long _passStart;
+    private readonly long[] _passCpuTicks = new long[Enum.GetValues<RenderPass>().Length];
+    private long _passStart, _passCpuStart;
 
     /// <summary>Average time of a pass over the frames since the totals were reset (0 unless <see cref="TimePasses"/>).</summary>
     public double AveragePassMilliseconds(RenderPass pass) =>
         Frames == 0 ? 0 : _passTicks[(int)pass] * 1000.0 / Stopwatch.Frequency / Frames;
+
+    /// <summary>
+    /// Average processor time of a pass (every thread of the process, so the software renderer's
+    /// workers count in full) over the frames since the totals were reset (0 unless <see cref="TimePasses"/>).
+    /// </summary>
+    public double AveragePassProcessorMilliseconds(RenderPass pass) =>
+        Frames == 0 ? 0 : _passCpuTicks[(int)pass] / (double)TimeSpan.TicksPerMillisecond / Frames;
 
     /// <summary>Starts timing the first pass of a frame (waits for the GPU first).</summary>
     internal void BeginPasses()
@@ -54,6 +62,7 @@ public sealed class RenderStats
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         Gl.Finish();
         _passStart = Stopwatch.GetTimestamp();
+        _passCpuStart = Environment.CpuUsage.TotalTime.Ticks;
     }
 
     /// <summary>Ends a pass: what was asked of the GPU since the last mark is counted for <paramref name="pass"/>.</summary>
@@ -65,6 +74,9 @@ public sealed class RenderStats
         long now = Stopwatch.GetTimestamp();
         _passTicks[(int)pass] += now - _passStart;
         _passStart = now;
+        long cpu = Environment.CpuUsage.TotalTime.Ticks;
+        _passCpuTicks[(int)pass] += cpu - _passCpuStart;
+        _passCpuStart = cpu;
     }
 
     /// <summary>Adds time measured outside the renderer (the buffer swap) to a pass.</summary>
@@ -72,6 +84,15 @@ public sealed class RenderStats
     {
         if (TimePasses) _passTicks[(int)pass] += ticks;
     }
+
+    /// <summary>
+    /// Processor time of the whole process (every thread, the software renderer's included) a frame
+    /// since the totals were reset: what a frame costs a machine whose cores are shared.
+    /// </summary>
+    public double ProcessorMillisecondsPerFrame =>
+        Frames == 0 ? 0 : (Environment.CpuUsage.TotalTime - _cpuAtReset).TotalMilliseconds / Frames;
+
+    private TimeSpan _cpuAtReset;
 
     public double AverageDrawCalls => Frames == 0 ? 0 : (double)TotalDrawCalls / Frames;
     public double AverageVisibleRenderers => Frames == 0 ? 0 : (double)TotalVisibleRenderers / Frames;
@@ -81,10 +102,12 @@ public sealed class RenderStats
     public void ResetTotals()
     {
         Frames = 0;
+        _cpuAtReset = Environment.CpuUsage.TotalTime;
         TotalDrawCalls = 0;
         TotalVisibleRenderers = 0;
         TotalSceneryTriangles = 0;
         Array.Clear(_passTicks);
+        Array.Clear(_passCpuTicks);
     }
 
     internal void EndFrame()

@@ -28,6 +28,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly LitProgram _sceneryPixelLamps;
     private LitProgram _scenery;
     private readonly Shader _dof;
+    private readonly LayeredBlur _layered;
     private readonly Shader _sky;
     private readonly DiagnosticLog _log;
     private readonly ContentFolder _content;
@@ -52,6 +53,9 @@ internal sealed class SceneRenderer : IDisposable
     private Roadwise.Engine.Rendering.Texture?[] _movingTextures = new Roadwise.Engine.Rendering.Texture?[8];
     private int _movingCount;
     private int _shadowCasterVersion = -1;
+    private (Vector3 Min, Vector3 Max)[] _movingPieces = new (Vector3, Vector3)[64];
+    private int _movingPieceCount;
+    private float _movingGroundY;
 
     public SceneRenderer(ContentFolder content, DiagnosticLog log, RenderStats stats)
     {
@@ -66,6 +70,7 @@ internal sealed class SceneRenderer : IDisposable
         _scenery = _sceneryVertexLamps;
         _dof = Shaders.Load(content, Shaders.PostVertex, Shaders.DepthOfFieldFragment, log);
         _sky = Shaders.Load(content, Shaders.SkyVertex, Shaders.SkyFragment, log);
+        _layered = new LayeredBlur(content, log);
         if (!_lit.Valid) log.Write("The lit shader did not compile; moving things are drawn with raylib's default shader.");
         if (!_sceneryVertexLamps.Valid || !_sceneryPixelLamps.Valid) log.Write("The scenery shader did not compile; scenery is drawn with raylib's default shader.");
         if (!Raylib.IsShaderValid(_dof)) log.Write("The depth-of-field shader did not compile; the effect is off.");
@@ -143,7 +148,9 @@ internal sealed class SceneRenderer : IDisposable
         ApplyProfile(ProfileOf(world));
 
         var dof = cam.GameObject.GetComponent<DepthOfField>();
-        bool wantDof = dof != null && dof.IsEffective && Raylib.IsShaderValid(_dof) && _profile.BlurTaps > 0;
+        bool gather = _profile.BlurTaps > 0 && Raylib.IsShaderValid(_dof);
+        bool layered = !gather && _profile.LayeredBlur && _layered.Valid && dof != null && dof.IsEffective;
+        bool wantDof = dof != null && dof.IsEffective && gather;
         float scale = _profile.ResolutionScale;
         int sw = scale < 1f ? Math.Max(1, (int)(width * scale)) : width;
         int sh = scale < 1f ? Math.Max(1, (int)(height * scale)) : height;
@@ -160,8 +167,25 @@ internal sealed class SceneRenderer : IDisposable
         SetFrameUniforms(world.Rendering, cam, camPos, out var sunDir);
         var view = cam.ViewMatrix;
         var proj = cam.ProjectionMatrix(sw / (float)Math.Max(sh, 1));
-        var frustum = Frustum.From(view * proj);
+        var viewProj = view * proj;
+        var frustum = Frustum.From(viewProj);
+        float blurPixels = layered ? dof!.MaxBlur * height / 720f : 0f;
+        float nearLimit = layered ? LayeredBlur.NearLimit(dof!.FocalDistance, dof.FocalRange, blurPixels) : 0f;
+        float nearTop = -1f;
         GatherMoving(frustum);
+        if (layered)
+        {
+            // How high on screen (-1..1) anything nearer than the near side of the blur reaches.
+            var forward = cam.Transform.Forward;
+            foreach (var e in _ownDraw)
+            {
+                _meshes.TryGet(e.Renderer.Mesh, out _, out var data);
+                Bounds.Transform(data.BoundsMin, data.BoundsMax, e.Renderer.Transform.LocalToWorld, out var bmin, out var bmax);
+                ReachOnScreen(bmin, bmax, camPos, forward, viewProj, nearLimit, ref nearTop);
+            }
+            for (int i = 0; i < _movingPieceCount; i++)
+                ReachOnScreen(_movingPieces[i].Min, _movingPieces[i].Max, camPos, forward, viewProj, nearLimit, ref nearTop);
+        }
         DrawShadowMap(camPos, cam.Transform.Forward, sunDir, width, height);
         Stats.EndPass(RenderPass.Shadows);
 
@@ -196,7 +220,11 @@ internal sealed class SceneRenderer : IDisposable
         _visible.Clear();
         foreach (var batch in _batcher.Batches)
         {
-            if (batch.Mesh.Select(frustum, camPos, out var mesh, out float distance)) _visible.Add((distance, batch, mesh));
+            if (!batch.Mesh.Select(frustum, camPos, out var mesh, out float distance)) continue;
+            // The ground goes last, highest layer first: most of it lies behind the houses, cars and
+            // kerbs drawn before it, and fails the depth test before it is shaded.
+            if (batch.Mesh.Flat) distance = float.MaxValue / 2 - batch.Mesh.Max.Y;
+            _visible.Add((distance, batch, mesh));
         }
         _visible.Sort(s_nearestFirst);
         foreach (var (_, batch, mesh) in _visible)
@@ -209,8 +237,13 @@ internal sealed class SceneRenderer : IDisposable
             Stats.Vertices += mesh.VertexCount;
             Stats.SceneryTriangles += batch.Mesh.SentTriangles;
             // A big cell is seen only in part: count the members that are in view.
+            bool flat = batch.Mesh.Flat;
             foreach (var e in batch.Members)
-                if (frustum.Intersects(e.Min, e.Max)) Stats.VisibleRenderers++;
+            {
+                if (!frustum.Intersects(e.Min, e.Max)) continue;
+                Stats.VisibleRenderers++;
+                if (layered && !flat) ReachOnScreen(e.Min, e.Max, camPos, cam.Transform.Forward, viewProj, nearLimit, ref nearTop);
+            }
         }
         Stats.EndPass(RenderPass.Scenery);
 
@@ -224,12 +257,13 @@ internal sealed class SceneRenderer : IDisposable
         {
             Raylib.EndTextureMode();
             if (useDof) DrawDepthOfField(cam, dof!, sw, sh, width, height);
-            else
-            {
-                var tex = _target!.Target.Texture;
-                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
-                Stats.DrawCalls++;
-            }
+            // A copy, not a draw: the software renderer moves the pixels without shading them.
+            else Gl.BlitColor(_target!.Target.Id, sw, sh, 0, width, height, linear: sw != width);
+            Stats.EndPass(RenderPass.Post);
+        }
+        else if (layered)
+        {
+            Stats.DrawCalls += _layered.Draw(cam, width, height, dof!.FocalDistance, dof.FocalRange, blurPixels, GroundY(), nearTop);
             Stats.EndPass(RenderPass.Post);
         }
         Stats.EndFrame();
@@ -240,6 +274,8 @@ internal sealed class SceneRenderer : IDisposable
     private void GatherMoving(in Frustum frustum)
     {
         _ownDraw.Clear();
+        _movingPieceCount = 0;
+        _movingGroundY = float.MaxValue;
         for (int i = 0; i < _movingCount; i++) _moving[i].Begin();
         foreach (var e in _batcher.Dynamic)
         {
@@ -247,7 +283,13 @@ internal sealed class SceneRenderer : IDisposable
             _meshes.TryGet(r.Mesh, out _, out var data);
             var m = r.Transform.LocalToWorld;
             Bounds.Transform(data.BoundsMin, data.BoundsMax, m, out var bmin, out var bmax);
-            if (frustum.Intersects(bmin, bmax)) Stats.VisibleRenderers++;
+            if (frustum.Intersects(bmin, bmax))
+            {
+                Stats.VisibleRenderers++;
+                if (_movingPieceCount == _movingPieces.Length) Array.Resize(ref _movingPieces, _movingPieceCount * 2);
+                _movingPieces[_movingPieceCount++] = (bmin, bmax);
+            }
+            _movingGroundY = MathF.Min(_movingGroundY, bmin.Y);
             var material = r.Material ?? s_defaultMaterial;
             if (material.HasColor(EngineMaterial.DetailColor))
             {
@@ -272,6 +314,36 @@ internal sealed class SceneRenderer : IDisposable
             batch.Add(data, m, material, bmin, bmax);
         }
         for (int i = 0; i < _movingCount; i++) _moving[i].Upload();
+    }
+
+    // The lowest height of the still scenery and of the moving things.
+    private float GroundY()
+    {
+        float groundY = _movingGroundY;
+        foreach (var batch in _batcher.Batches)
+            if (batch.HasMesh) groundY = MathF.Min(groundY, batch.Mesh.Min.Y);
+        return groundY == float.MaxValue ? 0f : groundY;
+    }
+
+    // Raises top to the highest screen point of a box that comes nearer than nearLimit along the view.
+    private static void ReachOnScreen(Vector3 min, Vector3 max, Vector3 camPos, Vector3 forward, in Matrix4x4 viewProj, float nearLimit, ref float top)
+    {
+        if (top >= 1f) return;
+        var centre = (min + max) * 0.5f;
+        var half = (max - min) * 0.5f;
+        float minDepth = Vector3.Dot(centre - camPos, forward) - (MathF.Abs(forward.X) * half.X + MathF.Abs(forward.Y) * half.Y + MathF.Abs(forward.Z) * half.Z);
+        if (minDepth >= nearLimit) return;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var clip = Vector4.Transform(new Vector4(corner, 1f), viewProj);
+            if (clip.W <= 1e-3f)
+            {
+                top = 1f;
+                return;
+            }
+            top = MathF.Max(top, clip.Y / clip.W);
+        }
     }
 
     private void ApplyProfile(QualityProfile profile)
@@ -497,6 +569,7 @@ internal sealed class SceneRenderer : IDisposable
         _meshes.Dispose();
         _textures.Dispose();
         _target?.Dispose();
+        _layered.Dispose();
         _shadows?.Dispose();
         _lit.Dispose();
         _sceneryVertexLamps.Dispose();

@@ -35,6 +35,9 @@ internal sealed class TiledMesh
     public Vector3 Min { get; private set; }
     public Vector3 Max { get; private set; }
 
+    /// <summary>True for ground-level things (roads, pavements, lawns): lower than half a metre.</summary>
+    public bool Flat => Max.Y - Min.Y < 0.5f;
+
     /// <summary>The whole mesh, every triangle in the order it was built.</summary>
     public Mesh Whole => _mesh;
 
