@@ -172,7 +172,8 @@ internal sealed class SceneRenderer : IDisposable
         float blurPixels = layered ? dof!.MaxBlur * height / 720f : 0f;
         float nearLimit = layered ? LayeredBlur.NearLimit(dof!.FocalDistance, dof.FocalRange, blurPixels) : 0f;
         float nearTop = -1f;
-        GatherMoving(frustum);
+        bool shadowMoved = PlaceShadows(camPos, cam.Transform.Forward, sunDir, out var lightFrustum);
+        GatherMoving(frustum, lightFrustum);
         if (layered)
         {
             // How high on screen (-1..1) anything nearer than the near side of the blur reaches.
@@ -186,7 +187,7 @@ internal sealed class SceneRenderer : IDisposable
             for (int i = 0; i < _movingPieceCount; i++)
                 ReachOnScreen(_movingPieces[i].Min, _movingPieces[i].Max, camPos, forward, viewProj, nearLimit, ref nearTop);
         }
-        DrawShadowMap(camPos, cam.Transform.Forward, sunDir, width, height);
+        DrawShadowMap(camPos, shadowMoved, lightFrustum, width, height);
         Stats.EndPass(RenderPass.Shadows);
 
         if (offscreen) Raylib.BeginTextureMode(_target!.Target);
@@ -271,7 +272,7 @@ internal sealed class SceneRenderer : IDisposable
 
     // Sorts this frame's moving things: paint with a second layer is drawn on its own by the
     // per-pixel shader; everything else is written into one mesh per texture.
-    private void GatherMoving(in Frustum frustum)
+    private void GatherMoving(in Frustum frustum, in Frustum lightFrustum)
     {
         _ownDraw.Clear();
         _movingPieceCount = 0;
@@ -289,6 +290,8 @@ internal sealed class SceneRenderer : IDisposable
                 if (_movingPieceCount == _movingPieces.Length) Array.Resize(ref _movingPieces, _movingPieceCount * 2);
                 _movingPieces[_movingPieceCount++] = (bmin, bmax);
             }
+            // Out of view and casting no shadow into the shadowed square: nothing to draw.
+            else if (!lightFrustum.Intersects(bmin, bmax)) continue;
             _movingGroundY = MathF.Min(_movingGroundY, bmin.Y);
             var material = r.Material ?? s_defaultMaterial;
             if (material.HasColor(EngineMaterial.DetailColor))
@@ -396,19 +399,27 @@ internal sealed class SceneRenderer : IDisposable
         Stats.DrawCalls++;
     }
 
-    private void DrawShadowMap(Vector3 camPos, Vector3 camForward, Vector3 sunDir, int width, int height)
+    // Places the sun's view for this frame; true when the still scenery's depth must be drawn
+    // again. Without shadows the light's frustum takes nothing in.
+    private bool PlaceShadows(Vector3 camPos, Vector3 camForward, Vector3 sunDir, out Frustum lightFrustum)
     {
-        _lit.SetShadows(_shadows);
-        _scenery.SetShadows(_shadows);
-        if (_shadows == null) return;
+        lightFrustum = Frustum.Empty;
+        if (_shadows == null) return false;
         if (_batcher.CasterVersion != _shadowCasterVersion)
         {
             _shadowCasterVersion = _batcher.CasterVersion;
             _shadows.Invalidate();
         }
-        var lightFrustum = default(Frustum);
         bool moved = _shadows.Place(camPos, camForward, sunDir);
         lightFrustum = Frustum.From(_shadows.LightViewProjection, openGlDepth: true);
+        return moved;
+    }
+
+    private void DrawShadowMap(Vector3 camPos, bool moved, in Frustum lightFrustum, int width, int height)
+    {
+        _lit.SetShadows(_shadows);
+        _scenery.SetShadows(_shadows);
+        if (_shadows == null) return;
         // The still scenery's depth is drawn again only when the square moved or the scenery changed.
         if (moved)
         {

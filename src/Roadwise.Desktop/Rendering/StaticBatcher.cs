@@ -12,7 +12,7 @@ namespace Roadwise.Desktop.Rendering;
 /// transform, mesh and material have not changed for a while; it is then merged with the other
 /// static renderers of the same look in the same big square cell of the ground, its triangles
 /// grouped by smaller tiles so that only the tiles in view are drawn (<see cref="TiledMesh"/>).
-/// Round shapes are merged in their coarser form. Materials that differ only in their main colour and surface share a look: colour,
+/// Small round shapes are merged in their coarser form. Materials that differ only in their main colour and surface share a look: colour,
 /// texture scale and mapping, highlight and glow are baked into the merged vertices, so a town of
 /// differently painted houses is one draw per texture and cell. A merged
 /// renderer that moves, changes mesh or material, whose material changes, or that stops being drawn
@@ -262,8 +262,8 @@ internal sealed class StaticBatcher : IDisposable
         _partTiles.Clear();
         foreach (var e in batch.Members)
         {
-            var data = SceneryMesh(e.Mesh);
             var world = e.Renderer.Transform.LocalToWorld;
+            var data = SceneryMesh(e.Mesh, world);
             var material = e.Material ?? s_noMaterial;
             _parts.Add(new GpuMeshes.Part(data, world, material.GetColor(EngineMaterial.DiffuseColor), batch.SurfaceBaked ? material : null));
             _partTiles.Add(e.Tile);
@@ -288,7 +288,8 @@ internal sealed class StaticBatcher : IDisposable
         _partTiles.Clear();
         foreach (var e in _casterMembers)
         {
-            _parts.Add(new GpuMeshes.Part(SceneryMesh(e.Mesh), e.Renderer.Transform.LocalToWorld, Roadwise.Engine.Color.White, null));
+            var world = e.Renderer.Transform.LocalToWorld;
+            _parts.Add(new GpuMeshes.Part(SceneryMesh(e.Mesh, world), world, Roadwise.Engine.Color.White, null));
             _partTiles.Add(e.Tile);
         }
         cell.Mesh.Build(_parts, _partTiles);
@@ -297,8 +298,18 @@ internal sealed class StaticBatcher : IDisposable
         _casterMembers.Clear();
     }
 
-    private static MeshData SceneryMesh(string name) =>
-        ProceduralMeshes.GetCoarse(name) ?? ProceduralMeshes.GetCoarse(ProceduralMeshes.Box)!;
+    // Small round things (tree crowns, posts, cones) in their coarser form; big ones (a turntable,
+    // a tank) keep every face, where the facets would show.
+    private const float CoarseUpTo = 3.5f;
+
+    private static MeshData SceneryMesh(string name, in Matrix4x4 world)
+    {
+        var full = ProceduralMeshes.Get(name) ?? ProceduralMeshes.Get(ProceduralMeshes.Box)!;
+        Bounds.Transform(full.BoundsMin, full.BoundsMax, world, out var min, out var max);
+        var size = max - min;
+        if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) > CoarseUpTo) return full;
+        return ProceduralMeshes.GetCoarse(full.Name) ?? full;
+    }
 
     /// <summary>
     /// What a material looks like apart from what can be baked into merged vertices; renderers of
