@@ -68,9 +68,14 @@ internal sealed class GpuMeshes : IDisposable
             corners += p.Data.VertexCount;
             surfaces |= p.Surface != null;
         }
-        var unique = new Dictionary<Vertex, int>(Math.Min(corners, 1 << 16));
-        var vertices = new List<Vertex>(Math.Min(corners, 1 << 16));
-        var indices = new int[corners];
+        // Kept between calls (drawing is on one thread): a scene whose still scenery changes now and
+        // then rebuilds a merged mesh without allocating.
+        var unique = s_unique;
+        var vertices = s_vertices;
+        unique.Clear();
+        vertices.Clear();
+        if (s_indices.Length < corners) s_indices = new int[corners];
+        var indices = s_indices;
         int o = 0;
         foreach (var (data, world, tint, surface) in parts)
         {
@@ -132,6 +137,10 @@ internal sealed class GpuMeshes : IDisposable
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
+
+    private static readonly Dictionary<Vertex, int> s_unique = new();
+    private static readonly List<Vertex> s_vertices = new();
+    private static int[] s_indices = Array.Empty<int>();
 
     private readonly record struct Vertex(Vector3 Position, Vector3 Normal, Vector2 Uv, Vector2 Surface, uint Colour);
 

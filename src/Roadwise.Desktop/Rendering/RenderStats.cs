@@ -26,6 +26,9 @@ public sealed class RenderStats
     /// <summary>Merged meshes of static scenery that exist.</summary>
     public int StaticBatches { get; internal set; }
 
+    /// <summary>Merged meshes rebuilt since the renderer started (a member left or joined).</summary>
+    public long BatchRebuilds { get; internal set; }
+
     /// <summary>Renderers that are currently part of a merged mesh.</summary>
     public int BatchedRenderers { get; internal set; }
 

@@ -137,6 +137,7 @@ internal sealed class SceneRenderer : IDisposable
         _batcher.Update(registry);
         Stats.StaticBatches = _batcher.Batches.Count;
         Stats.BatchedRenderers = _batcher.BatchedCount;
+        Stats.BatchRebuilds = _batcher.Rebuilds;
 
         var cam = EngineCamera.Main(world);
         if (cam == null)

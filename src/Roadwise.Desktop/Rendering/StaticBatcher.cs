@@ -100,6 +100,9 @@ internal sealed class StaticBatcher : IDisposable
 
     public int BatchedCount { get; private set; }
 
+    /// <summary>Merged meshes rebuilt so far (a member left or joined).</summary>
+    public long Rebuilds { get; private set; }
+
     /// <summary>Goes up whenever a cell's shadow caster is rebuilt (the still scenery changed).</summary>
     public int CasterVersion { get; private set; }
 
@@ -190,7 +193,11 @@ internal sealed class StaticBatcher : IDisposable
         for (int b = 0; b < _batchList.Count; b++)
         {
             var batch = _batchList[b];
-            if (batch.Dirty) Rebuild(batch);
+            if (batch.Dirty)
+            {
+                Rebuild(batch);
+                Rebuilds++;
+            }
             batched += batch.Members.Count;
         }
         BatchedCount = batched;

@@ -234,6 +234,7 @@ public static class WindowRunner
             ["vertices"] = s.Vertices,
             ["sceneryTriangles"] = Math.Round(s.AverageSceneryTriangles),
             ["cpuMsPerFrame"] = Math.Round(s.ProcessorMillisecondsPerFrame, 2),
+            ["batchRebuilds"] = s.BatchRebuilds,
             ["bytesPerFrame"] = bytes,
             ["stepMs"] = Math.Round(Ms(run.Step), 3),
             ["medianFrameMs"] = Math.Round(times.Median * 1000, 2),
