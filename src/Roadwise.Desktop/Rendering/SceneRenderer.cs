@@ -174,7 +174,7 @@ internal sealed class SceneRenderer : IDisposable
         float nearLimit = layered ? LayeredBlur.NearLimit(dof!.FocalDistance, dof.FocalRange, blurPixels) : 0f;
         float nearTop = -1f;
         bool shadowMoved = PlaceShadows(camPos, cam.Transform.Forward, sunDir, out var lightFrustum);
-        GatherMoving(frustum, lightFrustum);
+        GatherMoving(frustum, lightFrustum, camPos);
         if (layered)
         {
             // How high on screen (-1..1) anything nearer than the near side of the blur reaches.
@@ -273,7 +273,9 @@ internal sealed class SceneRenderer : IDisposable
 
     // Sorts this frame's moving things: paint with a second layer is drawn on its own by the
     // per-pixel shader; everything else is written into one mesh per texture.
-    private void GatherMoving(in Frustum frustum, in Frustum lightFrustum)
+    private const float CoarseMovingDistance = 25f;
+
+    private void GatherMoving(in Frustum frustum, in Frustum lightFrustum, Vector3 camPos)
     {
         _ownDraw.Clear();
         _movingPieceCount = 0;
@@ -300,6 +302,9 @@ internal sealed class SceneRenderer : IDisposable
                 _ownDraw.Add(e);
                 continue;
             }
+            // Far away, round parts (wheels) are written in their coarser form.
+            if (Vector3.DistanceSquared(Vector3.Clamp(camPos, bmin, bmax), camPos) > CoarseMovingDistance * CoarseMovingDistance)
+                data = ProceduralMeshes.GetCoarse(data.Name) ?? data;
             var texture = material.GetTexture(EngineMaterial.DiffuseMap);
             MovingBatch? batch = null;
             for (int i = 0; i < _movingCount && batch == null; i++)

@@ -129,6 +129,9 @@ public sealed class RenderModelTests
     [InlineData("sphere")]
     [InlineData("cylinder")]
     [InlineData("cone")]
+    [InlineData("wheel")]
+    [InlineData("wheel_sport")]
+    [InlineData("wheel_classic")]
     public void CoarseMesh_RoundPrimitives_HaveFewerFacesTheSameSizeAndOutwardWinding(string name)
     {
         var full = ProceduralMeshes.Get(name)!;
