@@ -102,4 +102,33 @@ public sealed class TrafficJunctionTests : IDisposable
         Assert.True(traffic.isCarMoving);
         Assert.True(north.Transform.Position.Z < -20f, $"North did not drive on: {north.Transform.Position}");
     }
+    [Fact]
+    public void TrafficCar_AWalkerOnAZebraCrossingAcrossItsLane_HoldsUntilTheWalkerHasCrossedThenDrivesOn()
+    {
+        // A shipped pedestrian crossing the northbound lane at z = -8 by a light that lets it walk.
+        var world = Load("""
+            , { "name": "Light", "components": [ { "type": "TrafficLightManger", "EnableZebraCrossing": true } ] }
+            , { "name": "Far kerb", "position": [6, 0, -8] }
+            , { "prefab": "prefabs/pedestrians/pedestrian.json", "name": "Walker", "position": [-2.5, 0, -8],
+                "overrides": { ".": { "LocomotionScript": { "Locomotion_Points": ["Far kerb"], "ResetPosition": [-2.5, 0, -8], "IsZebraCrossing": true, "TrafficLightManager_script": "Light" } } } }
+            """);
+        var north = world.Find("North")!;
+        var traffic = north.GetComponent<Traffic>()!;
+        var walker = world.Find("Walker")!;
+        world.Find("South")!.SetActive(false);
+        bool held = false;
+        float nearest = float.MaxValue;
+
+        Step(world, 30f, () =>
+        {
+            held |= !traffic.isCarMoving;
+            var d = north.Transform.Position - walker.Transform.Position;
+            nearest = MathF.Min(nearest, new Vector2(d.X, d.Z).Length());
+        });
+
+        Assert.True(held, "the car never held for the walker");
+        Assert.True(nearest > 2.5f, $"the car came within {nearest:0.00} m of the walker");
+        Assert.True(walker.Transform.Position.X > 5f, $"the walker did not cross: {walker.Transform.Position}");
+        Assert.True(north.Transform.Position.Z < -40f, $"North did not drive on: {north.Transform.Position}");
+    }
 }
