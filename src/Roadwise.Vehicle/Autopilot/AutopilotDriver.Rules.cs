@@ -61,7 +61,7 @@ public sealed partial class AutopilotDriver
     // What the rays meet counts only when it stands on the path the car will drive: the rays cut
     // the corners of a turn, over the pavement where walkers wait and across the other lane.
     private bool InTheWay(GameObject seen) =>
-        Route == null || OnPath(seen.Transform.Position, Math.Max(_index - 1, 0), 40f,
+        Route == null || seen != Passing && OnPath(seen.Transform.Position, Math.Max(_index - 1, 0), 40f,
             seen.GetComponent<Rigidbody>() != null ? CarClearance : WalkerClearance);
 
     // Whether a point lies on the route as drawn, from point `first` on for `length` metres (the
@@ -100,7 +100,6 @@ public sealed partial class AutopilotDriver
     private Vector3 _blockerAt;
     private double _blockedSince = -1, _backOffUntil = -1;
     private int _backOffs;
-    private bool _cannotPassLogged;
 
     /// <summary>Times the car has come to a stop at a stop line while its light was red.</summary>
     public int RedLightStops { get; private set; }
@@ -311,7 +310,7 @@ public sealed partial class AutopilotDriver
         var at = seen.Transform.Position;
         if (seen != _blocker || RoutePlanner.FlatDistance(at, _blockerAt) > 0.5f)
         {
-            if (seen != _blocker) { _backOffs = 0; _cannotPassLogged = false; }
+            if (seen != _blocker) { _backOffs = 0; _passRefused = ""; }
             _blocker = seen;
             _blockerAt = at;
             _blockedSince = now;
@@ -319,10 +318,15 @@ public sealed partial class AutopilotDriver
         }
         _bestTime = now; // waiting behind a car is not being stuck
         if (now - _blockedSince < BlockedSeconds) return;
-        // A pedestrian is waited for, however long, and so is a car going our way (it waits for
-        // something ahead of it, not for us). Only a car that faces us may be holding for us.
+        // A pedestrian is waited for, however long.
         if (seen.GetComponent<Rigidbody>() == null) return;
-        if (Vector3.Dot(seen.Transform.Forward, car.Transform.Forward) > 0f) return;
+        // A car going our way waits for something ahead of it, not for us: give it time, then go round.
+        if (Vector3.Dot(seen.Transform.Forward, car.Transform.Forward) > 0f)
+        {
+            if (now - _blockedSince >= PassAfterSeconds) TryToPass(car, seen, now);
+            return;
+        }
+        // Only a car that faces us may be holding for us: backing off frees it.
         if (_backOffs < BackOffAttempts)
         {
             _backOffs++;
@@ -332,11 +336,7 @@ public sealed partial class AutopilotDriver
             _blockedSince = _waitUntil;
             return;
         }
-        if (!_cannotPassLogged)
-        {
-            _cannotPassLogged = true;
-            World.Log.Write($"Autopilot cannot get past {seen.Name} at {Format(at)} before point {_index + 1}: the road leaves no room to drive round it, waiting");
-        }
+        TryToPass(car, seen, now);
     }
 
     // The player takes the wheel in a demonstration drive with any driving key, stick, pedal or on-screen control.

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Roadwise.Engine.Core;
+using Roadwise.Engine.Physics;
+using Roadwise.Platform;
+using Roadwise.Vehicle.Autopilot;
+
+namespace Roadwise.Vehicle.Tests;
+
+/// <summary>
+/// The autopilot behind a car that has stopped for good in its lane, on a straight street running
+/// north (-Z): the other lane to its left (-X), the pavement to its right.
+/// </summary>
+public class PassingTests
+{
+    /// <summary>A stretch of road not to be driven onto, as the rule checks mark theirs.</summary>
+    private sealed class NoPassingZone : Component, INoPassing
+    {
+        public string Why = "";
+        string INoPassing.Reason => Why;
+    }
+
+    private static readonly Vector3 Stalled = new(0f, 0.7f, -35f);
+
+    [Theory]
+    // Nothing in the way: round it through the other lane.
+    [InlineData("", "", "on the left")]
+    // A double line: round it on the right, where the pavement is empty.
+    [InlineData("a double line", "", "on the right")]
+    [InlineData("a double line", "walker", "cannot: a double line on the left, walkers on the pavement on the right")]
+    [InlineData("a one-way street the other way", "wall", "cannot: a one-way street the other way on the left, no room on the right")]
+    public void Autopilot_CarStoppedForGoodAhead_GoesRoundOnlyWhereTheRoadAllows(string leftRule, string rightSide, string expected)
+    {
+        var (world, package) = TestKit.NewWorld();
+        TestKit.Ground(world);
+        var car = TestKit.Car(world);
+        var blocker = world.CreateObject("Stalled car");
+        blocker.Tag = SceneTags.Traffic;
+        blocker.Transform.Position = Stalled;
+        blocker.AddComponent<Rigidbody>().IsKinematic = true;
+        blocker.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.4f, 4.1f);
+        if (leftRule.Length > 0)
+        {
+            var zone = world.CreateObject("Centre line");
+            zone.Transform.Position = new Vector3(-2.5f, 1f, -35f);
+            var box = zone.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            box.Size = new Vector3(0.5f, 2f, 60f);
+            zone.AddComponent<NoPassingZone>().Why = leftRule;
+        }
+        if (rightSide == "walker")
+        {
+            var walker = world.CreateObject("Walker");
+            walker.Tag = SceneTags.Traffic;
+            walker.Layer = Layers.LookTarget;
+            walker.Transform.Position = new Vector3(3f, 0.85f, -38f);
+            walker.AddComponent<BoxCollider>().Size = new Vector3(0.7f, 1.5f, 0.7f);
+        }
+        if (rightSide == "wall")
+        {
+            var wall = world.CreateObject("Wall");
+            wall.Transform.Position = new Vector3(3.2f, 1f, -35f);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(1f, 2f, 30f);
+        }
+        package.Autopilot = true;
+        var route = world.CreateObject("AutopilotRoute").AddComponent<AutopilotRoute>();
+        foreach (var z in new[] { -20f, -60f, -100f })
+        {
+            var p = world.CreateObject("P" + z, route.GameObject);
+            p.Transform.Position = new Vector3(0f, 0f, z);
+            p.AddComponent<AutopilotPoint>().TargetSpeedKmh = 30f;
+        }
+        float nearest = float.MaxValue;
+
+        for (int i = 0; i < 60 * 60 && !world.Log.Lines.Any(l => l.StartsWith("Autopilot reached the end")); i++)
+        {
+            world.Step(TestKit.Frame);
+            var d = car.Transform.Position - Stalled;
+            nearest = MathF.Min(nearest, new Vector2(d.X, d.Z).Length());
+        }
+
+        string log = string.Join("\n", world.Log.Lines);
+        Assert.True(nearest > 2f, $"the car came within {nearest:0.00} m of the stalled car\n{log}");
+        Assert.DoesNotContain(world.Log.Lines, l => l.StartsWith("Autopilot stuck"));
+        if (expected.StartsWith("cannot: "))
+        {
+            string line = Assert.Single(world.Log.Lines, l => l.StartsWith("Autopilot cannot get past"));
+            Assert.Equal($"Autopilot cannot get past Stalled car at (0.0, 0.7, -35.0) before point 2: {expected["cannot: ".Length..]}; waiting", line);
+            Assert.True(car.Transform.Position.Z > Stalled.Z + 4f, $"the car went on to {car.Transform.Position}");
+            Assert.InRange(car.Transform.Position.X, -0.8f, 0.8f);
+        }
+        else
+        {
+            Assert.Contains($"Autopilot drives round Stalled car {expected}, before point 2", world.Log.Lines);
+            Assert.Contains(world.Log.Lines, l => l.StartsWith("Autopilot reached the end"));
+            Assert.DoesNotContain(world.Log.Lines, l => l.StartsWith("Autopilot cannot"));
+        }
+    }
+}
