@@ -95,4 +95,44 @@ public class PassingTests
             Assert.DoesNotContain(world.Log.Lines, l => l.StartsWith("Autopilot cannot"));
         }
     }
+
+    // A walker's look target (tagged "traffic", on the look-target layer) walks over the street in
+    // front of the car, as a walker on a zebra crossing does: the car stands before it and goes on.
+    [Fact]
+    public void Autopilot_WalkerCrossingAhead_StandsClearUntilItHasCrossedThenDrivesOn()
+    {
+        var (world, package) = TestKit.NewWorld();
+        TestKit.Ground(world);
+        var car = TestKit.Car(world);
+        var walker = world.CreateObject("Walker");
+        walker.Tag = SceneTags.Traffic;
+        walker.Layer = Layers.LookTarget;
+        walker.Transform.Position = new Vector3(-2.5f, 0.85f, -30f);
+        walker.AddComponent<BoxCollider>().Size = new Vector3(0.7f, 1.5f, 0.7f);
+        package.Autopilot = true;
+        var route = world.CreateObject("AutopilotRoute").AddComponent<AutopilotRoute>();
+        foreach (var z in new[] { -20f, -60f })
+        {
+            var p = world.CreateObject("P" + z, route.GameObject);
+            p.Transform.Position = new Vector3(0f, 0f, z);
+            p.AddComponent<AutopilotPoint>().TargetSpeedKmh = 30f;
+        }
+        float nearest = float.MaxValue;
+        bool stoodForIt = false;
+
+        for (int i = 0; i < 60 * 40 && !world.Log.Lines.Any(l => l.StartsWith("Autopilot reached the end")); i++)
+        {
+            world.Step(TestKit.Frame);
+            // It sets off as the car comes near, at 1 m/s, and stops on the far side.
+            if (car.Transform.Position.Z < -8f && walker.Transform.Position.X < 6f)
+                walker.Transform.Position += new Vector3(TestKit.Frame, 0f, 0f);
+            var d = car.Transform.Position - walker.Transform.Position;
+            nearest = MathF.Min(nearest, new Vector2(d.X, d.Z).Length());
+            stoodForIt |= MathF.Abs(walker.Transform.Position.X) < 1f && car.SpeedKmh < 1f;
+        }
+
+        Assert.True(nearest > 2.5f, $"the car came within {nearest:0.00} m of the walker");
+        Assert.True(stoodForIt, "the car never stood while the walker was in its lane");
+        Assert.Contains(world.Log.Lines, l => l.StartsWith("Autopilot reached the end"));
+    }
 }
