@@ -21,14 +21,8 @@ public class PassingTests
 
     private static readonly Vector3 Stalled = new(0f, 0.7f, -35f);
 
-    [Theory]
-    // Nothing in the way: round it through the other lane.
-    [InlineData("", "", "on the left")]
-    // A double line: round it on the right, where the pavement is empty.
-    [InlineData("a double line", "", "on the right")]
-    [InlineData("a double line", "walker", "cannot: a double line on the left, walkers on the pavement on the right")]
-    [InlineData("a one-way street the other way", "wall", "cannot: a one-way street the other way on the left, no room on the right")]
-    public void Autopilot_CarStoppedForGoodAhead_GoesRoundOnlyWhereTheRoadAllows(string leftRule, string rightSide, string expected)
+    // The street with the stalled car; the left lane may be a no-passing zone, the right side hold a walker or a wall.
+    private static (World World, VehicleController Car) Street(string leftRule, string rightSide)
     {
         var (world, package) = TestKit.NewWorld();
         TestKit.Ground(world);
@@ -69,6 +63,19 @@ public class PassingTests
             p.Transform.Position = new Vector3(0f, 0f, z);
             p.AddComponent<AutopilotPoint>().TargetSpeedKmh = 30f;
         }
+        return (world, car);
+    }
+
+    [Theory]
+    // Nothing in the way: round it through the other lane.
+    [InlineData("", "", "on the left")]
+    // A double line: round it on the right, where the pavement is empty.
+    [InlineData("a double line", "", "on the right")]
+    [InlineData("a double line", "walker", "cannot: a double line on the left, walkers on the pavement on the right")]
+    [InlineData("a one-way street the other way", "wall", "cannot: a one-way street the other way on the left, no room on the right")]
+    public void Autopilot_CarStoppedForGoodAhead_GoesRoundOnlyWhereTheRoadAllows(string leftRule, string rightSide, string expected)
+    {
+        var (world, car) = Street(leftRule, rightSide);
         float nearest = float.MaxValue;
 
         for (int i = 0; i < 60 * 60 && !world.Log.Lines.Any(l => l.StartsWith("Autopilot reached the end")); i++)
@@ -134,5 +141,18 @@ public class PassingTests
         Assert.True(nearest > 2.5f, $"the car came within {nearest:0.00} m of the walker");
         Assert.True(stoodForIt, "the car never stood while the walker was in its lane");
         Assert.Contains(world.Log.Lines, l => l.StartsWith("Autopilot reached the end"));
+    }
+
+    // Standing behind the stalled car with no way round, looking again every second.
+    [Fact]
+    public void Autopilot_WaitingBehindACarItCannotPass_AllocatesNothingPerFrame()
+    {
+        var (world, _) = Street("a double line", "wall");
+        world.RunFor(40f, TestKit.Frame);
+        Assert.Contains(world.Log.Lines, l => l.StartsWith("Autopilot cannot get past"));
+
+        long bytes = Roadwise.Testing.AllocationProbe.SteadyState(() => world.Step(TestKit.Frame), calls: 120);
+
+        Assert.Equal(0, bytes);
     }
 }

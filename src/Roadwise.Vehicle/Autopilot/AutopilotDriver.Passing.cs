@@ -33,11 +33,13 @@ public sealed partial class AutopilotDriver
     private readonly RaycastHit[] _passHits = new RaycastHit[8];
     private int _passStep = -1;
     private GameObject? _passing;
-    private string _passRefused = "";
+    private string? _refusedLeft, _refusedRight;
     private double _nextPassLook;
 
     /// <summary>The car being driven round, if any.</summary>
     public GameObject? Passing => _passStep >= 0 ? _passing : null;
+
+    private void ForgetRefusal() => _refusedLeft = _refusedRight = null;
 
     private void FindNoPassing()
     {
@@ -69,10 +71,11 @@ public sealed partial class AutopilotDriver
         }
         if (side.Length == 0)
         {
-            string why = $"{left} on the left, {rightReason} on the right";
-            if (_passRefused == why) return;
-            _passRefused = why;
-            World.Log.Write($"Autopilot cannot get past {blocker.Name} at {Format(at)} before point {_index + 1}: {why}; waiting");
+            // Said once for each new pair of reasons (the reasons are fixed texts), looked at again each second.
+            if (ReferenceEquals(_refusedLeft, left) && ReferenceEquals(_refusedRight, rightReason)) return;
+            _refusedLeft = left;
+            _refusedRight = rightReason;
+            World.Log.Write($"Autopilot cannot get past {blocker.Name} at {Format(at)} before point {_index + 1}: {left} on the left, {rightReason} on the right; waiting");
             return;
         }
         var n = side == "left" ? -right : right;
@@ -81,7 +84,7 @@ public sealed partial class AutopilotDriver
         _passWay[2] = at + along * PassRejoin;
         _passStep = 0;
         _passing = blocker;
-        _passRefused = "";
+        ForgetRefusal();
         World.Log.Write($"Autopilot drives round {blocker.Name} on the {side}, before point {_index + 1}");
         // Room to swing out first.
         if (_lookout.Gap < 4f) _backOffUntil = now + 1.5;

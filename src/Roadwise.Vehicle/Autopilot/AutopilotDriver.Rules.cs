@@ -310,7 +310,11 @@ public sealed partial class AutopilotDriver
         var at = seen.Transform.Position;
         if (seen != _blocker || RoutePlanner.FlatDistance(at, _blockerAt) > 0.5f)
         {
-            if (seen != _blocker) { _backOffs = 0; _passRefused = ""; }
+            if (seen != _blocker)
+            {
+                _backOffs = 0;
+                ForgetRefusal();
+            }
             _blocker = seen;
             _blockerAt = at;
             _blockedSince = now;
