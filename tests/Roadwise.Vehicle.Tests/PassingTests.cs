@@ -21,7 +21,8 @@ public class PassingTests
 
     private static readonly Vector3 Stalled = new(0f, 0.7f, -35f);
 
-    // The street with the stalled car; the left lane may be a no-passing zone, the right side hold a walker or a wall.
+    // The street with the stalled car; the left lane may be a no-passing zone, the right side hold a
+    // walker or a wall, and a junction may follow.
     private static (World World, VehicleController Car) Street(string leftRule, string rightSide)
     {
         var (world, package) = TestKit.NewWorld();
@@ -57,11 +58,14 @@ public class PassingTests
         }
         package.Autopilot = true;
         var route = world.CreateObject("AutopilotRoute").AddComponent<AutopilotRoute>();
-        foreach (var z in new[] { -20f, -60f, -100f })
+        foreach (var z in new[] { -20f, -55f, -100f })
         {
             var p = world.CreateObject("P" + z, route.GameObject);
             p.Transform.Position = new Vector3(0f, 0f, z);
-            p.AddComponent<AutopilotPoint>().TargetSpeedKmh = 30f;
+            var point = p.AddComponent<AutopilotPoint>();
+            point.TargetSpeedKmh = 30f;
+            // A junction entry 20 m beyond the stalled car.
+            if (z == -55f && rightSide == "junction") point.GiveWayRadius = 12f;
         }
         return (world, car);
     }
@@ -73,6 +77,8 @@ public class PassingTests
     [InlineData("a double line", "", "on the right")]
     [InlineData("a double line", "walker", "cannot: a double line on the left, walkers on the pavement on the right")]
     [InlineData("a one-way street the other way", "wall", "cannot: a one-way street the other way on the left, no room on the right")]
+    // Nobody overtakes just before a junction.
+    [InlineData("", "junction", "cannot: a junction or a stop line ahead, where nobody overtakes")]
     public void Autopilot_CarStoppedForGoodAhead_GoesRoundOnlyWhereTheRoadAllows(string leftRule, string rightSide, string expected)
     {
         var (world, car) = Street(leftRule, rightSide);

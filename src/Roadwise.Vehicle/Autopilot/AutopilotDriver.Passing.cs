@@ -34,6 +34,7 @@ public sealed partial class AutopilotDriver
     private int _passStep = -1;
     private GameObject? _passing;
     private string? _refusedLeft, _refusedRight;
+    private const string NearJunction = "a junction or a stop line ahead";
     private double _nextPassLook;
 
     /// <summary>The car being driven round, if any.</summary>
@@ -57,10 +58,16 @@ public sealed partial class AutopilotDriver
     {
         if (now < _nextPassLook) return;
         _nextPassLook = now + 1.0;
-        if (JunctionAhead(car)) return;
+        var at = blocker.Transform.Position;
+        if (JunctionAhead(car))
+        {
+            if (ReferenceEquals(_refusedLeft, NearJunction)) return;
+            _refusedLeft = _refusedRight = NearJunction;
+            World.Log.Write($"Autopilot cannot get past {blocker.Name} at {Format(at)} before point {_index + 1}: {NearJunction}, where nobody overtakes; waiting");
+            return;
+        }
         var along = RouteDirection(car);
         var right = new Vector3(-along.Z, 0f, along.X);
-        var at = blocker.Transform.Position;
         string left = WayRound(car, blocker, at, along, -right);
         string side = left.Length == 0 ? "left" : "";
         string rightReason = "";
