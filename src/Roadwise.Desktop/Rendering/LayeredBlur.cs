@@ -105,6 +105,18 @@ internal sealed class LayeredBlur : IDisposable
         return draws;
     }
 
+    /// <summary>
+    /// The higher screen height (-1..1) of a flat surface at height <paramref name="y"/>, below the
+    /// camera, where it lies <paramref name="depth"/> metres along the view (at the screen's edges):
+    /// nearer parts of it are lower on screen. 1 when the view is too steep to tell.
+    /// </summary>
+    public static float SurfaceTop(EngineCamera cam, float aspect, float depth, float y)
+    {
+        var t = cam.Transform;
+        var view = new ViewRays(t.Position, t.Forward, t.Up, t.Right, cam.FieldOfView, aspect, y);
+        return view.GroundLine(depth, out float left, out float right) ? MathF.Max(left, right) : 1f;
+    }
+
     /// <summary>The farthest distance at which the near side of the blur can start.</summary>
     public static float NearLimit(float focalDistance, float focalRange, float maxBlur) =>
         focalDistance - focalRange * 0.5f - s_near[0].Blur / MathF.Max(maxBlur, 1e-3f) * MathF.Max(focalDistance, 1f);

@@ -244,7 +244,15 @@ internal sealed class SceneRenderer : IDisposable
             {
                 if (!frustum.Intersects(e.Min, e.Max)) continue;
                 Stats.VisibleRenderers++;
-                if (layered && !flat) ReachOnScreen(e.Min, e.Max, camPos, cam.Transform.Forward, viewProj, nearLimit, ref nearTop);
+                if (!layered || nearTop >= 1f) continue;
+                // A flat surface below the camera (a road, a lawn) spreads under it: only its part
+                // nearer than the blur's start counts, which is lower on screen than its line there.
+                if (flat && e.Max.Y < camPos.Y)
+                {
+                    if (NearestDepth(e.Min, e.Max, camPos, cam.Transform.Forward) < nearLimit)
+                        nearTop = MathF.Max(nearTop, LayeredBlur.SurfaceTop(cam, width / (float)height, nearLimit, e.Max.Y));
+                }
+                else ReachOnScreen(e.Min, e.Max, camPos, cam.Transform.Forward, viewProj, nearLimit, ref nearTop);
             }
         }
         Stats.EndPass(RenderPass.Scenery);
@@ -334,14 +342,18 @@ internal sealed class SceneRenderer : IDisposable
         return groundY == float.MaxValue ? 0f : groundY;
     }
 
+    // The least depth along the view of any point of a box.
+    private static float NearestDepth(Vector3 min, Vector3 max, Vector3 camPos, Vector3 forward)
+    {
+        var centre = (min + max) * 0.5f;
+        var half = (max - min) * 0.5f;
+        return Vector3.Dot(centre - camPos, forward) - (MathF.Abs(forward.X) * half.X + MathF.Abs(forward.Y) * half.Y + MathF.Abs(forward.Z) * half.Z);
+    }
+
     // Raises top to the highest screen point of a box that comes nearer than nearLimit along the view.
     private static void ReachOnScreen(Vector3 min, Vector3 max, Vector3 camPos, Vector3 forward, in Matrix4x4 viewProj, float nearLimit, ref float top)
     {
-        if (top >= 1f) return;
-        var centre = (min + max) * 0.5f;
-        var half = (max - min) * 0.5f;
-        float minDepth = Vector3.Dot(centre - camPos, forward) - (MathF.Abs(forward.X) * half.X + MathF.Abs(forward.Y) * half.Y + MathF.Abs(forward.Z) * half.Z);
-        if (minDepth >= nearLimit) return;
+        if (top >= 1f || NearestDepth(min, max, camPos, forward) >= nearLimit) return;
         for (int i = 0; i < 8; i++)
         {
             var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
