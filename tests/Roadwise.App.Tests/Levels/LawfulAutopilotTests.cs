@@ -13,9 +13,11 @@ public class LawfulAutopilotTests
     [InlineData(2, false)]
     [InlineData(1, true)]
     [InlineData(2, true)]
-    // Generated Suburbs levels with cross traffic at a junction and exit signals by the road.
+    // The generated Suburbs levels: arterial roads with waypoint cars, cross traffic at a junction, exit signals by the road.
     [InlineData(7, false)]
     [InlineData(8, false)]
+    [InlineData(9, false)]
+    [InlineData(10, false)]
     [InlineData(11, false)]
     public void ShippedLevel_LawfulAutopilot_ClearsWithoutAWarningOrATouchAndStopsForRed(int scene, bool offerPrompts)
     {
