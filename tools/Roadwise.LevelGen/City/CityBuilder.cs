@@ -1,6 +1,6 @@
 namespace Roadwise.LevelGen.City;
 
-public sealed class CityBuilder
+public sealed partial class CityBuilder
 {
     private readonly CityPlan _level;
     private readonly Random _random;
@@ -220,6 +220,11 @@ public sealed class CityBuilder
 
     private void Frontage(Street s)
     {
+        if (_level.Frontage.Length > 0 || _level.Style == "suburb")
+        {
+            Lots(s, _level.Frontage.Length > 0 ? _level.Frontage : "houses");
+            return;
+        }
         // The city is a terrace of blocks; the suburbs have lower houses with gardens between them;
         // the country has a farmhouse now and then among trees.
         bool suburb = _level.Style == "suburb", country = _level.Style == "country";

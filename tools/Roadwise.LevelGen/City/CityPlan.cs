@@ -44,4 +44,4 @@ public record Building(string Name, Rect Foot, float Height, string Material);
 /// <summary>The static city of a level: streets, markings, buildings, furniture and set pieces, on a ground rectangle.</summary>
 public record CityPlan(string Name, int Seed, List<Street> Streets, List<DoubleLine> DoubleLines, List<StopLine> StopLines,
     List<Rect> KeepClear, List<Rect> PavementGaps, List<Building> Buildings, Action<CityBuilder> SetPieces,
-    Rect Ground, float GroundY = 0f, bool LitLamps = false, string Style = "city");
+    Rect Ground, float GroundY = 0f, bool LitLamps = false, string Style = "city", string Frontage = "");

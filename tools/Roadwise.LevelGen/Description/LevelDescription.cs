@@ -22,6 +22,12 @@ public sealed class LevelDescription
     public float[] Start { get; set; } = [0, 34];
     public string Heading { get; set; } = "north";
 
+    /// <summary>
+    /// What lines the streets, in place of the theme's style: "houses" (gabled houses behind hedges),
+    /// "terraces" (tall narrow houses side by side), "sheds" (warehouses and works) or "offices"; empty for the theme's own.
+    /// </summary>
+    public string Frontage { get; set; } = "";
+
     /// <summary>What the tutorial or the level-finished panel says; empty for the default.</summary>
     public string FinishMessage { get; set; } = "";
 

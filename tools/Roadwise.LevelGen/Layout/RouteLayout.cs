@@ -114,8 +114,10 @@ public sealed partial class RouteLayout
         CheckStreetsApart();
         var ground = Ground();
         CheckLoopRoads();
+        if (_d.Frontage is not ("" or "houses" or "terraces" or "sheds" or "offices"))
+            throw new LevelException($"frontage \"{_d.Frontage}\" is not houses, terraces, sheds or offices");
         _out.City = new CityPlan(_d.Name, _d.Seed, _streets, _doubleLines, _stopLines, _keepClear, _gaps, _buildings,
-            c => { foreach (var p in _setPieces) p(c); }, ground);
+            c => { foreach (var p in _setPieces) p(c); }, ground, Frontage: _d.Frontage);
         return _out;
     }
 
