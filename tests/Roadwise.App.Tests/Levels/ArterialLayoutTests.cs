@@ -17,7 +17,7 @@ public class ArterialLayoutTests
 
     // The car keeps to the outer lane and turns right from it, or moves to the inner lane to turn
     // left; the stop line runs across both lanes of its way, and the walkers of the crossing go from
-    // the kerbs to the refuge in the middle.
+    // kerb to kerb over the whole road.
     [Theory]
     [InlineData("right", 7.5f)]
     [InlineData("left", 2.5f)]
@@ -33,7 +33,7 @@ public class ArterialLayoutTests
         Assert.Equal(10f, light.RoadHalf);
         Assert.Equal(10f, l.TurnChecks.Single().Place.Wide * 7, 1);
         var crossers = l.WalkerGroups.Single(g => g.Light != null).Walkers;
-        Assert.All(crossers, w => Assert.True(MathF.Abs(w.From.X) > 10 && MathF.Abs(w.To.X) < 1, $"{w.Name}: {w.From} -> {w.To}"));
+        Assert.All(crossers, w => Assert.True(MathF.Abs(w.From.X) > 10 && MathF.Abs(w.To.X) > 10 && w.From.X * w.To.X < 0, $"{w.Name}: {w.From} -> {w.To}"));
         Assert.Equal(10f, l.City.Streets.Single(s => s.Name == "A").HalfWidth);
     }
 

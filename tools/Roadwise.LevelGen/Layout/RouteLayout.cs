@@ -285,11 +285,8 @@ public sealed partial class RouteLayout
                 var crossers = new WalkerGroup { Name = $"Crossing {n}", StartsOn = false, Light = name };
                 var a = crosswalk + r.V * (hA + 1.4f);
                 var b = crosswalk - r.V * (hA + 1.4f);
-                // Over an arterial road they cross one way at a time: each walks from its kerb to the refuge in the middle.
-                var aTo = leg.Arterial ? crosswalk + r.V * 0.4f : b;
-                var bTo = leg.Arterial ? crosswalk - r.V * 0.4f : a;
-                crossers.Walkers.Add(new Walker($"Crosser {n} a", a + h.V * 0.5f, aTo + h.V * 0.5f, s_shirts[(i * 2 + 4) % s_shirts.Length]));
-                crossers.Walkers.Add(new Walker($"Crosser {n} b", b - h.V * 0.5f, bTo - h.V * 0.5f, s_shirts[(i * 2 + 5) % s_shirts.Length]));
+                crossers.Walkers.Add(new Walker($"Crosser {n} a", a + h.V * 0.5f, b + h.V * 0.5f, s_shirts[(i * 2 + 4) % s_shirts.Length]));
+                crossers.Walkers.Add(new Walker($"Crosser {n} b", b - h.V * 0.5f, a - h.V * 0.5f, s_shirts[(i * 2 + 5) % s_shirts.Length]));
                 _out.WalkerGroups.Add(crossers);
                 _out.GroupVolumes.Add(new GroupVolume(Volume($"J{n} volume", j, h, -50, 10, MathF.Max(10, hA)), [$"Pedestrians/Crossing {n}"], []));
                 _noWalkers.Add((crosswalk, hA + 5));
