@@ -10,16 +10,23 @@ namespace Roadwise.App.Tests.Levels;
 /// <summary>The waypoint traffic cars on the Suburbs' arterial roads, driven with the rest of each level.</summary>
 public class ArterialTrafficTests
 {
-    public static TheoryData<int> Suburbs() => new(7, 8, 9, 10, 11);
+    /// <summary>The Suburbs levels, on a fresh install (the store prompts come up on the way) and after it.</summary>
+    public static TheoryData<int, bool> Suburbs()
+    {
+        var data = new TheoryData<int, bool>();
+        foreach (int scene in new[] { 7, 8, 9, 10, 11 })
+            foreach (bool prompts in new[] { false, true }) data.Add(scene, prompts);
+        return data;
+    }
 
     // The whole level with the autopilot, cleared in one to three minutes: the waypoint cars keep going round their loops the whole
     // time, never come near a light (they do not read lights, so none may be theirs), and never
     // drive through a walker or another traffic car, which they do not look out for.
     [Theory]
     [MemberData(nameof(Suburbs))]
-    public void WaypointCars_RunTheirLoopsClearOfLightsWalkersAndOtherTraffic(int scene)
+    public void WaypointCars_RunTheirLoopsClearOfLightsWalkersAndOtherTraffic(int scene, bool offerPrompts)
     {
-        using var drive = new LevelDrive(scene);
+        using var drive = new LevelDrive(scene, offerPrompts: offerPrompts);
         var all = drive.World.ActiveScene.AllObjects().ToList();
         var cars = all.Where(o => o.GetComponent<TrafficAI>() != null).ToList();
         Assert.NotEmpty(cars);
