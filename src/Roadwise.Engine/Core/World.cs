@@ -24,6 +24,7 @@ public sealed class World
     private readonly List<GameObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
     private readonly HashSet<Component> _inLists = new(ReferenceEqualityComparer.Instance);
+    private int _components;
     private bool _listsDirty;
 
     public World(IPreferenceStore? prefs = null, DiagnosticLog? log = null)
@@ -216,7 +217,15 @@ public sealed class World
         _startBuffer.Clear();
     }
 
-    internal void OnComponentAdded(Component c) => UI.OnComponentChanged(c);
+    internal void OnComponentAdded(Component c)
+    {
+        UI.OnComponentChanged(c);
+        // Room for every component that exists is made when it is added (loading, instantiating),
+        // so one that first becomes live in the middle of a run (a lamp lit for the first time, a
+        // group switched on) does not grow the set in that frame.
+        _components++;
+        if (_inLists.EnsureCapacity(0) < _components) _inLists.EnsureCapacity(_components * 2);
+    }
 
     internal void OnComponentLive(Component c)
     {
@@ -317,6 +326,7 @@ public sealed class World
             OnComponentNotLive(c);
         }
         c.Destroyed = true;
+        _components--;
         UI.OnComponentChanged(c);
         Scheduler.CancelOwner(c);
         if (c.Awoken) c.OnDestroy();
