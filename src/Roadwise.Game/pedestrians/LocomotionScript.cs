@@ -15,7 +15,9 @@ namespace Roadwise.Game.Pedestrians;
 /// A pedestrian that walks a looping list of points on its navigation agent. Five times a second it
 /// decides whether to walk or stand: a street pedestrian stands while its look ray (from
 /// <see cref="RaycastPoint"/> along that object's local -X) meets the player's car; a zebra-crossing
-/// pedestrian stands while its light's <see cref="TrafficLightManger.EnableZebraCrossing"/> is false.
+/// pedestrian stands while its light's <see cref="TrafficLightManger.EnableZebraCrossing"/> is false,
+/// unless it is already on the crossing (more than <see cref="StepOffDistance"/> from where it last
+/// stood and not yet at its point): then it walks on to the far kerb rather than stand in the lane.
 /// When the player's car runs into it faster than <see cref="RunOverKmh"/> it plays "Death" and its
 /// sound once and is removed <see cref="RemoveDelay"/> seconds later ("Destroy_Obj").
 /// <para>
@@ -38,6 +40,12 @@ public sealed class LocomotionScript : Component, ISceneValueCheck
 
     /// <summary>A street pedestrian closer than this to its destination moves on to the next point.</summary>
     public const float ArrivalDistance = 2f;
+
+    /// <summary>A zebra-crossing pedestrian this far from where it last stood has stepped onto the crossing.</summary>
+    public const float StepOffDistance = 1f;
+
+    /// <summary>A zebra-crossing pedestrian this near its point has reached the far kerb.</summary>
+    public const float KerbReachedDistance = 0.3f;
 
     /// <summary>Length of the look ray.</summary>
     public const float LookDistance = 500f;
@@ -89,6 +97,7 @@ public sealed class LocomotionScript : Component, ISceneValueCheck
     public Vector3 ResetPosition;
 
     private Sequence? _loop;
+    private Vector3 _stoodAt;
     private string?[] _lines = [];
 
     /// <summary>The last hit of the look ray.</summary>
@@ -107,6 +116,7 @@ public sealed class LocomotionScript : Component, ISceneValueCheck
                 AI_Agent.SetDestination(Locomotion_Points[0].Transform.Position);
         }
         Animator_F?.SetBool(AnimatorParameters.Walk, true);
+        _stoodAt = Transform.Position;
         _loop = StartCoroutine(Locomotion_Co());
     }
 
@@ -136,10 +146,17 @@ public sealed class LocomotionScript : Component, ISceneValueCheck
                 Move_ToNext();
                 SetSpeed(WalkSpeed);
             }
+            else if (OnTheCrossing())
+            {
+                // Caught half way over when the light changed: finish crossing instead of standing in the lane.
+                Animator_F?.SetBool(AnimatorParameters.Walk, true);
+                SetSpeed(WalkSpeed);
+            }
             else
             {
                 Animator_F?.SetBool(AnimatorParameters.Walk, false);
                 SetSpeed(0f);
+                _stoodAt = Transform.Position;
             }
             return;
         }
@@ -153,6 +170,17 @@ public sealed class LocomotionScript : Component, ISceneValueCheck
         bool playerAhead = hit.Tag == SceneTags.Player;
         Animator_F?.SetBool(AnimatorParameters.Walk, !playerAhead);
         SetSpeed(playerAhead ? 0f : WalkSpeed);
+    }
+
+    private bool OnTheCrossing()
+    {
+        if (AI_Agent == null) return false;
+        var here = Transform.Position;
+        if (Vector3.DistanceSquared(here, _stoodAt) <= StepOffDistance * StepOffDistance) return false;
+        if (!AI_Agent.PathPending && AI_Agent.RemainingDistance > KerbReachedDistance) return true;
+        // At the far kerb: from here on it waits where it is.
+        _stoodAt = here;
+        return false;
     }
 
     private void Move_ToNext()

@@ -3,6 +3,7 @@ using Roadwise.Engine.Core;
 using Roadwise.Engine.Physics;
 using Roadwise.Engine.Scheduling;
 using Roadwise.Game.Record;
+using Roadwise.Platform;
 
 namespace Roadwise.Game.Rules;
 
@@ -11,8 +12,10 @@ namespace Roadwise.Game.Rules;
 /// 1 s and plays <see cref="Source"/>, then stays disarmed, with its own box volume switched off,
 /// until 6 s after the report.
 /// </summary>
-public sealed class DoubleLineCrossing : Component
+public sealed class DoubleLineCrossing : Component, INoPassing
 {
+    string INoPassing.Reason => "a double line";
+
     public GameObject? DoubleLine_Txt;
     public AudioSource? Source;
 

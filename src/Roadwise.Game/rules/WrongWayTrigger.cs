@@ -3,6 +3,7 @@ using Roadwise.Engine.Core;
 using Roadwise.Engine.Physics;
 using Roadwise.Engine.Scheduling;
 using Roadwise.Game.Record;
+using Roadwise.Platform;
 using Roadwise.Engine.UI;
 
 namespace Roadwise.Game.Rules;
@@ -14,8 +15,10 @@ namespace Roadwise.Game.Rules;
 /// no crossing message competes with it. Every entry starts its own 3 s, and each end restores
 /// both texts and the lights' sound.
 /// </summary>
-public sealed class WrongWayTrigger : Component
+public sealed class WrongWayTrigger : Component, INoPassing
 {
+    string INoPassing.Reason => "a one-way street the other way";
+
     public GameObject? WrongWayText;
 
     /// <summary>The red-light crossing message; its text component is blanked and restored.</summary>

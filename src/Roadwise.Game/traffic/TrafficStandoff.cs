@@ -5,11 +5,13 @@ using Roadwise.Engine.Physics;
 namespace Roadwise.Game.Traffic;
 
 /// <summary>
-/// Breaks the standoff of two traffic cars that hold for each other (head-on at a junction, or
-/// nose to flank in a turn): each sees the other in its rays, so neither would ever drive again.
-/// Once both have been held for <see cref="StandoffSeconds"/> by each other, the car that comes
-/// first by name backs away along its own axis for <see cref="BackOffSeconds"/>, clear of the other's rays; the other drives on 2 s later, and this one waits
-/// <see cref="YieldSeconds"/> and follows once the way is clear. The holding itself stays with <see cref="Traffic"/>.
+/// Breaks the standoff of traffic cars that hold for each other (two head-on at a junction or nose
+/// to flank in a turn, or three or four in a pinwheel, each seeing the next in its rays), so that
+/// none would ever drive again. Once it has been held for <see cref="StandoffSeconds"/> in such a
+/// ring, the car that comes first by name backs away along its own axis for
+/// <see cref="BackOffSeconds"/>, clear of the rays of the car it held; that one drives on 2 s later,
+/// the rest of the ring after it, and this one waits <see cref="YieldSeconds"/> and follows once the
+/// way is clear. The holding itself stays with <see cref="Traffic"/>.
 /// </summary>
 public sealed class TrafficStandoff : Component
 {
@@ -43,15 +45,32 @@ public sealed class TrafficStandoff : Component
         }
         _held = t.isCarMoving ? 0f : _held + dt;
         if (_held < StandoffSeconds) return;
-        var other = Facing(t);
-        var otherTraffic = other?.GetComponent<Traffic>();
-        if (otherTraffic == null || otherTraffic.isCarMoving || Facing(otherTraffic) != GameObject) return;
-        // The pair agrees without talking: the name that sorts first gives way.
-        if (string.CompareOrdinal(GameObject.Name, other!.Name) > 0) return;
+        if (!LeastOfARing()) return;
         _held = 0f;
         _backing = BackOffSeconds;
         BackOffs++;
     }
+
+    // Follows who holds whom from this car: a ring of held cars, each held by the next (two nose to
+    // nose, or three or four in a pinwheel at a junction), never moves again unless one gives way.
+    // The cars agree without talking: the name that sorts first gives way.
+    private bool LeastOfARing()
+    {
+        var at = _traffic!;
+        for (int k = 0; k < MaxRing; k++)
+        {
+            var next = Facing(at);
+            var nextTraffic = next?.GetComponent<Traffic>();
+            // Held by anything else (the player's car, a walker, a stop-line hold): it clears by itself.
+            if (nextTraffic == null || nextTraffic.isCarMoving) return false;
+            if (next == GameObject) return true;
+            if (string.CompareOrdinal(next!.Name, GameObject.Name) < 0) return false;
+            at = nextTraffic;
+        }
+        return false;
+    }
+
+    private const int MaxRing = 6;
 
     // The traffic car that the rays of `car` meet first, as its own look-ahead casts them.
     private GameObject? Facing(Traffic car)

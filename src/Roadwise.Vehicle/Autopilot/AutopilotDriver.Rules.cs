@@ -40,23 +40,28 @@ public sealed partial class AutopilotDriver
     private const float QueueLength = 15f;
 
     // The part of the zebra crossing beyond a stop line that the car waits to see clear, measured
-    // from the middle of the right-hand lane: its own lane and 2 m of the other one, so a walker
-    // about to step into its lane is waited for and one on the far side is not.
-    private const float CrossingDepth = 7f, CrossingLeft = 4.5f, CrossingRight = 2.3f;
+    // from the middle of the right-hand lane: its own lane, 2 m of the other one and the first step
+    // off the right-hand kerb, so a walker about to step into its lane is waited for and one on the
+    // far side, or still waiting on the pavement, is not.
+    private const float CrossingDepth = 7f, CrossingLeft = 4.5f, CrossingRight = 3f;
+
+    // A walker this far to either side of the car's own line, walking away from it, has crossed its path.
+    private const float CrossedSide = 2f;
 
     private readonly Lookout _lookout;
 
     // Half the car's width and half a walker's (or another car's), and a margin: nearer than this
     // to the path, it is in the way. A car in the other lane (5 m over) is not, even when the rays
     // sweep across it in a turn.
-    private const float WalkerClearance = 1.6f, CarClearance = 2.6f;
+    // A car turning a corner runs up to half a metre inside the route as drawn, hence the walkers' margin.
+    private const float WalkerClearance = 2f, CarClearance = 2.6f;
 
     public AutopilotDriver() => _lookout = new Lookout(InTheWay);
 
     // What the rays meet counts only when it stands on the path the car will drive: the rays cut
     // the corners of a turn, over the pavement where walkers wait and across the other lane.
     private bool InTheWay(GameObject seen) =>
-        Route == null || OnPath(seen.Transform.Position, Math.Max(_index - 1, 0), 40f,
+        Route == null || seen != Passing && OnPath(seen.Transform.Position, Math.Max(_index - 1, 0), 40f,
             seen.GetComponent<Rigidbody>() != null ? CarClearance : WalkerClearance);
 
     // Whether a point lies on the route as drawn, from point `first` on for `length` metres (the
@@ -88,13 +93,13 @@ public sealed partial class AutopilotDriver
     private readonly List<GameObject> _walkers = new();
     private Vector3[] _trafficLast = Array.Empty<Vector3>();
     private float[] _trafficStanding = Array.Empty<float>();
+    private Vector3[] _walkerLast = Array.Empty<Vector3>(), _walkerStep = Array.Empty<Vector3>();
     private int _lightPoint = -1, _lightLogged = -1, _giveWayLogged = -1, _breakLogged = -1;
     private bool _lightWasRed, _giveWayHeld;
     private GameObject? _blocker;
     private Vector3 _blockerAt;
     private double _blockedSince = -1, _backOffUntil = -1;
     private int _backOffs;
-    private bool _cannotPassLogged;
 
     /// <summary>Times the car has come to a stop at a stop line while its light was red.</summary>
     public int RedLightStops { get; private set; }
@@ -118,6 +123,9 @@ public sealed partial class AutopilotDriver
         _trafficLast = new Vector3[_trafficCars.Count];
         _trafficStanding = new float[_trafficCars.Count];
         for (int i = 0; i < _trafficCars.Count; i++) _trafficLast[i] = _trafficCars[i].Transform.Position;
+        _walkerLast = new Vector3[_walkers.Count];
+        _walkerStep = new Vector3[_walkers.Count];
+        for (int i = 0; i < _walkers.Count; i++) _walkerLast[i] = _walkers[i].Transform.Position;
     }
 
     // The standing time of every traffic car, so that a car held for us does not count as crossing.
@@ -129,6 +137,15 @@ public sealed partial class AutopilotDriver
             bool moved = RoutePlanner.FlatDistance(p, _trafficLast[i]) > 0.2f * dt;
             _trafficStanding[i] = moved ? 0f : _trafficStanding[i] + dt;
             _trafficLast[i] = p;
+        }
+        // Which way each walker goes: one that has crossed the car's path is not waited for.
+        for (int i = 0; i < _walkers.Count; i++)
+        {
+            var w = _walkers[i];
+            if (w.IsDestroyed) continue;
+            var p = w.Transform.Position;
+            _walkerStep[i] = p - _walkerLast[i];
+            _walkerLast[i] = p;
         }
     }
 
@@ -244,7 +261,9 @@ public sealed partial class AutopilotDriver
             if (!w.ActiveInHierarchy) continue;
             var d = w.Transform.Position - line;
             float ahead = Vector3.Dot(d, along), side = Vector3.Dot(d, right);
-            if (ahead > -1f && ahead < CrossingDepth && side > -CrossingLeft && side < CrossingRight) return true;
+            float away = Vector3.Dot(_walkerStep[i], right) * MathF.Sign(side);
+            bool crossed = MathF.Abs(side) > CrossedSide && away > 0f;
+            if (!crossed && ahead > -1f && ahead < CrossingDepth && side > -CrossingLeft && side < CrossingRight) return true;
             if (OnPath(w.Transform.Position, j, JunctionDepth + CrossingDepth)) return true;
         }
         return false;
@@ -291,7 +310,11 @@ public sealed partial class AutopilotDriver
         var at = seen.Transform.Position;
         if (seen != _blocker || RoutePlanner.FlatDistance(at, _blockerAt) > 0.5f)
         {
-            if (seen != _blocker) { _backOffs = 0; _cannotPassLogged = false; }
+            if (seen != _blocker)
+            {
+                _backOffs = 0;
+                ForgetRefusal();
+            }
             _blocker = seen;
             _blockerAt = at;
             _blockedSince = now;
@@ -299,10 +322,15 @@ public sealed partial class AutopilotDriver
         }
         _bestTime = now; // waiting behind a car is not being stuck
         if (now - _blockedSince < BlockedSeconds) return;
-        // A pedestrian is waited for, however long, and so is a car going our way (it waits for
-        // something ahead of it, not for us). Only a car that faces us may be holding for us.
+        // A pedestrian is waited for, however long.
         if (seen.GetComponent<Rigidbody>() == null) return;
-        if (Vector3.Dot(seen.Transform.Forward, car.Transform.Forward) > 0f) return;
+        // A car going our way waits for something ahead of it, not for us: give it time, then go round.
+        if (Vector3.Dot(seen.Transform.Forward, car.Transform.Forward) > 0f)
+        {
+            if (now - _blockedSince >= PassAfterSeconds) TryToPass(car, seen, now);
+            return;
+        }
+        // Only a car that faces us may be holding for us: backing off frees it.
         if (_backOffs < BackOffAttempts)
         {
             _backOffs++;
@@ -312,11 +340,7 @@ public sealed partial class AutopilotDriver
             _blockedSince = _waitUntil;
             return;
         }
-        if (!_cannotPassLogged)
-        {
-            _cannotPassLogged = true;
-            World.Log.Write($"Autopilot cannot get past {seen.Name} at {Format(at)} before point {_index + 1}: the road leaves no room to drive round it, waiting");
-        }
+        TryToPass(car, seen, now);
     }
 
     // The player takes the wheel in a demonstration drive with any driving key, stick, pedal or on-screen control.

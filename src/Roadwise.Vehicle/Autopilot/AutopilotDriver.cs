@@ -101,6 +101,12 @@ public sealed partial class AutopilotDriver : Component
         var aim = _index > 0 ? AlongTheLine(points[_index - 1].Transform.Position, target, carPos, car.ForwardSpeed) : target;
         if (distance < LookAhead && _index + 1 < points.Count)
             aim = Vector3.Lerp(target, points[_index + 1].Transform.Position, (LookAhead - distance) / LookAhead * 0.5f);
+        bool passing = false;
+        if (_passStep >= 0 && PassAim(carPos, Flat(car.Transform.Forward)) is { } round)
+        {
+            aim = round;
+            passing = true;
+        }
         var aimLocal = car.Transform.InverseTransformPoint(aim);
         float steer = RoutePlanner.Steer(aimLocal.X, -aimLocal.Z, CarBuilder.RearAxle - CarBuilder.FrontAxle, car.Steering.MaxAngle(car.SpeedKmh));
         float nextKmh = _index + 1 < points.Count ? points[_index + 1].TargetSpeedKmh : 0f;
@@ -109,6 +115,7 @@ public sealed partial class AutopilotDriver : Component
         desired = MathF.Max(desired, 8f); // never crawl to a halt short of the point
         var toAim = new Vector3(aim.X - carPos.X, 0f, aim.Z - carPos.Z);
         var aimDirection = toAim.LengthSquared() > 0.01f ? Vector3.Normalize(toAim) : Flat(car.Transform.Forward);
+        if (passing) desired = MathF.Min(desired, PassKmh);
         desired = LawfulSpeed(car, points, distance, aimDirection, desired, now);
         var inputs = RoutePlanner.Pedals(car.ForwardSpeed * 3.6f, desired);
         inputs.Steer = steer;
@@ -125,6 +132,7 @@ public sealed partial class AutopilotDriver : Component
         if (player != null) player.Enabled = false;
         _bestTime = World.Clock.TimeAsDouble;
         FindTraffic();
+        FindNoPassing();
         World.Log.Write($"Autopilot: driving the route of {Route!.Points.Count} points");
         return true;
     }

@@ -13,10 +13,25 @@ public class LawfulAutopilotTests
     [InlineData(2, false)]
     [InlineData(1, true)]
     [InlineData(2, true)]
+    [InlineData(4, false)]
+    [InlineData(5, false)]
+    [InlineData(6, false)]
     // Generated Suburbs levels with cross traffic at a junction and exit signals by the road.
     [InlineData(7, false)]
     [InlineData(8, false)]
+    [InlineData(9, false)]
+    [InlineData(10, false)]
     [InlineData(11, false)]
+    [InlineData(12, false)]
+    [InlineData(13, false)]
+    [InlineData(14, false)]
+    [InlineData(15, false)]
+    [InlineData(16, false)]
+    [InlineData(17, false)]
+    [InlineData(18, false)]
+    [InlineData(19, false)]
+    [InlineData(20, false)]
+    [InlineData(21, false)]
     public void ShippedLevel_LawfulAutopilot_ClearsWithoutAWarningOrATouchAndStopsForRed(int scene, bool offerPrompts)
     {
         using var drive = new LevelDrive(scene, offerPrompts: offerPrompts);
@@ -31,6 +46,33 @@ public class LawfulAutopilotTests
         Assert.True(drive.Probe.Touched.Count == 0, $"level {scene}: touched {string.Join("; ", drive.Probe.Touched)}\n{log}");
         if (hasLights) Assert.True(drive.Autopilot!.RedLightStops > 0, $"level {scene}: never stopped for red\n{log}");
         Assert.DoesNotContain(drive.World.Log.Lines, l => l.StartsWith("Autopilot stuck") || l.StartsWith("Autopilot cannot"));
+    }
+
+    // The same scene, seed and frame rate play the same, run after run and beside other runs in the
+    // same process: nothing of one run (a counter, a cache, a random source) leaks into another.
+    [Fact]
+    public void ShippedLevel_RunTwiceAndBesideAnother_PlaysTheSameFrameForFrame()
+    {
+        static List<string> Track(int scene)
+        {
+            using var drive = new LevelDrive(scene);
+            var movers = drive.World.ActiveScene.AllObjects()
+                .Where(o => o.Tag == "Player" || o.GetComponent<Roadwise.Game.Traffic.Traffic>() != null || o.GetComponent<Roadwise.Game.Pedestrians.LocomotionScript>() != null)
+                .ToList();
+            var track = new List<string>();
+            int frame = 0;
+            drive.Run(90f, eachFrame: () =>
+            {
+                if (++frame % 30 == 0) track.Add(string.Join(" ", movers.Select(m => m.Transform.Position.ToString())));
+            });
+            return track;
+        }
+
+        var first = Track(9);
+        var beside = new[] { Task.Run(() => Track(9)), Task.Run(() => Track(2)) };
+        Task.WaitAll(beside);
+        for (int i = 0; i < first.Count; i++)
+            Assert.True(first[i] == beside[0].Result[i], $"the second run parts at {(i + 1) * 0.5f:0.0} s");
     }
 
     [Fact]

@@ -22,6 +22,20 @@ public class TrafficClearanceTests
     [InlineData(7)]
     [InlineData(8)]
     [InlineData(11)]
+    // The other themes' levels.
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(12)]
+    [InlineData(13)]
+    [InlineData(14)]
+    [InlineData(15)]
+    [InlineData(16)]
+    [InlineData(17)]
+    [InlineData(18)]
+    [InlineData(19)]
+    [InlineData(20)]
+    [InlineData(21)]
     public void ShippedLevel_AutopilotRun_TrafficDrivesAndNeverComesCloseToThePlayer(int scene)
     {
         using var run = new ShippedContentRun();

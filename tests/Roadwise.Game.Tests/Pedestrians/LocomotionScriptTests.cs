@@ -147,30 +147,65 @@ public class LocomotionScriptTests
     }
 
     [Fact]
-    public void ZebraWalker_WithRunningLight_WaitsThroughGreenAndItsYellowAndWalksFromRed()
+    public void ZebraWalker_WithRunningLight_WaitsThroughGreenAndItsYellowWalksFromRedAndFinishesTheCrossing()
     {
         var rig = new PedestrianRig();
         var light = rig.Light(running: true);
         light.FirstEnableGreenLight = true;
-        var walker = rig.Pedestrian(Start, rig.Points(new Vector3(0, 0, -30)), configure: w =>
+        var walker = rig.Pedestrian(Start, rig.Points(new Vector3(0, 0, -10)), configure: w =>
         {
             w.IsZebraCrossing = true;
             w.TrafficLightManager_script = light;
         });
 
-        // (time into the cycle, walking): green 0-20, yellow 20-23, red 23-43, yellow 43-46, green again.
-        (double At, bool Walking)[] timeline = [(10, false), (22.5, false), (23.5, true), (40, true), (45.5, true), (46.5, false)];
+        // (time into the cycle, walking): green 0-20, yellow 20-23, red 23-43, yellow 43-46, green
+        // again from 46, when the walker is 6.9 m over and walks on until it is within 0.3 m of its point 10 m over (about 55 s).
+        (double At, bool Walking)[] timeline = [(10, false), (22.5, false), (23.5, true), (40, true), (45.5, true), (46.5, true), (54, true), (58, false), (66, false)];
         double origin = rig.Now;
         float zAtRed = 0;
         foreach (var (at, expected) in timeline)
         {
             rig.RunFor(origin + at - rig.Now);
-            Assert.Equal(expected, PedestrianRig.Walking(walker));
+            Assert.True(expected == PedestrianRig.Walking(walker), $"at {at} s walking should be {expected}, at {walker.Transform.Position}");
             Assert.Equal(expected ? LocomotionScript.WalkSpeed : 0f, walker.AI_Agent!.Speed);
             if (at == 23.5) zAtRed = walker.Transform.Position.Z;
         }
         Assert.True(Math.Abs(zAtRed) < 0.3f, "it stood at the kerb until red");
-        Assert.InRange(walker.Transform.Position.Z, -0.3f * 23.6f, -0.3f * 21.5f);
+        Assert.InRange(walker.Transform.Position.Z, -10.3f, -9.7f);
+        var across = walker.Transform.Position;
+
+        // Red again from 69 s: it has crossed and stays at its one point.
+        rig.RunFor(origin + 80 - rig.Now);
+        Assert.True(Vector3.Distance(across, walker.Transform.Position) < 0.3f, $"it left the far kerb: {walker.Transform.Position}");
+    }
+
+    // A group switched on while crossing is allowed, some seconds before the cars' green (46 s):
+    // a walker who has not yet stepped a metre off its kerb waits there; one already out on the
+    // crossing walks on to the far side at walking pace instead of standing in the lane.
+    [Theory]
+    [InlineData(2.0, false)]
+    [InlineData(10.0, true)]
+    public void ZebraWalker_CaughtByTheCarsGreen_WaitsAtTheKerbOrFinishesCrossing(double walkedSeconds, bool walksOn)
+    {
+        var rig = new PedestrianRig();
+        var light = rig.Light(running: true);
+        light.FirstEnableGreenLight = true;
+        double origin = rig.Now;
+        rig.RunFor(46 - walkedSeconds);
+        var walker = rig.Pedestrian(Start, rig.Points(new Vector3(0, 0, -12)), configure: w =>
+        {
+            w.IsZebraCrossing = true;
+            w.TrafficLightManager_script = light;
+        });
+        rig.RunFor(origin + 46.5 - rig.Now);
+        float atGreen = walker.Transform.Position.Z;
+
+        rig.RunFor(10);
+
+        Assert.Equal(walksOn, PedestrianRig.Walking(walker));
+        float moved = atGreen - walker.Transform.Position.Z;
+        if (walksOn) Assert.InRange(moved, 2.7f, 3.3f);
+        else Assert.InRange(moved, -0.05f, 0.05f);
     }
 
     [Theory]

@@ -62,6 +62,19 @@ public sealed class RulePrefabTests : IDisposable
         }
     }
 
+    // The autopilot reads these to know where it must not drive round a standing car.
+    [Theory]
+    [InlineData("prefabs/rules/double_line.json", "a double line")]
+    [InlineData("prefabs/rules/wrong_way.json", "a one-way street the other way")]
+    [InlineData("prefabs/rules/speed_trap.json", null)]
+    public void Prefab_ThatMarksRoadNotToPassOn_IsANoPassingZoneWithItsBox(string prefab, string? reason)
+    {
+        var (world, _) = Load($"{{ 'prefab': '{prefab}', 'name': 'Placed', 'position': [0, 0, 0] }}");
+        var placed = world.Find("Placed")!;
+        Assert.Equal(reason, placed.GetComponent<INoPassing>()?.Reason);
+        Assert.NotNull(placed.GetComponent<BoxCollider>());
+    }
+
     [Fact]
     public void RuleMessages_Banners_HiddenAtStartWithTheCrossingTextsAsTheWrongWayCheckWritesThem()
     {

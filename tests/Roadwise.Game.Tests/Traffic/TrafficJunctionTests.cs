@@ -24,12 +24,7 @@ public sealed class TrafficJunctionTests : IDisposable
     // "North" drives north through the junction at the origin; "South" comes the other way on the
     // same line (a car that cut its turn) to turn left, east, in the middle. Both start 14 m out at
     // the same speed, so they meet nose to nose before the middle.
-    private World Load(string extra = "")
-    {
-        string file = Path.Combine(_dir, "junction.json");
-        File.WriteAllText(file, $$"""
-            { "objects": [
-              { "name": "Ground", "position": [0, -0.05, 0], "scale": [200, 0.1, 200], "components": [ { "type": "BoxCollider" } ] },
+    private World Load(string extra = "") => LoadScene($$"""
               { "name": "Route north", "children": [ { "name": "a", "position": [0, 0, 14] }, { "name": "b", "position": [0, 0, -60] } ] },
               { "name": "Route south", "children": [ { "name": "a", "position": [0, 0, -14] }, { "name": "b", "position": [0, 0, 0] }, { "name": "c", "position": [4, 0, 1.5] }, { "name": "d", "position": [60, 0, 1.5] } ] },
               { "prefab": "prefabs/traffic/traffic_car.json", "name": "North", "position": [0, 0, 14],
@@ -37,6 +32,15 @@ public sealed class TrafficJunctionTests : IDisposable
               { "prefab": "prefabs/traffic/traffic_car.json", "name": "South", "position": [0, 0, -14], "rotation": [0, 180, 0],
                 "overrides": { "AI": { "AgentRig": { "Route": "Route south", "FirstWaypoint": 1, "AtEnd": "Stop" } } } }
               {{extra}}
+            """);
+
+    private World LoadScene(string objects)
+    {
+        string file = Path.Combine(_dir, "junction.json");
+        File.WriteAllText(file, $$"""
+            { "objects": [
+              { "name": "Ground", "position": [0, -0.05, 0], "scale": [200, 0.1, 200], "components": [ { "type": "BoxCollider" } ] },
+              {{objects}}
             ] }
             """);
         var loader = new SceneLoader(ShippedContent.Root, new ComponentTypes(typeof(Traffic).Assembly, typeof(Roadwise.Agents.AgentRig).Assembly));
@@ -101,5 +105,63 @@ public sealed class TrafficJunctionTests : IDisposable
         Step(world, 6f);
         Assert.True(traffic.isCarMoving);
         Assert.True(north.Transform.Position.Z < -20f, $"North did not drive on: {north.Transform.Position}");
+    }
+    [Fact]
+    public void TrafficCar_AWalkerOnAZebraCrossingAcrossItsLane_HoldsUntilTheWalkerHasCrossedThenDrivesOn()
+    {
+        // A shipped pedestrian crossing the northbound lane at z = -8 by a light that lets it walk.
+        var world = Load("""
+            , { "name": "Light", "components": [ { "type": "TrafficLightManger", "EnableZebraCrossing": true } ] }
+            , { "name": "Far kerb", "position": [6, 0, -8] }
+            , { "prefab": "prefabs/pedestrians/pedestrian.json", "name": "Walker", "position": [-2.5, 0, -8],
+                "overrides": { ".": { "LocomotionScript": { "Locomotion_Points": ["Far kerb"], "ResetPosition": [-2.5, 0, -8], "IsZebraCrossing": true, "TrafficLightManager_script": "Light" } } } }
+            """);
+        var north = world.Find("North")!;
+        var traffic = north.GetComponent<Traffic>()!;
+        var walker = world.Find("Walker")!;
+        world.Find("South")!.SetActive(false);
+        bool held = false;
+        float nearest = float.MaxValue;
+
+        Step(world, 30f, () =>
+        {
+            held |= !traffic.isCarMoving;
+            var d = north.Transform.Position - walker.Transform.Position;
+            nearest = MathF.Min(nearest, new Vector2(d.X, d.Z).Length());
+        });
+
+        Assert.True(held, "the car never held for the walker");
+        Assert.True(nearest > 2.5f, $"the car came within {nearest:0.00} m of the walker");
+        Assert.True(walker.Transform.Position.X > 5f, $"the walker did not cross: {walker.Transform.Position}");
+        Assert.True(north.Transform.Position.Z < -40f, $"North did not drive on: {north.Transform.Position}");
+    }
+
+    // Four cars nosing into a junction in a pinwheel, each with the next one's flank in its rays:
+    // no two of them face each other, yet none would ever drive again.
+    [Fact]
+    public void FourTrafficCars_InAPinwheelAtAJunction_OneGivesWayAndAllDriveOn()
+    {
+        var objects = new List<string>();
+        for (int k = 0; k < 4; k++)
+        {
+            // Car k heads along its own -Z turned k quarter turns: north, west, south, east.
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, k * MathF.PI / 2f);
+            Vector3 At(float x, float z) => Vector3.Transform(new Vector3(x, 0f, z), turn);
+            string P(Vector3 v) => FormattableString.Invariant($"[{v.X:0.###}, 0, {v.Z:0.###}]");
+            var start = At(1.5f, 4.5f);
+            objects.Add($$"""{ "name": "Route {{k}}", "children": [ { "name": "a", "position": {{P(start)}} }, { "name": "b", "position": {{P(At(1.5f, -60f))}} } ] }""");
+            objects.Add($$"""{ "prefab": "prefabs/traffic/traffic_car.json", "name": "Car {{k}}", "position": {{P(start)}}, "rotation": [0, {{k * 90}}, 0], "overrides": { "AI": { "AgentRig": { "Route": "Route {{k}}", "FirstWaypoint": 1, "AtEnd": "Stop" } } } }""");
+        }
+        var world = LoadScene(string.Join(",\n", objects));
+        foreach (var t in world.ActiveScene.AllObjects().Select(o => o.GetComponent<Traffic>()).OfType<Traffic>()) t.tym = 0f;
+        var cars = Enumerable.Range(0, 4).Select(k => world.Find($"Car {k}")!).ToArray();
+        bool allHeld = false;
+
+        Step(world, 45f, () => allHeld |= cars.All(c => !c.GetComponent<Traffic>()!.isCarMoving));
+
+        Assert.True(allHeld, "the four cars never held for each other at once: the pinwheel does not lock");
+        foreach (var car in cars)
+            Assert.True(new Vector2(car.Transform.Position.X, car.Transform.Position.Z).Length() > 40f, $"{car.Name} is stuck at {car.Transform.Position}");
+        Assert.Equal([1, 0, 0, 0], cars.Select(c => c.GetComponent<TrafficStandoff>()!.BackOffs));
     }
 }
