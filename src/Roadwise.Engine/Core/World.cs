@@ -25,6 +25,7 @@ public sealed class World
     private readonly List<Component> _destroyComponents = new();
     private readonly HashSet<Component> _inLists = new(ReferenceEqualityComparer.Instance);
     private int _components;
+    private bool _settleAfterLoad;
     private bool _listsDirty;
 
     public World(IPreferenceStore? prefs = null, DiagnosticLog? log = null)
@@ -186,6 +187,14 @@ public sealed class World
         Audio.Update();
         FlushDestroyed();
         if (_listsDirty) CompactLists();
+        if (_settleAfterLoad)
+        {
+            // The frame that loaded a scene (behind the loading panel) also puts its colliders and
+            // bodies into the simulation, as they stand after their first frame, so the first
+            // physics step of the level costs what any step costs.
+            _settleAfterLoad = false;
+            Physics.EnsureSynced();
+        }
         UI.Layout();
     }
 
@@ -346,7 +355,12 @@ public sealed class World
         CompactLists();
     }
 
-    internal void RaiseSceneLoaded(Scene scene) => SceneLoaded?.Invoke(scene);
+    internal void RaiseSceneLoaded(Scene scene)
+    {
+        _settleAfterLoad = true;
+        WarmUp.RunOnce();
+        SceneLoaded?.Invoke(scene);
+    }
 
     internal void RaiseSceneLoadFailed(int buildIndex, string message) => SceneLoadFailed?.Invoke(buildIndex, message);
 
