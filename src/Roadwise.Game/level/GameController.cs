@@ -85,7 +85,7 @@ public sealed class GameController : Component
         var report = World.Services.Get<LevelReport>();
         if (report != null)
         {
-            report.Outcome = "none";
+            report.Decide("none", World.Clock.TimeAsDouble);
             report.Lives = Lives;
         }
         World.Services.Get<DrivingRecord>()?.Begin(World.Scenes.ActiveBuildIndex, World.Clock.TimeAsDouble);
@@ -178,7 +178,7 @@ public sealed class GameController : Component
         Show(GameOverMenu);
         Hide(LevelFinishMenu);
         var report = World.Services.Get<LevelReport>();
-        if (report != null) report.Outcome = "gameover";
+        report?.Decide("gameover", World.Clock.TimeAsDouble);
         World.Services.Get<DrivingRecord>()?.End("gameover");
     }
 
@@ -193,7 +193,7 @@ public sealed class GameController : Component
         Hide(GameOverMenu);
         Show(LevelFinishMenu);
         var report = World.Services.Get<LevelReport>();
-        if (report != null) report.Outcome = "cleared";
+        report?.Decide("cleared", World.Clock.TimeAsDouble);
         World.Services.Get<DrivingRecord>()?.End("cleared");
     }
 
