@@ -63,17 +63,22 @@ internal sealed class GpuMeshes : IDisposable
     {
         int corners = 0;
         bool surfaces = false;
-        foreach (var p in parts)
+        for (int k = 0; k < parts.Count; k++)
         {
-            corners += p.Data.VertexCount;
-            surfaces |= p.Surface != null;
+            corners += parts[k].Data.VertexCount;
+            surfaces |= parts[k].Surface != null;
         }
-        var unique = new Dictionary<Vertex, int>(Math.Min(corners, 1 << 16));
-        var vertices = new List<Vertex>(Math.Min(corners, 1 << 16));
-        var indices = new int[corners];
+        var unique = s_unique;
+        var vertices = s_vertices;
+        unique.Clear();
+        vertices.Clear();
+        unique.EnsureCapacity(Math.Min(corners, 1 << 16));
+        if (s_indices.Length < corners) s_indices = new int[Math.Max(corners, s_indices.Length * 2)];
+        var indices = s_indices;
         int o = 0;
-        foreach (var (data, world, tint, surface) in parts)
+        for (int k = 0; k < parts.Count; k++)
         {
+            var (data, world, tint, surface) = parts[k];
             bool identity = world.IsIdentity;
             float uvScale = surface?.TextureScale ?? 1f;
             bool worldMapping = surface?.WorldMapping ?? false;
@@ -132,6 +137,13 @@ internal sealed class GpuMeshes : IDisposable
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
+
+    // Scenery is merged again while the game runs (a piece leaves or joins its mesh), so the space
+    // for finding shared corners is kept between merges instead of being allocated each time.
+    // Only the render thread merges.
+    private static readonly Dictionary<Vertex, int> s_unique = new();
+    private static readonly List<Vertex> s_vertices = new();
+    private static int[] s_indices = [];
 
     private readonly record struct Vertex(Vector3 Position, Vector3 Normal, Vector2 Uv, Vector2 Surface, uint Colour);
 
