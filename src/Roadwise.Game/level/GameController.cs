@@ -164,6 +164,9 @@ public sealed class GameController : Component
         GetComponent<LastSafePoint>()?.PutBack(PlayerCar);
         ShowDrivingScreen();
         Lives -= 1;
+        // The game over is behind the player now: the level is being driven again.
+        var report = World.Services.Get<LevelReport>();
+        if (report != null) report.Outcome = "none";
     }
 
     /// <summary>Shows the game-over panel and raises its ad flag. Does not freeze the car.</summary>
