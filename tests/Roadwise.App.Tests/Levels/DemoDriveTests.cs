@@ -90,5 +90,8 @@ public class DemoDriveTests
         Assert.Equal("cleared", drive.Outcome);
         foreach (var key in new[] { PrefKeys.AdsPause, PrefKeys.AdsGameOver, PrefKeys.AdsLevelClear })
             Assert.Equal(0, drive.World.Prefs.GetInt(key));
+        // The banner belongs to the driving screen: it does not lie over the level's end screens.
+        drive.Run(0.1f);
+        Assert.False(drive.World.ActiveScene.FindPath("Canvas/Demo drive/Banner")!.ActiveInHierarchy);
     }
 }
