@@ -107,4 +107,25 @@ public class ShippedHudLayoutTests
         var over = RectangleF.Intersect(banner.GetComponent<Panel>()!.Rect, gauge.GetComponent<Panel>()!.Rect);
         Assert.False(over.Width > 0f && over.Height > 0f, $"the banner covers the dashboard by {over}");
     }
+
+    // "Watch demo" shows with the pause panel and belongs on it, not hanging below it.
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void TheWatchDemoButton_LiesOnThePausePanel(int buildIndex)
+    {
+        var world = Load(buildIndex);
+        var button = world.ActiveScene.FindPath("Canvas/Demo drive/Watch demo");
+        var pause = world.ActiveScene.FindPath("Canvas/PauseMenu");
+        if (button == null || pause == null) return;
+        button.SetActive(true);
+        pause.SetActive(true);
+        world.UI.Layout();
+        var panel = pause.GetComponent<Panel>()!.Rect;
+        var rect = button.GetComponent<Button>()!.Rect;
+        Assert.True(panel.Contains(rect), $"Watch demo {rect} lies outside the pause panel {panel}");
+        var others = new List<Button>();
+        pause.GetComponentsInChildren(others);
+        foreach (var other in others)
+            Assert.False(RectangleF.Intersect(rect, other.Rect) is { Width: > 0f, Height: > 0f }, $"Watch demo covers {other.GameObject.Path}");
+    }
 }
