@@ -85,7 +85,7 @@ public sealed class GameController : Component
         var report = World.Services.Get<LevelReport>();
         if (report != null)
         {
-            report.Outcome = "none";
+            report.Decide("none", World.Clock.TimeAsDouble);
             report.Lives = Lives;
         }
         World.Services.Get<DrivingRecord>()?.Begin(World.Scenes.ActiveBuildIndex, World.Clock.TimeAsDouble);
@@ -170,8 +170,7 @@ public sealed class GameController : Component
         ShowDrivingScreen();
         Lives -= 1;
         // The game over is behind the player now: the level is being driven again.
-        var report = World.Services.Get<LevelReport>();
-        if (report != null) report.Outcome = "none";
+        World.Services.Get<LevelReport>()?.Decide("none", World.Clock.TimeAsDouble);
     }
 
     /// <summary>Shows the game-over panel and raises its ad flag. Does not freeze the car.</summary>
@@ -186,7 +185,7 @@ public sealed class GameController : Component
         Show(GameOverMenu);
         Hide(LevelFinishMenu);
         var report = World.Services.Get<LevelReport>();
-        if (report != null) report.Outcome = "gameover";
+        report?.Decide("gameover", World.Clock.TimeAsDouble);
         World.Services.Get<DrivingRecord>()?.End("gameover");
     }
 
@@ -201,7 +200,7 @@ public sealed class GameController : Component
         Hide(GameOverMenu);
         Show(LevelFinishMenu);
         var report = World.Services.Get<LevelReport>();
-        if (report != null) report.Outcome = "cleared";
+        report?.Decide("cleared", World.Clock.TimeAsDouble);
         World.Services.Get<DrivingRecord>()?.End("cleared");
     }
 

@@ -107,7 +107,7 @@ public sealed class Dice : Component
         var report = World.Services.Get<LevelReport>();
         if (report == null) return;
         report.Lives = 3;
-        if (World.Clock.Time >= ClearAt) report.Outcome = "cleared";
+        if (report.Outcome == "none" && World.Clock.Time >= ClearAt) report.Decide("cleared", World.Clock.TimeAsDouble);
     }
 }
 

@@ -41,6 +41,7 @@ public class CliTests
         Assert.Equal(60, s.GetProperty("frames").GetInt32());
         Assert.True(s.GetProperty("wallSeconds").GetDouble() >= 0);
         Assert.Equal("none", s.GetProperty("outcome").GetString());
+        Assert.Equal(JsonValueKind.Null, s.GetProperty("outcomeAt").ValueKind);
         Assert.Equal(JsonValueKind.Null, s.GetProperty("lives").ValueKind);
         Assert.Equal(JsonValueKind.Null, s.GetProperty("player").ValueKind);
         Assert.Equal(JsonValueKind.Object, s.GetProperty("prefs").ValueKind);
@@ -58,6 +59,8 @@ public class CliTests
         Assert.Equal(0, code);
         var s = CliFixture.Summary(stdout);
         Assert.Equal("cleared", s.GetProperty("outcome").GetString());
+        // When the level was decided (half a second in), not when the run ended.
+        Assert.Equal(0.5, s.GetProperty("outcomeAt").GetDouble(), 1);
         Assert.Equal(3, s.GetProperty("lives").GetInt32());
         var player = s.GetProperty("player");
         Assert.Equal(3, player.GetProperty("position").GetArrayLength());

@@ -27,6 +27,13 @@ public sealed class LevelDescription
 
     public List<LegDescription> Legs { get; set; } = new();
 
+    /// <summary>
+    /// The zebra crossers at the lights walk from the start of the level, rather than from when the car
+    /// comes near: at a later light they have crossed on an earlier red, so a car arriving at green
+    /// drives on (crossings where cross traffic turns keep theirs until the car comes).
+    /// </summary>
+    public bool CrossersFromStart { get; set; }
+
     /// <summary>For a level whose scene is kept by hand: its city written out street by street, instead of a route.</summary>
     public CityDescription? City { get; set; }
 

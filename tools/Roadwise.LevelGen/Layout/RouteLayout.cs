@@ -253,7 +253,9 @@ public sealed class RouteLayout
                 _stopLines.Add(h.AlongZ
                     ? new StopLine($"Stop line {n}", false, stop.Y, MathF.Min(lane0.X, lane1.X), MathF.Max(lane0.X, lane1.X), crosswalk.Y)
                     : new StopLine($"Stop line {n}", true, stop.X, MathF.Min(lane0.Y, lane1.Y), MathF.Max(lane0.Y, lane1.Y), crosswalk.X));
-                var crossers = new WalkerGroup { Name = $"Crossing {n}", StartsOn = false, Light = name };
+                // Where cross traffic turns over the crossing the crossers wait for the car, or they
+                // would hold the cross cars through the few seconds their cycler opens the way.
+                var crossers = new WalkerGroup { Name = $"Crossing {n}", StartsOn = _d.CrossersFromStart && end.Cross == 0, Light = name };
                 var a = crosswalk + r.V * 6.4f;
                 var b = crosswalk - r.V * 6.4f;
                 crossers.Walkers.Add(new Walker($"Crosser {n} a", a + h.V * 0.5f, b + h.V * 0.5f, s_shirts[(i * 2 + 4) % s_shirts.Length]));
