@@ -108,6 +108,29 @@ public class ShippedHudLayoutTests
         Assert.False(over.Width > 0f && over.Height > 0f, $"the banner covers the dashboard by {over}");
     }
 
+    // A theme card names its theme on top and says what it is below; while the theme is locked its
+    // lock card covers that line, and nothing of the name.
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void ALockedThemeCard_CoversTheLineUnderTheName_AndLeavesTheNameShowing(int theme)
+    {
+        var world = Load(0);
+        var themes = world.ActiveScene.FindPath("Canvas/Themes")!;
+        themes.SetActive(true);
+        world.UI.Layout();
+        var card = themes.FindChild($"Theme {theme}")!;
+        var lockPanel = themes.FindChild($"Theme {theme} Lock")!.GetComponent<Panel>()!;
+        Assert.Equal(1f, lockPanel.Color.A); // the line does not show through it
+        var lockRect = lockPanel.Rect;
+        var name = card.FindChild("Label")!.GetComponent<Text>()!.Rect;
+        var blurb = card.FindChild("Blurb")!.GetComponent<Text>()!.Rect;
+        lockRect.Inflate(1f, 1f);
+        Assert.True(lockRect.Contains(blurb), $"the line {blurb} shows beside the lock {lockRect}");
+        Assert.False(RectangleF.Intersect(lockRect, name) is { Width: > 1f, Height: > 1f }, $"the lock {lockRect} covers the name {name}");
+    }
+
     // "Watch demo" shows with the pause panel and belongs on it, not hanging below it.
     [Theory]
     [MemberData(nameof(Scenes))]
