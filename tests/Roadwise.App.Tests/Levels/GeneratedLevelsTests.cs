@@ -34,6 +34,11 @@ public class GeneratedLevelsTests
     [InlineData("""{"name": "x", "legs": [{"street": "A", "length": 100, "end": {"turn": "right", "cross": 1}}, {"street": "B", "length": 100}]}""", "needs a traffic light")]
     [InlineData("""{"name": "x", "legs": [{"street": "A", "length": 100, "oncoming": 1, "end": {"turn": "right", "light": "red", "cross": 1}}, {"street": "B", "length": 100}]}""", "share a lane with the oncoming traffic of \"A\"")]
     [InlineData("""{"name": "x", "legs": [{"street": "A", "length": 100, "end": {"turn": "right", "light": "red", "cross": 1}}, {"street": "B", "length": 100, "oneWay": true}]}""", "one-way street \"B\"")]
+    [InlineData("""{"name": "x", "legs": [{"street": "A", "length": 200, "arterialCars": 2}]}""", "on an arterial road only")]
+    [InlineData("""{"name": "x", "frontage": "castles", "legs": [{"street": "A", "length": 100}]}""", "frontage \"castles\"")]
+    [InlineData("""{"name": "x", "legs": [{"street": "A", "length": 200, "arterial": true, "oneWay": true}]}""", "runs both ways")]
+    [InlineData("""{"name": "x", "legs": [{"street": "A", "length": 90, "arterial": true, "arterialCars": 2}]}""", "60 m between their side streets")]
+    [InlineData("""{"name": "x", "heading": "east", "legs": [{"street": "A", "length": 150, "end": {"turn": "right", "light": "red", "straight": "quay"}}, {"street": "B", "length": 200, "arterial": true, "arterialCars": 2}]}""", "side streets run into the water")]
     public void BrokenDescription_IsRefusedWithAMessageThatNamesTheProblem(string json, string expected)
     {
         var e = Assert.ThrowsAny<Exception>(() => RouteLayout.Build(JsonSerializer.Deserialize<LevelDescription>(json, LevelDescription.Options)!));

@@ -16,7 +16,7 @@ public class LawfulAutopilotTests
     [InlineData(4, false)]
     [InlineData(5, false)]
     [InlineData(6, false)]
-    // Generated Suburbs levels with cross traffic at a junction and exit signals by the road.
+    // The generated Suburbs levels: arterial roads with waypoint cars, cross traffic at a junction, exit signals by the road.
     [InlineData(7, false)]
     [InlineData(8, false)]
     [InlineData(9, false)]

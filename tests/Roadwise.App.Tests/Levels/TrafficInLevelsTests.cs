@@ -99,12 +99,13 @@ public class TrafficInLevelsTests
         return Math.Abs(p.X - c.X) <= half.X && Math.Abs(p.Z - c.Z) <= half.Z;
     }
 
-    // Cross traffic at the second junction of three Suburbs levels: its cycler holds the cars short
+    // Cross traffic at the second junction of four Suburbs levels: its cycler holds the cars short
     // of the junction for the first 31 s, opens their approach at 31..41 s, when the first car turns
     // into the street the player came along, and holds the approach again from 41 s.
     [Theory]
     [InlineData(7)]
     [InlineData(8)]
+    [InlineData(10)]
     [InlineData(11)]
     public void SuburbsCrossTraffic_WaitsAtTheJunctionUntilItsCyclerOpensTheApproach(int scene)
     {

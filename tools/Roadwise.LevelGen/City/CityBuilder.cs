@@ -1,6 +1,6 @@
 namespace Roadwise.LevelGen.City;
 
-public sealed class CityBuilder
+public sealed partial class CityBuilder
 {
     private readonly CityPlan _level;
     private readonly Random _random;
@@ -113,7 +113,8 @@ public sealed class CityBuilder
                 var r = s.AlongZ ? new Rect(band.X0, lo, band.X1, hi) : new Rect(lo, band.Z0, hi, band.Z1);
                 _pavements.Add(Box($"{s.Name} pavement {(side < 0 ? "L" : "R")}{++n}", r.CX, 0.06f, r.CZ, r.W, 0.12f, r.D, "Pavement"));
                 // The kerb stone along the road edge.
-                var k = s.AlongZ ? new Rect(s.At + side * 5.1f - 0.1f, lo, s.At + side * 5.1f + 0.1f, hi) : new Rect(lo, s.At + side * 5.1f - 0.1f, hi, s.At + side * 5.1f + 0.1f);
+                float kerb = s.At + side * (s.HalfWidth + 0.1f);
+                var k = s.AlongZ ? new Rect(kerb - 0.1f, lo, kerb + 0.1f, hi) : new Rect(lo, kerb - 0.1f, hi, kerb + 0.1f);
                 _pavements.Add(Box($"{s.Name} kerb {(side < 0 ? "L" : "R")}{n}", k.CX, 0.075f, k.CZ, k.W, 0.15f, k.D, "Kerb"));
             }
         }
@@ -131,13 +132,19 @@ public sealed class CityBuilder
         int n = 0;
         foreach (int side in new[] { -1, 1 })
             foreach (var (lo, hi) in Split(s.Lo + 0.5f, s.Hi - 0.5f, junctions.Concat(GapsAlong(s, side))))
-                _markings.Add(Line(s, $"{s.Name} edge {++n}", s.At + side * 4.6f, lo, hi, 0.15f, "LineWhite"));
+                _markings.Add(Line(s, $"{s.Name} edge {++n}", s.At + side * (s.HalfWidth - 0.4f), lo, hi, 0.15f, "LineWhite"));
 
         // Centre: dashes (the lane divider of a one-way street too), a double solid line where overtaking is banned.
+        // An arterial road has long, wide dashes down the middle and short ones between the lanes of each way.
         int d = 0;
         foreach (var (lo, hi) in Split(s.Lo + 1, s.Hi - 1, junctions.Concat(doubles).Concat(crosswalks)))
             for (float p = lo + 1; p + 3 <= hi; p += 7)
-                _markings.Add(Line(s, $"{s.Name} dash {++d}", s.At, p, p + 3, 0.15f, "LineWhite"));
+                _markings.Add(Line(s, $"{s.Name} dash {++d}", s.At, p, p + (s.Arterial ? 5 : 3), s.Arterial ? 0.25f : 0.15f, "LineWhite"));
+        if (s.Arterial)
+            foreach (int side in new[] { -1, 1 })
+                foreach (var (lo, hi) in Split(s.Lo + 1, s.Hi - 1, junctions.Concat(crosswalks).Concat(GapsAlong(s, side))))
+                    for (float p = lo + 1; p + 2 <= hi; p += 9)
+                        _markings.Add(Line(s, $"{s.Name} lane dash {++d}", s.At + side * Street.LaneWidth, p, p + 2, 0.12f, "LineWhite"));
         foreach (var (lo, hi) in doubles)
         {
             _markings.Add(Line(s, $"{s.Name} double line a", s.At - 0.15f, lo, hi, 0.12f, "LineYellow"));
@@ -145,9 +152,13 @@ public sealed class CityBuilder
         }
     }
 
-    private static Rect Band(Street s, int side) => s.AlongZ
-        ? new Rect(s.At + side * 6.5f - 1.5f, s.Lo, s.At + side * 6.5f + 1.5f, s.Hi)
-        : new Rect(s.Lo, s.At + side * 6.5f - 1.5f, s.Hi, s.At + side * 6.5f + 1.5f);
+    private static Rect Band(Street s, int side)
+    {
+        float mid = s.At + side * (s.HalfWidth + Street.PavementWidth / 2);
+        return s.AlongZ
+            ? new Rect(mid - 1.5f, s.Lo, mid + 1.5f, s.Hi)
+            : new Rect(s.Lo, mid - 1.5f, s.Hi, mid + 1.5f);
+    }
 
     private IEnumerable<(float, float)> GapsAlong(Street s) =>
         _level.PavementGaps.Where(g => g.Overlaps(s.WithPavements)).Select(g => Along(s, g));
@@ -157,7 +168,7 @@ public sealed class CityBuilder
 
     /// <summary>A stop line belongs to the street whose lanes it crosses.</summary>
     private static bool InStreet(Street s, StopLine l) =>
-        s.AlongZ == !l.AtX && l.LaneFrom >= s.At - 5 && l.LaneTo <= s.At + 5 && l.At >= s.Lo && l.At <= s.Hi;
+        s.AlongZ == !l.AtX && l.LaneFrom >= s.At - s.HalfWidth && l.LaneTo <= s.At + s.HalfWidth && l.At >= s.Lo && l.At <= s.Hi;
 
     private static Obj Line(Street s, string name, float across, float lo, float hi, float width, string material)
     {
@@ -165,18 +176,31 @@ public sealed class CityBuilder
         return Flat(name, r, PaintTop, material);
     }
 
+    /// <summary>Half the width of the refuge in the middle of an arterial road's crossing.</summary>
+    public const float RefugeHalf = 0.8f;
+
     private void Crosswalk(StopLine l)
     {
         // The stop line itself is painted by the stop-line prefab placed with the traffic light;
         // the city keeps the lane free of centre dashes around it and paints the crosswalk.
         // Zebra stripes across the whole street, 0.5 m wide every metre, parallel to the traffic.
         var street = _level.Streets.First(s => InStreet(s, l));
-        float across0 = street.At - 4.5f;
-        for (int i = 0; i < 9; i++)
+        float across0 = street.At - street.HalfWidth + 0.5f;
+        int stripes = (int)MathF.Round(2 * street.HalfWidth) - 1;
+        for (int i = 0; i < stripes; i++)
         {
             float a = across0 + i * 1.0f + 0.25f;
+            // The middle of an arterial road's crossing is a raised refuge where walkers wait.
+            if (street.Arterial && MathF.Abs(a + 0.25f - street.At) < RefugeHalf + 0.3f) continue;
             Rect stripe = l.AtX ? Rect.Of(l.Crosswalk - 1.5f, a, l.Crosswalk + 1.5f, a + 0.5f) : Rect.Of(a, l.Crosswalk - 1.5f, a + 0.5f, l.Crosswalk + 1.5f);
             _markings.Add(Flat($"{l.Name} zebra {i + 1}", stripe, PaintTop, "LineWhite"));
+        }
+        if (street.Arterial)
+        {
+            Rect island = l.AtX ? Rect.Of(l.Crosswalk - 2.5f, street.At - RefugeHalf, l.Crosswalk + 2.5f, street.At + RefugeHalf)
+                                : Rect.Of(street.At - RefugeHalf, l.Crosswalk - 2.5f, street.At + RefugeHalf, l.Crosswalk + 2.5f);
+            _markings.Add(Box($"{l.Name} refuge", island.CX, 0.075f, island.CZ, island.W, 0.15f, island.D, "Kerb", solid: true));
+            _markings.Add(Box($"{l.Name} refuge post", island.CX, 0.6f, island.CZ, 0.12f, 1.2f, 0.12f, "LampPost", mesh: "cylinder"));
         }
     }
 
@@ -196,6 +220,11 @@ public sealed class CityBuilder
 
     private void Frontage(Street s)
     {
+        if (_level.Frontage.Length > 0 || _level.Style == "suburb")
+        {
+            Lots(s, _level.Frontage.Length > 0 ? _level.Frontage : "houses");
+            return;
+        }
         // The city is a terrace of blocks; the suburbs have lower houses with gardens between them;
         // the country has a farmhouse now and then among trees.
         bool suburb = _level.Style == "suburb", country = _level.Style == "country";
@@ -208,7 +237,7 @@ public sealed class CityBuilder
                 float width = suburb ? 10 + (float)_random.NextDouble() * 4 : 9 + (float)_random.NextDouble() * 9;
                 float depth = suburb ? 9 + (float)_random.NextDouble() * 3 : 11 + (float)_random.NextDouble() * 7;
                 float height = suburb || country ? 5 + (float)Math.Round(_random.NextDouble() * 2) * 2.5f : 7 + (float)Math.Round(_random.NextDouble() * 5) * 4;
-                float front = s.At + side * (suburb ? 12f : country ? 14f : 9f);
+                float front = s.At + side * (s.HalfWidth + (suburb ? 7f : country ? 9f : 4f));
                 float back = front + side * depth;
                 var foot = s.AlongZ ? Rect.Of(front, p, back, p + width) : Rect.Of(p, front, p + width, back);
                 if (Free(foot))
@@ -242,7 +271,7 @@ public sealed class CityBuilder
                 for (float p = lo + 2; p <= hi - 2; p += 12)
                 {
                     bool lamp = ((int)MathF.Round((p - s.Lo) / 12) + (side > 0 ? 1 : 0)) % 2 == 0;
-                    float across = s.At + side * 7.3f;
+                    float across = s.At + side * (s.HalfWidth + 2.3f);
                     float x = s.AlongZ ? across : p, z = s.AlongZ ? p : across;
                     if (lamp) Lamp($"{s.Name} lamp {++n}", x, z);
                     else Tree($"{s.Name} tree {++n}", x, z);
@@ -317,6 +346,13 @@ public sealed class CityBuilder
         o.Add(Box("Parking sign post", signAt.X, 1.4f, signAt.Z, 0.1f, 2.8f, 0.1f, "LampPost", solid: true, mesh: "cylinder"));
         o.Add(Box("Parking sign", signAt.X, 2.9f, signAt.Z, 0.9f, 0.9f, 0.08f, "SignBlue"));
         o.Add(Box("Parking sign P", signAt.X, 2.9f, signAt.Z, 0.36f, 0.56f, 0.1f, "LineWhite"));
+        return this;
+    }
+
+    /// <summary>A side street or back lane off the streets, for the traffic that runs round behind the houses.</summary>
+    public CityBuilder ServiceRoad(Rect area, string name)
+    {
+        _setPieces.Add(Flat(name, area, RoadTop, "Asphalt"));
         return this;
     }
 

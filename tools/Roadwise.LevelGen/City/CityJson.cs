@@ -7,7 +7,7 @@ namespace Roadwise.LevelGen.City;
 public sealed class Obj
 {
     public string Name = "";
-    public float[]? Position, Scale;
+    public float[]? Position, Rotation, Scale;
     public List<Dictionary<string, object>> Components = new();
     public List<Obj> Children = new();
 
@@ -32,6 +32,7 @@ public static class CityJson
         string pad = new(' ', indent);
         sb.Append(pad).Append("{ \"name\": ").Append(Str(o.Name));
         if (o.Position != null) sb.Append(", \"position\": ").Append(Vec(o.Position));
+        if (o.Rotation != null) sb.Append(", \"rotation\": ").Append(Vec(o.Rotation));
         if (o.Scale != null) sb.Append(", \"scale\": ").Append(Vec(o.Scale));
         if (o.Components.Count > 0)
             sb.Append(", \"components\": [ ").Append(string.Join(", ", o.Components.Select(Comp))).Append(" ]");

@@ -16,14 +16,19 @@ public record struct Rect(float X0, float Z0, float X1, float Z1)
     public float D => Z1 - Z0;
 }
 
-/// <summary>A straight street: along Z when <see cref="AlongZ"/>, else along X; <see cref="At"/> is its centre line.</summary>
-public record Street(string Name, bool AlongZ, float At, float From, float To, bool OneWay = false)
+/// <summary>
+/// A straight street: along Z when <see cref="AlongZ"/>, else along X; <see cref="At"/> is its centre line.
+/// A street is two 5 m lanes wide; an arterial road four, two each way.
+/// </summary>
+public record Street(string Name, bool AlongZ, float At, float From, float To, bool OneWay = false, bool Arterial = false)
 {
-    public const float HalfWidth = 5f;
+    public const float LaneWidth = 5f, PavementWidth = 3f;
+    public float HalfWidth => Arterial ? 2 * LaneWidth : LaneWidth;
     public float Lo => MathF.Min(From, To);
     public float Hi => MathF.Max(From, To);
-    public Rect Road => AlongZ ? new Rect(At - HalfWidth, Lo, At + HalfWidth, Hi) : new Rect(Lo, At - HalfWidth, Hi, At + HalfWidth);
-    public Rect WithPavements => AlongZ ? new Rect(At - 8, Lo, At + 8, Hi) : new Rect(Lo, At - 8, Hi, At + 8);
+    public Rect Road => Across(HalfWidth);
+    public Rect WithPavements => Across(HalfWidth + PavementWidth);
+    private Rect Across(float half) => AlongZ ? new Rect(At - half, Lo, At + half, Hi) : new Rect(Lo, At - half, Hi, At + half);
 }
 
 /// <summary>A piece of a street's centre line painted as a double solid line.</summary>
@@ -39,4 +44,4 @@ public record Building(string Name, Rect Foot, float Height, string Material);
 /// <summary>The static city of a level: streets, markings, buildings, furniture and set pieces, on a ground rectangle.</summary>
 public record CityPlan(string Name, int Seed, List<Street> Streets, List<DoubleLine> DoubleLines, List<StopLine> StopLines,
     List<Rect> KeepClear, List<Rect> PavementGaps, List<Building> Buildings, Action<CityBuilder> SetPieces,
-    Rect Ground, float GroundY = 0f, bool LitLamps = false, string Style = "city");
+    Rect Ground, float GroundY = 0f, bool LitLamps = false, string Style = "city", string Frontage = "");

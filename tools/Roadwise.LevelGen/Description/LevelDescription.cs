@@ -22,6 +22,12 @@ public sealed class LevelDescription
     public float[] Start { get; set; } = [0, 34];
     public string Heading { get; set; } = "north";
 
+    /// <summary>
+    /// What lines the streets, in place of the theme's style: "houses" (gabled houses behind hedges),
+    /// "terraces" (tall narrow houses side by side), "sheds" (warehouses and works) or "offices"; empty for the theme's own.
+    /// </summary>
+    public string Frontage { get; set; } = "";
+
     /// <summary>What the tutorial or the level-finished panel says; empty for the default.</summary>
     public string FinishMessage { get; set; } = "";
 
@@ -58,6 +64,18 @@ public sealed class LegDescription
 
     /// <summary>Both lanes run the way the route drives (a one-way street).</summary>
     public bool OneWay { get; set; }
+
+    /// <summary>
+    /// A four-lane arterial road, two lanes each way, with wider junctions at its ends and refuges in
+    /// its crossings; the car keeps to the outer lane and moves to the inner one before a left turn.
+    /// </summary>
+    public bool Arterial { get; set; }
+
+    /// <summary>
+    /// On an arterial road: waypoint traffic cars in its outer oncoming lane, which come out of a side
+    /// street near its far end and turn off into one near its start, round a back lane behind the houses.
+    /// </summary>
+    public int ArterialCars { get; set; }
 
     /// <summary>Distance of a 40 km/h speed trap, or null.</summary>
     public float? SpeedTrap { get; set; }

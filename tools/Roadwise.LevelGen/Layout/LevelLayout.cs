@@ -7,11 +7,14 @@ namespace Roadwise.LevelGen.Layout;
 /// <summary>A point of the autopilot's route; <paramref name="StopFor"/> names the light whose stop line it stands on.</summary>
 public readonly record struct RoutePoint(Vector2 At, float SpeedKmh, string Indicator = "", string StopFor = "");
 
-/// <summary>Something placed at a point, facing a heading.</summary>
-public readonly record struct Placed(string Name, Vector2 At, Heading Facing);
+/// <summary>Something placed at a point, facing a heading; <paramref name="Wide"/> stretches it across (an arterial road's checks span both lanes of a way).</summary>
+public readonly record struct Placed(string Name, Vector2 At, Heading Facing, float Wide = 1);
 
-/// <summary>A traffic light at a stop line: the light starts red or green.</summary>
-public readonly record struct LightPlace(string Name, Vector2 At, Heading Facing, bool StartsRed, Vector2 Crosswalk);
+/// <summary>
+/// A traffic light at a stop line, in the lane <paramref name="Lane"/> m right of the centre line of a
+/// street <paramref name="RoadHalf"/> m wide each side; the light starts red or green.
+/// </summary>
+public readonly record struct LightPlace(string Name, Vector2 At, Heading Facing, bool StartsRed, Vector2 Crosswalk, float RoadHalf, float Lane);
 
 /// <summary>A walker strolling between two points on a pavement.</summary>
 public readonly record struct Walker(string Name, Vector2 From, Vector2 To, string Color);
@@ -41,6 +44,12 @@ public readonly record struct TrafficLane(string Name, Vector2 From, Vector2 To,
 /// </summary>
 public readonly record struct CrossTraffic(string Junction, List<Vector2> Route, List<Vector2> Cars, Heading Facing, Vector2 Hold, Heading HoldAlong);
 
+/// <summary>
+/// Waypoint traffic cars on a closed loop of waypoints; each car starts at its place, facing along
+/// the loop, and drives first to waypoint <c>Next</c>.
+/// </summary>
+public readonly record struct WaypointLoop(string Name, List<Vector2> Waypoints, List<(Vector2 At, float Yaw, int Next)> Cars);
+
 /// <summary>Everything the scene and the city of a level are written from.</summary>
 public sealed class LevelLayout
 {
@@ -64,6 +73,8 @@ public sealed class LevelLayout
     /// <summary>Red/green lamps on their own at the exits of yards and bays; each faces the way its head shows.</summary>
     public List<Placed> ExitSignals { get; } = new();
     public List<CrossTraffic> Cross { get; } = new();
+    /// <summary>Waypoint traffic cars running round loops beside the arterial roads.</summary>
+    public List<WaypointLoop> Loops { get; } = new();
     /// <summary>The basin beyond a quay: a fatal volume down to its bed.</summary>
     public List<Rect> Water { get; } = new();
     public Placed Goal { get; set; }

@@ -169,11 +169,36 @@ public sealed class LevelScene
                 ("components", Comps(C("ControllerTraffic", ("back_Enabled", Strings([hold])), ("left_Enabled", Strings([hold])), ("forward_Enabled", Strings([hold])), ("right_Disabled", Strings([hold]))))),
                 ("children", Kids([new JsonObject { ["prefab"] = "prefabs/traffic/junction_hold.json", ["name"] = "Hold", ["position"] = At(x.Hold), ["rotation"] = Yaw(x.HoldAlong) }]))));
         }
+        foreach (var loop in _l.Loops)
+        {
+            kids.Add(O(loop.Name, ("//", "waypoints of a closed loop: the arterial road's outer oncoming lane, a side street, the back lane and the other side street"),
+                ("children", Kids(loop.Waypoints.Select((w, k) => O($"W{k + 1}", ("position", At(w))))))));
+            for (int k = 0; k < loop.Cars.Count; k++)
+            {
+                var (at, yaw, next) = loop.Cars[k];
+                kids.Add(new JsonObject
+                {
+                    ["prefab"] = "prefabs/traffic/waypoint_car.json",
+                    ["name"] = $"{loop.Name} car {k + 1}",
+                    ["position"] = At(at),
+                    ["rotation"] = V(0, yaw, 0),
+                    ["overrides"] = new JsonObject
+                    {
+                        ["."] = new JsonObject
+                        {
+                            ["MeshRenderer"] = new JsonObject { ["Material"] = new JsonObject { ["color"] = Paints[(kids.Count + k) % Paints.Length], ["glossiness"] = 0.6f } },
+                            ["TrafficAI"] = new JsonObject { ["waypointsPerent"] = $"Traffic/{loop.Name}", ["currentWaypoint"] = next },
+                        },
+                    },
+                });
+            }
+        }
         // The lamp's head faces the prefab's +Z, the back of an object placed with Yaw.
         foreach (var s in _l.ExitSignals)
             kids.Add(new JsonObject { ["prefab"] = "prefabs/traffic/exit_signal.json", ["name"] = s.Name, ["position"] = At(s.At), ["rotation"] = Yaw(s.Facing.Back) });
         string note = "Traffic cars in the oncoming lanes; each drives to the end of its lane and starts over.";
         if (_l.Cross.Count > 0) note += " Cross traffic at a junction, its approach opened in turn by the junction's cycler.";
+        if (_l.Loops.Count > 0) note += " Waypoint cars round the loops beside the arterial roads.";
         if (_l.ExitSignals.Count > 0) note += " Exit signals: red/green lamps on their own at a yard's or a bay's exit.";
         _objects.Add(O("Traffic", ("//", note), ("children", Kids(kids))));
     }
@@ -204,15 +229,16 @@ public sealed class LevelScene
         foreach (var rw in _l.Roadworks)
         {
             var across = rw.Facing.Right.V;
+            int coneCount = (int)MathF.Round(5 * rw.Wide);
             var cones = new List<JsonObject>
             {
-                O($"{rw.Name} barrier", ("scale", V(9.6f, 1.4f, 0.6f)), ("position", At(rw.At, 0.7f)), ("rotation", Yaw(rw.Facing)),
+                O($"{rw.Name} barrier", ("scale", V(10 * rw.Wide - 0.4f, 1.4f, 0.6f)), ("position", At(rw.At, 0.7f)), ("rotation", Yaw(rw.Facing)),
                     ("components", Comps(C("MeshRenderer", ("Mesh", "box"), ("Material", "Barrier_Normal")), C("BoxCollider"),
                         C("triggerscript", ("glowmaterial", "Barrier_Glow"), ("orignalmaterial", "Barrier_Normal"), ("changecolourtime1", 0.5f))))),
             };
-            for (int k = 0; k < 5; k++)
+            for (int k = 0; k < coneCount; k++)
             {
-                var p = rw.At - rw.Facing.V * 2.5f + across * (-4 + 2 * k);
+                var p = rw.At - rw.Facing.V * 2.5f + across * (-(coneCount - 1) + 2 * k);
                 cones.Add(Mesh($"Cone {k + 1}", "cone", "Cone", [0.5f, 0.8f, 0.5f], new Vector3(p.X, 0.4f, p.Y)));
             }
             _objects.Add(O(rw.Name, ("children", Kids(cones))));
@@ -255,13 +281,14 @@ public sealed class LevelScene
             ? C($"setplayerpreftriggerfortheme{_p.Theme}", ("value", Math.Min(_p.Number + 1, _p.ThemeSize)))
             : C($"setplayerpreftriggerfortheme{_p.Theme + 1}", ("value", 1));
         var g = _l.Goal;
+        float w = 10 * g.Wide;
         var arch = O("Arch", ("position", V(0, 0, 0)), ("children", Kids([
-            Mesh("Post L", "box", "GoalGlow", [0.4f, 5, 0.4f], new Vector3(-5.4f, 2.5f, 0)),
-            Mesh("Post R", "box", "GoalGlow", [0.4f, 5, 0.4f], new Vector3(5.4f, 2.5f, 0)),
-            Mesh("Beam", "box", "GoalGlow", [11.2f, 0.4f, 0.4f], new Vector3(0, 5.1f, 0)),
-            Mesh("Line", "box", "GoalGlow", [10, 0.02f, 0.6f], new Vector3(0, 0.05f, 0))])));
+            Mesh("Post L", "box", "GoalGlow", [0.4f, 5, 0.4f], new Vector3(-w / 2 - 0.4f, 2.5f, 0)),
+            Mesh("Post R", "box", "GoalGlow", [0.4f, 5, 0.4f], new Vector3(w / 2 + 0.4f, 2.5f, 0)),
+            Mesh("Beam", "box", "GoalGlow", [w + 1.2f, 0.4f, 0.4f], new Vector3(0, 5.1f, 0)),
+            Mesh("Line", "box", "GoalGlow", [w, 0.02f, 0.6f], new Vector3(0, 0.05f, 0))])));
         _objects.Add(O("Goal", ("layer", 2), ("position", At(g.At)), ("rotation", Yaw(g.Facing)),
-            ("components", Comps(C("BoxCollider", ("IsTrigger", true), ("Size", V(10, 3, 4)), ("Center", V(0, 1.5f, 0))),
+            ("components", Comps(C("BoxCollider", ("IsTrigger", true), ("Size", V(w, 3, 4)), ("Center", V(0, 1.5f, 0))),
                 C("levelclear", ("particles", "Goal/Arch")), marker)),
             ("children", Kids([arch]))));
     }
@@ -276,15 +303,18 @@ public sealed class LevelScene
                 ["overrides"] = new JsonObject
                 {
                     ["."] = new JsonObject { ["TrafficLightManger"] = new JsonObject { ["FirstEnableRedLight"] = light.StartsRed, ["FirstEnableGreenLight"] = !light.StartsRed } },
-                    ["Signal"] = new JsonObject { ["position"] = V(3.2f, 0, -0.8f) },
-                    ["Stop Line"] = new JsonObject { ["scale"] = V(5, 1, 1) },
+                    // The head stands just off the kerb; the line runs across every lane of the car's way.
+                    ["Signal"] = new JsonObject { ["position"] = V(light.RoadHalf + 0.7f - light.Lane, 0, -0.8f) },
+                    ["Stop Line"] = light.RoadHalf == light.Lane * 2
+                        ? new JsonObject { ["scale"] = V(light.RoadHalf, 1, 1) }
+                        : new JsonObject { ["scale"] = V(light.RoadHalf, 1, 1), ["position"] = V(light.RoadHalf / 2 - light.Lane, 0, 0) },
                 },
             });
         foreach (var (check, right) in _l.TurnChecks)
             _objects.Add(new JsonObject
             {
                 ["prefab"] = right ? "prefabs/rules/right_turn_check.json" : "prefabs/rules/left_turn_check.json",
-                ["name"] = check.Name, ["position"] = At(check.At), ["rotation"] = Yaw(check.Facing), ["scale"] = V(0.7143f, 1, 1),
+                ["name"] = check.Name, ["position"] = At(check.At), ["rotation"] = Yaw(check.Facing), ["scale"] = V(check.Wide, 1, 1),
             });
         foreach (var ww in _l.WrongWays)
             _objects.Add(new JsonObject
@@ -292,13 +322,22 @@ public sealed class LevelScene
                 ["prefab"] = "prefabs/rules/wrong_way.json", ["name"] = ww.Name, ["position"] = At(ww.At), ["rotation"] = Yaw(ww.Facing),
                 ["overrides"] = new JsonObject
                 {
-                    ["."] = new JsonObject { ["BoxCollider"] = new JsonObject { ["Size"] = V(10, 2.5f, 2), ["Center"] = V(0, 1.25f, 0) } },
-                    ["Sign Left"] = new JsonObject { ["position"] = V(-6.2f, 0, 0) },
-                    ["Sign Right"] = new JsonObject { ["position"] = V(6.2f, 0, 0) },
+                    ["."] = new JsonObject { ["BoxCollider"] = new JsonObject { ["Size"] = V(10 * ww.Wide, 2.5f, 2), ["Center"] = V(0, 1.25f, 0) } },
+                    ["Sign Left"] = new JsonObject { ["position"] = V(-5 * ww.Wide - 1.2f, 0, 0) },
+                    ["Sign Right"] = new JsonObject { ["position"] = V(5 * ww.Wide + 1.2f, 0, 0) },
                 },
             });
         foreach (var trap in _l.SpeedTraps)
-            _objects.Add(new JsonObject { ["prefab"] = "prefabs/rules/speed_trap.json", ["name"] = trap.Name, ["position"] = At(trap.At), ["rotation"] = Yaw(trap.Facing) });
+        {
+            var o = new JsonObject { ["prefab"] = "prefabs/rules/speed_trap.json", ["name"] = trap.Name, ["position"] = At(trap.At), ["rotation"] = Yaw(trap.Facing) };
+            if (trap.Wide != 1)
+                o["overrides"] = new JsonObject
+                {
+                    ["."] = new JsonObject { ["BoxCollider"] = new JsonObject { ["Size"] = V(7 * trap.Wide, 2.5f, 1.5f), ["Center"] = V(0, 1.25f, 0) } },
+                    ["Sign"] = new JsonObject { ["position"] = V(2.5f * trap.Wide + 1.7f, 0, 0) },
+                };
+            _objects.Add(o);
+        }
         foreach (var (dl, length) in _l.DoubleLines)
             _objects.Add(new JsonObject
             {
