@@ -15,6 +15,9 @@ OUT = os.path.join(HERE, "..", "..", "content", "scenes", "menu.json")
 THEME_LEVELS = {1: [1, 2, 4, 5, 6], 2: [7, 8, 9, 10, 11], 3: [12, 13, 14, 15, 16], 4: [17, 18, 19, 20, 21]}
 THEME_NAMES = {1: "City Streets", 2: "Suburbs", 3: "City at Night", 4: "Rain and Fog"}
 THEME_COLORS = {1: [0.20, 0.55, 0.90], 2: [0.35, 0.62, 0.25], 3: [0.35, 0.30, 0.72], 4: [0.30, 0.50, 0.56]}
+# A line under each theme card's name, hidden by the lock until the theme is open.
+THEME_BLURBS = {1: "By day\nThe first lessons", 2: "Afternoon sun\nWider junctions", 3: "Night\nLamps and headlights",
+                4: "Rain and fog\nWet roads grip less"}
 
 BLUE = [0.16, 0.45, 0.85]
 ORANGE = [0.96, 0.55, 0.12]
@@ -128,14 +131,22 @@ def themes_panel():
         label = THEME_NAMES[t]
         if t == 1:
             kids.append(switching_button("Theme 1", label, card_rect, ["Canvas/Theme 1 Levels"], ["Canvas/Themes"],
-                                         color=THEME_COLORS[t], size=30))
+                                         color=THEME_COLORS[t], size=30,
+                                         label_rect={"AnchorMin": [0, 0], "AnchorMax": [1, 0.5]}))
         else:
             kids.append(switching_button(f"Theme {t}", label, card_rect, [f"Canvas/Theme {t} Levels"], ["Canvas/Themes"],
                                          color=THEME_COLORS[t], size=30, enabled=False,
                                          label_rect={"AnchorMin": [0, 0], "AnchorMax": [1, 0.5]}))
+        theme_blurb(kids[-1], t)
+        if t > 1:
             kids.append(theme_lock(t, cx))
     kids.append(back_button(["Canvas/Main Menu"], ["Canvas/Themes"]))
     return obj("Themes", [dict({"type": "Panel", "Color": [0.04, 0.06, 0.10, 0.55]}, **fill())], kids, active=False)
+
+
+def theme_blurb(card, t):
+    card["children"].append(text("Blurb", THEME_BLURBS[t], 20, (0.92, 0.94, 0.98),
+                                 rect={"AnchorMin": [0, 0.5], "AnchorMax": [1, 1], "OffsetMin": [8, 4], "OffsetMax": [-8, -24]}))
 
 
 def best_badge(button_path, index):
@@ -155,7 +166,8 @@ def image_box(name, rect, texture, color=(1, 1, 1, 1)):
 
 def theme_lock(t, cx):
     """The lock over a theme card, with its Unlock button on it: unlocking hides both."""
-    return panel(f"Theme {t} Lock", box(cx, 0.5, 0, 55, 230, 120), [0.05, 0.05, 0.08, 0.78],
+    # Opaque, so the card's line under the name does not show through the lock.
+    return panel(f"Theme {t} Lock", box(cx, 0.5, 0, 55, 230, 120), [0.08, 0.08, 0.11, 1],
                  [text("Lock Label", "LOCKED", 28, (1, 0.85, 0.4), rect=box(0.5, 0, 0, 34, 220, 40)),
                   text("Lock Hint", "Clear the theme before,\nor unlock it below", 17, (0.85, 0.85, 0.9),
                        rect=box(0.5, 0, 0, 82, 220, 44)),

@@ -12,7 +12,7 @@ namespace Roadwise.App.Headless;
 
 /// <summary>
 /// The one-line JSON summary that ends a headless run:
-/// <c>{"scene": 0, "seconds": 5, "frames": 300, "wallSeconds": 0.21, "outcome": "none", "outcomeAt": null, "lives": null, "player": null, "warnings": {"count": 0, "byRule": {}},
+/// <c>{"scene": 0, "seconds": 5, "frames": 300, "wallSeconds": 0.21, "outcome": "none", "outcomeAt": null, "lives": null, "player": null, "warnings": {"count": 0, "byRule": {}}, "touches": 0,
 /// "ads": {"primary": {"interstitials": 0, "banners": 0, "rewardedVideos": 0}, "video": {"video": 0,
 /// "rewardedVideo": 0, "finished": 0, "skipped": 0, "failed": 0}, "closed": 0}, "prefs": {}}</c>.
 /// </summary>
@@ -31,6 +31,7 @@ internal static class RunSummary
         sb.Append(", \"lives\": ").Append(report?.Lives is int lives ? Int(lives) : "null");
         sb.Append(", \"player\": ").Append(Player(world));
         sb.Append(", \"warnings\": ").Append(Warnings(world));
+        sb.Append(", \"touches\": ").Append(Int(world.Services.Get<DrivingRecord>()?.Touches ?? 0));
         sb.Append(", \"ads\": ").Append(Ads(world.Services.Get<AdReport>()));
         sb.Append(", \"prefs\": {");
         bool first = true;

@@ -144,14 +144,17 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
-    // Each text keeps its lines until its value changes, so a steady HUD allocates nothing.
+    // Each text keeps its lines until its value changes, so a steady HUD allocates nothing; a
+    // one-line text that changes all the time (the speed, a countdown) keeps its one-line array.
     private string[] SplitLines(Text text)
     {
         var cache = _lines.GetOrCreateValue(text);
         if (!ReferenceEquals(cache.Source, text.Value))
         {
             cache.Source = text.Value;
-            cache.Parts = text.Value.IndexOf('\n') < 0 ? [text.Value] : text.Value.Split('\n');
+            if (text.Value.Contains('\n', StringComparison.Ordinal)) cache.Parts = text.Value.Split('\n');
+            else if (cache.Parts.Length == 1) cache.Parts[0] = text.Value;
+            else cache.Parts = [text.Value];
         }
         return cache.Parts;
     }

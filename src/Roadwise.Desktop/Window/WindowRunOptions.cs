@@ -30,6 +30,12 @@ public sealed class WindowRunOptions
     /// </summary>
     public TextWriter? StatsWriter { get; init; }
 
+    /// <summary>
+    /// When set, the bytes the main thread allocated in each frame (the game's step, drawing and
+    /// presenting, input and sound included) are written here, one entry a frame, as far as it reaches.
+    /// </summary>
+    public long[]? FrameAllocations { get; init; }
+
     /// <summary>When set, the renderer counts into this object (draw calls, merged scenery), which the caller reads afterwards.</summary>
     public Rendering.RenderStats? Stats { get; init; }
 }

@@ -85,6 +85,7 @@ public static class WindowRunner
             long lastFrameEnd = Stopwatch.GetTimestamp();
             for (int frame = 0; frame < framesToRun; frame++)
             {
+                long frameStartAllocated = GC.GetAllocatedBytesForCurrentThread();
                 if (Raylib.WindowShouldClose() || world.QuitRequested) break;
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
 
@@ -124,6 +125,8 @@ public static class WindowRunner
                 lastFrameEnd = t3;
                 frameTime.Record(seconds, scene.Stats, world);
                 times.Add(seconds, (t3 - t1) / (double)Stopwatch.Frequency, loadFrame);
+                if (options.FrameAllocations is { } perFrame && frame < perFrame.Length)
+                    perFrame[frame] = GC.GetAllocatedBytesForCurrentThread() - frameStartAllocated;
                 if (frame > 30)
                 {
                     stepAllocated += a1 - a0;

@@ -85,27 +85,35 @@ public sealed class Scene
     }
 
     /// <summary>The first object with that name; an active one is preferred over an inactive one.</summary>
-    public GameObject? Find(string name)
-    {
-        GameObject? inactive = null;
-        foreach (var go in AllObjects())
-        {
-            if (go.Name != name || go.IsDestroyed) continue;
-            if (go.ActiveInHierarchy) return go;
-            inactive ??= go;
-        }
-        return inactive;
-    }
+    public GameObject? Find(string name) => FindFirst(name, byTag: false);
 
     /// <summary>The first object with that tag; an active one is preferred over an inactive one.</summary>
-    public GameObject? FindWithTag(string tag)
+    public GameObject? FindWithTag(string tag) => FindFirst(tag, byTag: true);
+
+    // Components look objects up while the game runs, so the walk reuses one stack instead of
+    // allocating an iterator each time. It calls no game code, so walks never nest.
+    private readonly Stack<GameObject> _search = new();
+
+    private GameObject? FindFirst(string value, bool byTag)
     {
+        var stack = _search;
+        stack.Clear();
         GameObject? inactive = null;
-        foreach (var go in AllObjects())
+        for (int i = RootList.Count - 1; i >= 0; i--) stack.Push(RootList[i]);
+        while (stack.Count > 0)
         {
-            if (go.Tag != tag || go.IsDestroyed) continue;
-            if (go.ActiveInHierarchy) return go;
-            inactive ??= go;
+            var go = stack.Pop();
+            if ((byTag ? go.Tag : go.Name) == value && !go.IsDestroyed)
+            {
+                if (go.ActiveInHierarchy)
+                {
+                    stack.Clear();
+                    return go;
+                }
+                inactive ??= go;
+            }
+            var children = go.ChildList;
+            for (int i = children.Count - 1; i >= 0; i--) stack.Push(children[i]);
         }
         return inactive;
     }

@@ -24,6 +24,8 @@ public sealed class World
     private readonly List<GameObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
     private readonly HashSet<Component> _inLists = new(ReferenceEqualityComparer.Instance);
+    private int _components;
+    private bool _settleAfterLoad;
     private bool _listsDirty;
 
     public World(IPreferenceStore? prefs = null, DiagnosticLog? log = null)
@@ -185,6 +187,14 @@ public sealed class World
         Audio.Update();
         FlushDestroyed();
         if (_listsDirty) CompactLists();
+        if (_settleAfterLoad)
+        {
+            // The frame that loaded a scene (behind the loading panel) also puts its colliders and
+            // bodies into the simulation, as they stand after their first frame, so the first
+            // physics step of the level costs what any step costs.
+            _settleAfterLoad = false;
+            Physics.EnsureSynced();
+        }
         UI.Layout();
     }
 
@@ -216,7 +226,15 @@ public sealed class World
         _startBuffer.Clear();
     }
 
-    internal void OnComponentAdded(Component c) => UI.OnComponentChanged(c);
+    internal void OnComponentAdded(Component c)
+    {
+        UI.OnComponentChanged(c);
+        // Room for every component that exists is made when it is added (loading, instantiating),
+        // so one that first becomes live in the middle of a run (a lamp lit for the first time, a
+        // group switched on) does not grow the set in that frame.
+        _components++;
+        if (_inLists.EnsureCapacity(0) < _components) _inLists.EnsureCapacity(_components * 2);
+    }
 
     internal void OnComponentLive(Component c)
     {
@@ -317,6 +335,7 @@ public sealed class World
             OnComponentNotLive(c);
         }
         c.Destroyed = true;
+        _components--;
         UI.OnComponentChanged(c);
         Scheduler.CancelOwner(c);
         if (c.Awoken) c.OnDestroy();
@@ -336,7 +355,12 @@ public sealed class World
         CompactLists();
     }
 
-    internal void RaiseSceneLoaded(Scene scene) => SceneLoaded?.Invoke(scene);
+    internal void RaiseSceneLoaded(Scene scene)
+    {
+        _settleAfterLoad = true;
+        WarmUp.RunOnce();
+        SceneLoaded?.Invoke(scene);
+    }
 
     internal void RaiseSceneLoadFailed(int buildIndex, string message) => SceneLoadFailed?.Invoke(buildIndex, message);
 

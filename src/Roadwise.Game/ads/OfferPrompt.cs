@@ -5,8 +5,8 @@ using Roadwise.Platform;
 namespace Roadwise.Game.Ads;
 
 /// <summary>
-/// The pattern the in-level offers share: 3 s after the level starts the panel appears while its
-/// key reads 0 (1: taken, any other value: suppressed); while it is up the level's interface is
+/// The pattern the in-level offers share: 3 s after the level starts (or, when another panel is
+/// up then, as soon as the driving screen is back) the panel appears while its key reads 0 (1: taken, any other value: suppressed); while it is up the level's interface is
 /// cleared and the car held through the level hub, and either button gives both back.
 /// </summary>
 internal static class OfferPrompt
@@ -30,6 +30,17 @@ internal static class OfferPrompt
                 LevelScene.Show(panel);
                 break;
         }
+    }
+
+    /// <summary>
+    /// Whether the level's driving screen is up (the hub's pause button shows). An offer that falls
+    /// due while a tutorial, the pause panel or a game over is up waits for the driving screen, so it
+    /// never stacks on another panel and its buttons never give the car back under one.
+    /// </summary>
+    public static bool DrivingScreenUp(GameObject? hub)
+    {
+        var pause = Controller(hub)?.pausebtn;
+        return pause == null || pause.ActiveInHierarchy;
     }
 
     public static void Accept(World world, string key, GameObject? panel, GameObject? hub)

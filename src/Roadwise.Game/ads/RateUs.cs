@@ -25,7 +25,21 @@ public sealed class RateUs : Component
 
     private void dly() => Gamecntrlr = OfferPrompt.FindHub(World);
 
-    private void showrateuspanel() => OfferPrompt.Show(World, PrefKeys.RateUs, Rateuspanel, Gamecntrlr);
+    private void showrateuspanel()
+    {
+        if (OfferPrompt.DrivingScreenUp(Gamecntrlr)) OfferPrompt.Show(World, PrefKeys.RateUs, Rateuspanel, Gamecntrlr);
+        else _waiting = true;
+    }
+
+    // Due while another panel is up: shown once the driving screen is back.
+    private bool _waiting;
+
+    protected override void Update()
+    {
+        if (!_waiting || !OfferPrompt.DrivingScreenUp(Gamecntrlr)) return;
+        _waiting = false;
+        OfferPrompt.Show(World, PrefKeys.RateUs, Rateuspanel, Gamecntrlr);
+    }
 
     /// <summary>The panel's accept button.</summary>
     public void setplayerpref()

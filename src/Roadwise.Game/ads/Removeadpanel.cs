@@ -23,7 +23,21 @@ public sealed class Removeadpanel : Component
 
     private void dly() => Gamecntrlr = OfferPrompt.FindHub(World);
 
-    private void remvad() => OfferPrompt.Show(World, PrefKeys.RemoveAd, removeaddpanel, Gamecntrlr);
+    private void remvad()
+    {
+        if (OfferPrompt.DrivingScreenUp(Gamecntrlr)) OfferPrompt.Show(World, PrefKeys.RemoveAd, removeaddpanel, Gamecntrlr);
+        else _waiting = true;
+    }
+
+    // Due while another panel is up: shown once the driving screen is back.
+    private bool _waiting;
+
+    protected override void Update()
+    {
+        if (!_waiting || !OfferPrompt.DrivingScreenUp(Gamecntrlr)) return;
+        _waiting = false;
+        OfferPrompt.Show(World, PrefKeys.RemoveAd, removeaddpanel, Gamecntrlr);
+    }
 
     /// <summary>The panel's accept button.</summary>
     public void setplayerpref() => OfferPrompt.Accept(World, PrefKeys.RemoveAd, removeaddpanel, Gamecntrlr);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Roadwise.Engine.Core;
+using Roadwise.Platform;
 using Roadwise.Engine.Storage;
 using Roadwise.Engine.UI;
 using Roadwise.Game.Record;
@@ -80,6 +81,8 @@ public sealed class DebriefScreen : Component
     {
         var best = World.Services.Get<BestScores>();
         if (best == null) return "";
+        // The autopilot drove the demonstration: its score is shown, but the best stays the player's own.
+        if (World.Services.Get<IVehiclePackage>()?.DemoDrive == true) return "A demo drive sets no best score.";
         if (!cleared)
             return best.TryGet(record.Level, out var kept) ? $"Your best here: {kept.Score} ({StarWord(kept.Stars)})" : "Clear the level to set a best score.";
         bool improved = best.Offer(record.Level, ShownScore, ShownStars);

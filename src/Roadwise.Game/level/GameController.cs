@@ -91,7 +91,12 @@ public sealed class GameController : Component
         World.Services.Get<DrivingRecord>()?.Begin(World.Scenes.ActiveBuildIndex, World.Clock.TimeAsDouble);
     }
 
-    private void car() => PlayerCar = World.FindWithTag(SceneTags.Player);
+    private void car()
+    {
+        PlayerCar = World.FindWithTag(SceneTags.Player);
+        // The driving record counts what the car runs into; the car carries the counter.
+        if (PlayerCar != null && PlayerCar.GetComponent<TouchRecorder>() == null) PlayerCar.AddComponent<TouchRecorder>();
+    }
 
     /// <summary>The lives display: indicators by the lives left, and the last-life form of the game-over panel at 1.</summary>
     protected override void Update()
@@ -164,6 +169,8 @@ public sealed class GameController : Component
         GetComponent<LastSafePoint>()?.PutBack(PlayerCar);
         ShowDrivingScreen();
         Lives -= 1;
+        // The game over is behind the player now: the level is being driven again.
+        World.Services.Get<LevelReport>()?.Decide("none", World.Clock.TimeAsDouble);
     }
 
     /// <summary>Shows the game-over panel and raises its ad flag. Does not freeze the car.</summary>

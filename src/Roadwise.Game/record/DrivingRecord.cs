@@ -37,6 +37,9 @@ public sealed class DrivingRecord
     public string Outcome { get; private set; } = "none";
 
     public IReadOnlyList<RecordedWarning> Warnings => _warnings;
+
+    /// <summary>How many times the car has run into a traffic car or a walker in this run.</summary>
+    public int Touches { get; private set; }
     public IReadOnlyList<RecordedLoss> Losses => _losses;
     public ReadOnlySpan<Vector2> Route => _route.AsSpan(0, _routeCount);
 
@@ -59,6 +62,7 @@ public sealed class DrivingRecord
         _startTime = now;
         _warnings.Clear();
         _losses.Clear();
+        Touches = 0;
         _routeCount = 0;
         Began?.Invoke(this);
     }
@@ -69,6 +73,8 @@ public sealed class DrivingRecord
         _warnings.Add(w);
         WarningAdded?.Invoke(w);
     }
+
+    public void AddTouch() => Touches++;
 
     public void AddLoss(LossCause cause, string source, Vector3 position, double now) =>
         _losses.Add(new RecordedLoss(cause, source, new Vector2(position.X, position.Z), RunTime(now)));

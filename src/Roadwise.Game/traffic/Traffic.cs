@@ -3,7 +3,6 @@ using Roadwise.Engine;
 using Roadwise.Engine.Audio;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Physics;
-using Roadwise.Engine.Scheduling;
 using Roadwise.Platform;
 
 namespace Roadwise.Game.Traffic;
@@ -70,6 +69,10 @@ public sealed class Traffic : Component
     /// <summary>Horn latch: set when the car stops for an obstacle, cleared 3 s later.</summary>
     public bool hornDelay;
 
+    // Game time at which the latch opens again: a plain time, not a timed sequence, because cars
+    // are held all the time in traffic and a frame allocates nothing.
+    private double _hornLatchEnds;
+
     public AudioClip? horn;
     public AudioClip? crash;
 
@@ -85,6 +88,7 @@ public sealed class Traffic : Component
         lookForObstacles();
         if (isCarMoving) wheelRot();
         ResetCar();
+        if (hornDelay && World.Clock.TimeAsDouble >= _hornLatchEnds) hornDelay = false;
     }
 
     private void lookForObstacles()
@@ -104,7 +108,7 @@ public sealed class Traffic : Component
             if (!hornDelay)
             {
                 hornDelay = true;
-                StartCoroutine(Horn());
+                _hornLatchEnds = World.Clock.TimeAsDouble + HornSeconds;
                 // A car held by the player's car sounds its horn, at most once per latch.
                 if (info.Tag == SceneTags.Player) audSource?.PlayOneShot(horn);
             }
@@ -127,12 +131,6 @@ public sealed class Traffic : Component
             return false;
         }
         return World.Physics.Raycast(origin, -direction.Transform.Right, out hit, RayLength);
-    }
-
-    private IEnumerator<Wait> Horn()
-    {
-        yield return Wait.Seconds(HornSeconds);
-        hornDelay = false;
     }
 
     private void wheelRot()

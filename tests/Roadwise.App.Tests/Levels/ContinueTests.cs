@@ -61,6 +61,7 @@ public class ContinueTests
         world.RunFor(2f, Frame);
         Assert.True(car.Transform.Position.Z < at.Z - 5f, $"drove from {at} to {car.Transform.Position}");
         Assert.Equal(2, report.Lives);
+        Assert.Equal("none", report.Outcome); // the summary no longer reads a game over
     }
 
     [Fact]

@@ -90,5 +90,11 @@ public class DemoDriveTests
         Assert.Equal("cleared", drive.Outcome);
         foreach (var key in new[] { PrefKeys.AdsPause, PrefKeys.AdsGameOver, PrefKeys.AdsLevelClear })
             Assert.Equal(0, drive.World.Prefs.GetInt(key));
+        // The autopilot's clean drive is not the player's best score.
+        Assert.Equal("A demo drive sets no best score.", drive.World.ActiveScene.FindPath("Canvas/Debrief/Screen/Card/Best")!.GetComponent<Engine.UI.Text>()!.Value);
+        Assert.False(drive.World.Services.Get<Engine.Storage.BestScores>()!.TryGet(1, out _));
+        // The banner belongs to the driving screen: it does not lie over the level's end screens.
+        drive.Run(0.1f);
+        Assert.False(drive.World.ActiveScene.FindPath("Canvas/Demo drive/Banner")!.ActiveInHierarchy);
     }
 }

@@ -31,6 +31,24 @@ public class WorldFloorTests
     [InlineData(2, -215, -40, 90)]     // into the harbour south of Street B
     public void DrivingOffTheGround_EndsInTheFatalGameOver(int level, float x, float z, float heading)
     {
+        var (world, car, report, lowest) = Drive(level, x, z, heading, 40f);
+        Assert.True(report.Outcome == "gameover",
+            $"level {level} from ({x}, {z}): outcome {report.Outcome}, car at {car.Transform.Position}, lowest {lowest:0.0}");
+        Assert.Equal(1, report.Lives);
+    }
+
+    // Straight on at level 1's second junction, past the light, Street B ends at a building as its
+    // other ends do, rather than running on into two hundred metres of empty ground.
+    [Fact]
+    public void StraightOnAtLevelOnesSecondJunction_StreetBEndsAtABuilding()
+    {
+        var (_, car, report, _) = Drive(1, 185f, -57.5f, -90f, 10f);
+        Assert.True(car.Transform.Position.X < 214f, $"the car drove on to {car.Transform.Position}");
+        Assert.Equal("none", report.Outcome);
+    }
+
+    private static (World World, GameObject Car, LevelReport Report, float Lowest) Drive(int level, float x, float z, float heading, float seconds)
+    {
         using var run = new ShippedContentRun();
         var options = new RunOptions { Headless = true, Scene = level, Seconds = 40, PrefsFile = run.PrefsFile };
         var env = new AppEnvironment { ContentRoot = ShippedContentRun.ContentRoot, Variable = _ => null };
@@ -50,13 +68,11 @@ public class WorldFloorTests
 
         var report = world.Services.Get<LevelReport>()!;
         float lowest = float.MaxValue;
-        for (int frame = 0; frame < 40 * 60 && report.Outcome == "none"; frame++)
+        for (int frame = 0; frame < seconds * 60 && report.Outcome == "none"; frame++)
         {
             world.Step(Frame);
             lowest = MathF.Min(lowest, car.Transform.Position.Y);
         }
-        Assert.True(report.Outcome == "gameover",
-            $"level {level} from ({x}, {z}): outcome {report.Outcome}, car at {car.Transform.Position}, lowest {lowest:0.0}");
-        Assert.Equal(1, report.Lives);
+        return (world, car, report, lowest);
     }
 }

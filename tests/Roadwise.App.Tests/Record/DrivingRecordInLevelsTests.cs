@@ -72,6 +72,24 @@ public class DrivingRecordInLevelsTests
         Assert.Equal("none", record.Outcome);
     }
 
+    // Running into a traffic car and then into a walker: two touches, each counted once, none before.
+    [Fact]
+    public void Level_CarRunsIntoATrafficCarAndAWalker_CountsEachTouchOnce()
+    {
+        var (world, record) = Load(1);
+        var car = world.FindWithTag("Player")!;
+        world.RunFor(1f, Frame);
+        Assert.Equal(0, record.Touches);
+
+        var traffic = world.ActiveScene.AllObjects().First(o => o.ActiveInHierarchy && o.Tag == SceneTags.Traffic).Transform.Position;
+        Carry(world, car, new Vector2(traffic.X, traffic.Z + 10f), new Vector2(traffic.X, traffic.Z), 15f);
+        Assert.Equal(1, record.Touches);
+
+        var walker = world.ActiveScene.AllObjects().First(o => o.ActiveInHierarchy && o.GetComponent<Game.Pedestrians.LocomotionScript>() != null).Transform.Position;
+        Carry(world, car, new Vector2(walker.X + 10f, walker.Z), new Vector2(walker.X, walker.Z), 15f);
+        Assert.Equal(2, record.Touches);
+    }
+
     [Fact]
     public void InputScript_RedLightIndicatorAndSpeedThenThePit_RecordsEachOnceInOrderAndTheLoss()
     {
@@ -79,6 +97,7 @@ public class DrivingRecordInLevelsTests
         var (_, summary, _) = run.Run("--headless", "--scene", "1", "--input", MistakesScript, "--seconds", "40");
 
         Assert.Equal("gameover", summary.GetProperty("outcome").GetString());
+        Assert.Equal(0, summary.GetProperty("touches").GetInt32()); // the mistakes are the rules', not bumps
         var warnings = summary.GetProperty("warnings");
         Assert.Equal(3, warnings.GetProperty("count").GetInt32());
         Assert.Equal(

@@ -36,6 +36,30 @@ public class LookupTests
     }
 
     [Fact]
+    public void Find_ByNameAndTag_ThroughANestedScene_AllocatesNothing()
+    {
+        // Components look the player up while the game runs; a lookup must not cost a frame its
+        // zero allocations, whether it finds something or walks the whole scene in vain.
+        var world = new World();
+        for (int i = 0; i < 20; i++)
+        {
+            var block = world.CreateObject("Block" + i);
+            for (int j = 0; j < 5; j++) world.CreateObject("Part", world.CreateObject("Holder", block));
+        }
+        var car = world.CreateObject("Car", world.Find("Block19")!.Children[0]);
+        car.Tag = "Player";
+        GameObject? found = null, missing = null;
+        long allocated = AllocationProbe.SteadyState(() =>
+        {
+            found = world.FindWithTag("Player");
+            missing = world.Find("nothing");
+        }, calls: 50);
+        Assert.Equal(0, allocated);
+        Assert.Same(car, found);
+        Assert.Null(missing);
+    }
+
+    [Fact]
     public void GetComponent_ByTypeName_FindsTheClassOrABaseClass()
     {
         var world = new World();

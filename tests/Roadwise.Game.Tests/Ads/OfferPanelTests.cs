@@ -68,6 +68,36 @@ public class OfferPanelTests
         Assert.True(rig.CarHeld);
     }
 
+    // A prompt that falls due under the pause panel or a tutorial (which clears the screen through
+    // hideobjects) waits for the driving screen, then holds the car; its answer gives the car back.
+    [Theory]
+    [InlineData(PrefKeys.RateUs, "pause")]
+    [InlineData(PrefKeys.RateUs, "tutorial")]
+    [InlineData(PrefKeys.RemoveAd, "pause")]
+    [InlineData(PrefKeys.RemoveAd, "tutorial")]
+    public void APromptDueUnderAnotherPanel_WaitsForTheDrivingScreen(string key, string other)
+    {
+        var rig = new Rig(key, 0);
+        var gc = rig.Level.Controller;
+        rig.Level.AdvanceTo(1.0);
+        if (other == "pause") gc.GamePause(); else gc.hideobjects();
+
+        rig.Level.AdvanceTo(5.0);
+        Assert.False(rig.Panel(key).ActiveSelf);
+
+        if (other == "pause") gc.PauseMenuOff(); else gc.showobjects();
+        rig.Level.Advance(0.05);
+        Assert.True(rig.Panel(key).ActiveSelf);
+        Assert.False(rig.Driving);
+        Assert.True(rig.CarHeld);
+
+        rig.Answer(key, accept: false);
+        rig.Level.Advance(0.05);
+        Assert.False(rig.Panel(key).ActiveSelf);
+        Assert.True(rig.Driving);
+        Assert.False(rig.CarHeld);
+    }
+
     // Key 0: shown, and the answer decides; 1: taken, never shown; 2: suppressed, never shown, left at 2.
     [Theory]
     [InlineData(PrefKeys.RateUs, 0, true, 1, 1)]

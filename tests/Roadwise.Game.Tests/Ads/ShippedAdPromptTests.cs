@@ -18,8 +18,10 @@ public class ShippedAdPromptTests
         Assert.True(world.Scenes.LoadSceneNow(level), world.Scenes.LastError);
         var panel = world.ActiveScene.FindPath(shown)!;
         var controller = world.Find(Roadwise.Platform.SceneObjects.GameController)!.GetComponent<GameController>()!;
+        world.RunFor(0.1f);
+        CloseTutorials(world);
 
-        world.RunFor(2.9f);
+        world.RunFor(2.8f);
         Assert.False(panel.ActiveInHierarchy);
         world.RunFor(0.2f);
         Assert.True(panel.ActiveInHierarchy);
@@ -33,6 +35,41 @@ public class ShippedAdPromptTests
         Assert.True(controller.pausebtn!.ActiveSelf);
         Assert.Equal(1, world.Prefs.GetInt(key));
         Assert.NotNull(AdCallerScript.instance(world));
+    }
+
+    // Level 1 opens on its how-to-drive panel: the rate-us prompt stays away until the player has
+    // closed it, then comes up over the driving screen, never over the tutorial.
+    [Fact]
+    public void LevelOnesRateUsPrompt_WaitsForTheTutorialToClose()
+    {
+        var world = ShippedContent.NewWorld(w => Roadwise.Vehicle.VehiclePackage.Install(w));
+        Assert.True(world.Scenes.LoadSceneNow(1), world.Scenes.LastError);
+        var panel = world.ActiveScene.FindPath("AdPrompts/RateUs/Panel")!;
+        var controller = world.Find(Roadwise.Platform.SceneObjects.GameController)!.GetComponent<GameController>()!;
+
+        world.RunFor(5f);
+        Assert.Contains(Tutorials(world), t => t.IsShowing);
+        Assert.False(panel.ActiveInHierarchy);
+
+        CloseTutorials(world);
+        world.RunFor(0.1f);
+        Assert.True(panel.ActiveInHierarchy);
+        Assert.False(controller.pausebtn!.ActiveSelf);
+
+        Assert.True(panel.FindChild("No")!.GetComponent<Button>()!.Click());
+        world.RunFor(0.1f);
+        Assert.False(panel.ActiveInHierarchy);
+        Assert.True(controller.pausebtn!.ActiveSelf);
+        Assert.All(Tutorials(world), t => Assert.False(t.IsShowing));
+    }
+
+    private static List<tutorialswip> Tutorials(World world) =>
+        world.ActiveScene.AllObjects().Select(o => o.GetComponent<tutorialswip>()).OfType<tutorialswip>().ToList();
+
+    private static void CloseTutorials(World world)
+    {
+        foreach (var tutorial in Tutorials(world))
+            if (tutorial.IsShowing) tutorial.show();
     }
 
     [Fact]

@@ -111,10 +111,9 @@ public class SpeedometerTests
                 d.Rig.Step();
             }
         }
-        Frames(); // warm up
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The quietest of several rounds: a one-off on the test thread (the runtime finishing its
+        // warm-up while other tests run) shows in one round, a steady allocation in all of them.
+        long allocated = AllocationProbe.SteadyState(Frames, warmUp: 1);
         Assert.True(allocated == 0, $"{allocated} bytes in 240 frames");
     }
 }

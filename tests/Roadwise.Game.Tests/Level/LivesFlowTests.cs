@@ -49,6 +49,7 @@ public class LivesFlowTests
         Assert.Equal(1, gc.Lives);
         Assert.Equal(1, level.Report.Lives);
         Assert.Equal((false, false, true), Indicators(level));
+        Assert.Equal("none", level.Report.Outcome); // driving again after the continue
         // The last-life form is in place while the driving screen is on.
         Assert.True(level.Shown("UIControls"));
         AssertLastLifeForm(level);

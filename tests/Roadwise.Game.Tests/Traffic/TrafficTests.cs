@@ -116,20 +116,21 @@ public class TrafficTests
     {
         var f = new TrafficCarFixture();
         var player = f.Obstacle("Player", 0, 2f);
-        int sequences = 0;
+        int latches = 0;
+        bool was = false;
         for (int i = 0; i < 4; i++)
         {
             player.SetActive(true);
             f.Step();
-            sequences = Math.Max(sequences, f.World.Scheduler.SequenceCount);
+            if (f.Traffic.hornDelay && !was) latches++;
+            was = f.Traffic.hornDelay;
             player.SetActive(false);
             f.RunFor(0.5);
+            Assert.True(f.Traffic.hornDelay);
         }
-        Assert.Equal(1, sequences);
-        Assert.True(f.Traffic.hornDelay);
+        Assert.Equal(1, latches);
         f.RunFor(1.1); // 3 s after the first hold
         Assert.False(f.Traffic.hornDelay);
-        Assert.Equal(0, f.World.Scheduler.SequenceCount);
     }
 
     [Fact]
