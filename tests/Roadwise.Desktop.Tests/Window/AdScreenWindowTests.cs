@@ -33,7 +33,7 @@ public sealed class AdScreenWindowTests
             stdout, stderr, env);
         _out.WriteLine(stderr.ToString());
 
-        Skip.If(stderr.ToString().Contains("cannot open a window"), "The display did not accept a window.");
+        Skip.If(code == WindowRunner.ExitNoDisplay, "The display did not accept a window.");
         Assert.Equal(0, code);
         var close = Pixel(shot, 980, 30);
         var card = Pixel(shot, 260, 600);

@@ -45,7 +45,7 @@ public sealed class WindowFrameAllocationTests
              "--prefs", Path.Combine(dir.Path, "prefs.json")],
             stdout, stderr, env);
 
-        Skip.If(stderr.ToString().Contains("cannot open a window"), "The display did not accept a window.");
+        Skip.If(code == WindowRunner.ExitNoDisplay, "The display did not accept a window.");
         Assert.Equal(0, code);
         // The quietest round counts: a one-off (a list that grows once, a sound loaded on first
         // use) shows in one round, an allocation every frame or every few frames in all of them.

@@ -221,7 +221,7 @@ public sealed class WindowScreenshotTests
         _out.WriteLine(stdout.ToString());
         _out.WriteLine(stderr.ToString());
 
-        Skip.If(stderr.ToString().Contains("cannot open a window"), "The display did not accept a window.");
+        Skip.If(code == WindowRunner.ExitNoDisplay, "The display did not accept a window.");
         Assert.Equal(0, code);
         var (distinct, largestShare, width, height) = Analyse(shot);
         _out.WriteLine($"{width}x{height}, {distinct} distinct colours, the most common covers {largestShare:P0}");
