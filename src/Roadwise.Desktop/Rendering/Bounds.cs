@@ -24,6 +24,9 @@ internal struct Frustum
 {
     private Vector4 _p0, _p1, _p2, _p3, _p4, _p5;
 
+    /// <summary>A frustum no box intersects.</summary>
+    public static Frustum Empty => new() { _p0 = new Vector4(0, 0, 0, -1) };
+
     /// <summary>Planes of a view-projection matrix in the row-vector convention, depth 0..1 (or -1..1 for OpenGL's).</summary>
     public static Frustum From(in Matrix4x4 m, bool openGlDepth = false)
     {

@@ -22,6 +22,7 @@ internal static unsafe class Gl
     private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void> s_blitFramebuffer =
         (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void>)Export("glBlitFramebuffer");
     private static readonly delegate* unmanaged<int, uint, void> s_bindFramebuffer = (delegate* unmanaged<int, uint, void>)Export("glBindFramebuffer");
+    private static readonly delegate* unmanaged<int, void> s_depthFunc = (delegate* unmanaged<int, void>)Export("glDepthFunc");
     private static readonly delegate* unmanaged<int, int, float*, void> s_texParameterfv = (delegate* unmanaged<int, int, float*, void>)Export("glTexParameterfv");
 
     /// <summary>
@@ -63,6 +64,26 @@ internal static unsafe class Gl
         s_bindFramebuffer(0x8CA9, to);   // draw
         s_blitFramebuffer(0, 0, size, size, 0, 0, size, size, 0x100, 0x2600); // depth, nearest
         s_bindFramebuffer(0x8D40, 0);
+    }
+
+    /// <summary>
+    /// Copies the colour of one framebuffer (0: the window) into another, scaled to its size; with
+    /// <paramref name="linear"/> the scaling blends the nearest texels (halving the size averages
+    /// each square of four).
+    /// </summary>
+    public static void BlitColor(uint from, int fromWidth, int fromHeight, uint to, int toWidth, int toHeight, bool linear)
+    {
+        if (!CanCopyDepth) return;
+        s_bindFramebuffer(0x8CA8, from); // read
+        s_bindFramebuffer(0x8CA9, to);   // draw
+        s_blitFramebuffer(0, 0, fromWidth, fromHeight, 0, 0, toWidth, toHeight, 0x4000, linear ? 0x2601 : 0x2600);
+        s_bindFramebuffer(0x8D40, 0);
+    }
+
+    /// <summary>The depth test's comparison: true for "greater", false for raylib's usual "less or equal".</summary>
+    public static void DepthGreater(bool greater)
+    {
+        if (s_depthFunc != null) s_depthFunc(greater ? 0x0204 : 0x0203);
     }
 
     private static nint Load()

@@ -56,59 +56,25 @@ internal sealed class GpuMeshes : IDisposable
     /// <summary>
     /// One mesh holding every part, each moved by its own local-to-world matrix, with the part's
     /// colour baked into its paintable vertices (white leaves the vertex colours as they are).
-    /// Corners that the triangles share are stored once and indexed: a software renderer shades
-    /// each stored vertex once instead of once per triangle (a sphere has five times fewer).
+    /// Corners that a mesh's triangles share are stored once and indexed: a software renderer shades
+    /// each stored vertex once instead of once per triangle (a sphere has five times fewer). Which
+    /// corners are shared is worked out once per built-in mesh, so merging a big look stays quick
+    /// and allocates nothing (a still renderer that leaves or joins rebuilds its merged mesh during play).
     /// </summary>
     public static unsafe Mesh UploadMany(IReadOnlyList<Part> parts)
     {
-        int corners = 0;
+        int corners = 0, distinct = 0;
         bool surfaces = false;
-        for (int k = 0; k < parts.Count; k++)
+        for (int i = 0; i < parts.Count; i++)
         {
-            corners += parts[k].Data.VertexCount;
-            surfaces |= parts[k].Surface != null;
-        }
-        var unique = s_unique;
-        var vertices = s_vertices;
-        unique.Clear();
-        vertices.Clear();
-        unique.EnsureCapacity(Math.Min(corners, 1 << 16));
-        if (s_indices.Length < corners) s_indices = new int[Math.Max(corners, s_indices.Length * 2)];
-        var indices = s_indices;
-        int o = 0;
-        for (int k = 0; k < parts.Count; k++)
-        {
-            var (data, world, tint, surface) = parts[k];
-            bool identity = world.IsIdentity;
-            float uvScale = surface?.TextureScale ?? 1f;
-            bool worldMapping = surface?.WorldMapping ?? false;
-            var extra = surface == null ? Vector2.Zero : new Vector2(surface.Glossiness, surface.Emission);
-            Matrix4x4 normalMatrix = Matrix4x4.Identity;
-            if (!identity && Matrix4x4.Invert(world, out var inv)) normalMatrix = Matrix4x4.Transpose(inv);
-            for (int i = 0; i < data.VertexCount; i++, o++)
-            {
-                var n = identity ? data.Normals[i] : Vector3.TransformNormal(data.Normals[i], normalMatrix);
-                n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
-                var p = identity ? data.Positions[i] : Vector3.Transform(data.Positions[i], world);
-                var c = data.Colors[i];
-                var texCoord = data.Uvs[i];
-                if (surface != null) texCoord = (worldMapping ? WorldUv(p, n) : texCoord) * uvScale;
-                // Paint mask 1 takes the tint, 0 keeps the vertex colour; the alpha stays the mask.
-                var v = new Vertex(p, n, texCoord, extra,
-                    Pack(ToBytes(new EngineColor(c.R * (1f + (tint.R - 1f) * c.A), c.G * (1f + (tint.G - 1f) * c.A), c.B * (1f + (tint.B - 1f) * c.A), c.A))));
-                if (!unique.TryGetValue(v, out int index))
-                {
-                    index = vertices.Count;
-                    unique.Add(v, index);
-                    vertices.Add(v);
-                }
-                indices[o] = index;
-            }
+            var p = parts[i];
+            corners += p.Data.VertexCount;
+            distinct += SharedCorners.Of(p.Data).Distinct.Length;
+            surfaces |= p.Surface != null;
         }
         // raylib's indices are 16-bit; a mesh with more distinct corners keeps one vertex per corner.
-        bool indexed = vertices.Count <= ushort.MaxValue;
-        int count = indexed ? vertices.Count : corners;
-        var mesh = new Mesh(count, corners / 3);
+        bool indexed = distinct <= ushort.MaxValue;
+        var mesh = new Mesh(indexed ? distinct : corners, corners / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
@@ -120,32 +86,78 @@ internal sealed class GpuMeshes : IDisposable
         var uv = mesh.TexCoordsAs<Vector2>();
         var col = mesh.ColorsAs<Color>();
         var uv2 = surfaces ? mesh.TexCoords2As<Vector2>() : default;
-        for (int i = 0; i < count; i++)
+        var idx = indexed ? mesh.IndicesAs<ushort>() : default;
+        int written = 0, corner = 0;
+        for (int part = 0; part < parts.Count; part++)
         {
-            var v = vertices[indexed ? i : indices[i]];
-            pos[i] = v.Position;
-            nrm[i] = v.Normal;
-            uv[i] = v.Uv;
-            col[i] = Unpack(v.Colour);
-            if (surfaces) uv2[i] = v.Surface;
-        }
-        if (indexed)
-        {
-            var idx = mesh.IndicesAs<ushort>();
-            for (int i = 0; i < corners; i++) idx[i] = (ushort)indices[i];
+            var (data, world, tint, surface) = parts[part];
+            bool identity = world.IsIdentity;
+            float uvScale = surface?.TextureScale ?? 1f;
+            bool worldMapping = surface?.WorldMapping ?? false;
+            var extra = surface == null ? Vector2.Zero : new Vector2(surface.Glossiness, surface.Emission);
+            Matrix4x4 normalMatrix = Matrix4x4.Identity;
+            if (!identity && Matrix4x4.Invert(world, out var inv)) normalMatrix = Matrix4x4.Transpose(inv);
+            var shared = SharedCorners.Of(data);
+            int n = indexed ? shared.Distinct.Length : data.VertexCount;
+            for (int k = 0; k < n; k++)
+            {
+                int i = indexed ? shared.Distinct[k] : k;
+                var nn = identity ? data.Normals[i] : Vector3.TransformNormal(data.Normals[i], normalMatrix);
+                nn = nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : Vector3.UnitY;
+                var p = identity ? data.Positions[i] : Vector3.Transform(data.Positions[i], world);
+                var c = data.Colors[i];
+                var texCoord = data.Uvs[i];
+                if (surface != null) texCoord = (worldMapping ? WorldUv(p, nn) : texCoord) * uvScale;
+                int o = written + k;
+                pos[o] = p;
+                nrm[o] = nn;
+                uv[o] = texCoord;
+                // Paint mask 1 takes the tint, 0 keeps the vertex colour; the alpha stays the mask.
+                col[o] = ToBytes(new EngineColor(c.R * (1f + (tint.R - 1f) * c.A), c.G * (1f + (tint.G - 1f) * c.A), c.B * (1f + (tint.B - 1f) * c.A), c.A));
+                if (surfaces) uv2[o] = extra;
+            }
+            if (indexed)
+            {
+                var indexOf = shared.IndexOf;
+                for (int k = 0; k < indexOf.Length; k++) idx[corner + k] = (ushort)(written + indexOf[k]);
+            }
+            written += n;
+            corner += data.VertexCount;
         }
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
 
-    // Scenery is merged again while the game runs (a piece leaves or joins its mesh), so the space
-    // for finding shared corners is kept between merges instead of being allocated each time.
-    // Only the render thread merges.
-    private static readonly Dictionary<Vertex, int> s_unique = new();
-    private static readonly List<Vertex> s_vertices = new();
-    private static int[] s_indices = [];
+    /// <summary>A mesh's distinct corners (the first of each) and, for every corner, which of them it is.</summary>
+    private sealed class SharedCorners
+    {
+        private static readonly Dictionary<MeshData, SharedCorners> s_cache = new(ReferenceEqualityComparer.Instance);
 
-    private readonly record struct Vertex(Vector3 Position, Vector3 Normal, Vector2 Uv, Vector2 Surface, uint Colour);
+        public int[] Distinct = Array.Empty<int>();
+        public int[] IndexOf = Array.Empty<int>();
+
+        public static SharedCorners Of(MeshData data)
+        {
+            if (s_cache.TryGetValue(data, out var known)) return known;
+            var unique = new Dictionary<(Vector3, Vector3, Vector2, EngineColor), int>();
+            var distinct = new List<int>();
+            var indexOf = new int[data.VertexCount];
+            for (int i = 0; i < data.VertexCount; i++)
+            {
+                var key = (data.Positions[i], data.Normals[i], data.Uvs[i], data.Colors[i]);
+                if (!unique.TryGetValue(key, out int index))
+                {
+                    index = distinct.Count;
+                    unique.Add(key, index);
+                    distinct.Add(i);
+                }
+                indexOf[i] = index;
+            }
+            var made = new SharedCorners { Distinct = distinct.ToArray(), IndexOf = indexOf };
+            s_cache[data] = made;
+            return made;
+        }
+    }
 
     // Texture coordinates from the world position, projected along the face's main axis (what the
     // lit shader does for a world-mapped material drawn on its own).
@@ -154,10 +166,6 @@ internal sealed class GpuMeshes : IDisposable
         var a = Vector3.Abs(n);
         return a.Y > 0.7f ? new Vector2(p.X, p.Z) : a.X > a.Z ? new Vector2(p.Z, -p.Y) : new Vector2(p.X, -p.Y);
     }
-
-    private static uint Pack(Color c) => c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24;
-
-    private static Color Unpack(uint c) => new((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
 
     public static Color ToBytes(EngineColor c) => new(
         (byte)Math.Clamp(c.R * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.G * 255f + 0.5f, 0, 255),

@@ -28,6 +28,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly LitProgram _sceneryPixelLamps;
     private LitProgram _scenery;
     private readonly Shader _dof;
+    private readonly LayeredBlur _layered;
     private readonly Shader _sky;
     private readonly DiagnosticLog _log;
     private readonly ContentFolder _content;
@@ -44,14 +45,17 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Vector3[] _lightColor = new Vector3[Shaders.MaxPointLights];
     private readonly float[] _lightScore = new float[Shaders.MaxPointLights];
     private static readonly EngineMaterial s_defaultMaterial = new("(default)");
-    private static readonly Comparison<(float Distance, StaticBatcher.Batch Batch)> s_nearestFirst = (a, b) => a.Distance.CompareTo(b.Distance);
-    private readonly List<(float Distance, StaticBatcher.Batch Batch)> _visible = new();
+    private static readonly Comparison<(float Distance, StaticBatcher.Batch Batch, Mesh Mesh)> s_nearestFirst = (a, b) => a.Distance.CompareTo(b.Distance);
+    private readonly List<(float Distance, StaticBatcher.Batch Batch, Mesh Mesh)> _visible = new();
     private readonly HaloPicker _halos = new();
     private readonly List<StaticBatcher.Entry> _ownDraw = new();
     private MovingBatch[] _moving = new MovingBatch[8];
     private Roadwise.Engine.Rendering.Texture?[] _movingTextures = new Roadwise.Engine.Rendering.Texture?[8];
     private int _movingCount;
     private int _shadowCasterVersion = -1;
+    private (Vector3 Min, Vector3 Max)[] _movingPieces = new (Vector3, Vector3)[64];
+    private int _movingPieceCount;
+    private float _movingGroundY;
 
     public SceneRenderer(ContentFolder content, DiagnosticLog log, RenderStats stats)
     {
@@ -66,6 +70,7 @@ internal sealed class SceneRenderer : IDisposable
         _scenery = _sceneryVertexLamps;
         _dof = Shaders.Load(content, Shaders.PostVertex, Shaders.DepthOfFieldFragment, log);
         _sky = Shaders.Load(content, Shaders.SkyVertex, Shaders.SkyFragment, log);
+        _layered = new LayeredBlur(content, log);
         if (!_lit.Valid) log.Write("The lit shader did not compile; moving things are drawn with raylib's default shader.");
         if (!_sceneryVertexLamps.Valid || !_sceneryPixelLamps.Valid) log.Write("The scenery shader did not compile; scenery is drawn with raylib's default shader.");
         if (!Raylib.IsShaderValid(_dof)) log.Write("The depth-of-field shader did not compile; the effect is off.");
@@ -126,11 +131,13 @@ internal sealed class SceneRenderer : IDisposable
         Stats.DrawCalls = 0;
         Stats.VisibleRenderers = 0;
         Stats.Vertices = 0;
+        Stats.SceneryTriangles = 0;
         Stats.LiveRenderers = registry.Renderers.Count;
         Stats.BeginPasses();
         _batcher.Update(registry);
         Stats.StaticBatches = _batcher.Batches.Count;
         Stats.BatchedRenderers = _batcher.BatchedCount;
+        Stats.BatchRebuilds = _batcher.Rebuilds;
 
         var cam = EngineCamera.Main(world);
         if (cam == null)
@@ -142,7 +149,9 @@ internal sealed class SceneRenderer : IDisposable
         ApplyProfile(ProfileOf(world));
 
         var dof = cam.GameObject.GetComponent<DepthOfField>();
-        bool wantDof = dof != null && dof.IsEffective && Raylib.IsShaderValid(_dof) && _profile.BlurTaps > 0;
+        bool gather = _profile.BlurTaps > 0 && Raylib.IsShaderValid(_dof);
+        bool layered = !gather && _profile.LayeredBlur && _layered.Valid && dof != null && dof.IsEffective;
+        bool wantDof = dof != null && dof.IsEffective && gather;
         float scale = _profile.ResolutionScale;
         int sw = scale < 1f ? Math.Max(1, (int)(width * scale)) : width;
         int sh = scale < 1f ? Math.Max(1, (int)(height * scale)) : height;
@@ -159,9 +168,27 @@ internal sealed class SceneRenderer : IDisposable
         SetFrameUniforms(world.Rendering, cam, camPos, out var sunDir);
         var view = cam.ViewMatrix;
         var proj = cam.ProjectionMatrix(sw / (float)Math.Max(sh, 1));
-        var frustum = Frustum.From(view * proj);
-        GatherMoving(frustum);
-        DrawShadowMap(camPos, cam.Transform.Forward, sunDir, width, height);
+        var viewProj = view * proj;
+        var frustum = Frustum.From(viewProj);
+        float blurPixels = layered ? dof!.MaxBlur * height / 720f : 0f;
+        float nearLimit = layered ? LayeredBlur.NearLimit(dof!.FocalDistance, dof.FocalRange, blurPixels) : 0f;
+        float nearTop = -1f;
+        bool shadowMoved = PlaceShadows(camPos, cam.Transform.Forward, sunDir, out var lightFrustum);
+        GatherMoving(frustum, lightFrustum, camPos);
+        if (layered)
+        {
+            // How high on screen (-1..1) anything nearer than the near side of the blur reaches.
+            var forward = cam.Transform.Forward;
+            foreach (var e in _ownDraw)
+            {
+                _meshes.TryGet(e.Renderer.Mesh, out _, out var data);
+                Bounds.Transform(data.BoundsMin, data.BoundsMax, e.Renderer.Transform.LocalToWorld, out var bmin, out var bmax);
+                ReachOnScreen(bmin, bmax, camPos, forward, viewProj, nearLimit, ref nearTop);
+            }
+            for (int i = 0; i < _movingPieceCount; i++)
+                ReachOnScreen(_movingPieces[i].Min, _movingPieces[i].Max, camPos, forward, viewProj, nearLimit, ref nearTop);
+        }
+        DrawShadowMap(camPos, shadowMoved, lightFrustum, width, height);
         Stats.EndPass(RenderPass.Shadows);
 
         if (offscreen) Raylib.BeginTextureMode(_target!.Target);
@@ -195,22 +222,38 @@ internal sealed class SceneRenderer : IDisposable
         _visible.Clear();
         foreach (var batch in _batcher.Batches)
         {
-            if (!batch.HasMesh || !frustum.Intersects(batch.Min, batch.Max)) continue;
-            var nearest = Vector3.Clamp(camPos, batch.Min, batch.Max);
-            _visible.Add((Vector3.DistanceSquared(nearest, camPos), batch));
+            if (!batch.Mesh.Select(frustum, camPos, out var mesh, out float distance)) continue;
+            // The ground goes last, highest layer first: most of it lies behind the houses, cars and
+            // kerbs drawn before it, and fails the depth test before it is shaded.
+            if (batch.Mesh.Flat) distance = float.MaxValue / 2 - batch.Mesh.Max.Y;
+            _visible.Add((distance, batch, mesh));
         }
         _visible.Sort(s_nearestFirst);
-        foreach (var (_, batch) in _visible)
+        foreach (var (_, batch, mesh) in _visible)
         {
             var material = batch.Material ?? s_defaultMaterial;
             var program = batch.SurfaceBaked ? _scenery : _lit;
             program.Bind(material, _textures, bakedColor: true, bakedSurface: batch.SurfaceBaked);
-            Raylib.DrawMesh(batch.Mesh, program.Material, Matrix4x4.Identity);
+            Raylib.DrawMesh(mesh, program.Material, Matrix4x4.Identity);
             Stats.DrawCalls++;
-            Stats.Vertices += batch.Mesh.VertexCount;
+            Stats.Vertices += mesh.VertexCount;
+            Stats.SceneryTriangles += batch.Mesh.SentTriangles;
             // A big cell is seen only in part: count the members that are in view.
+            bool flat = batch.Mesh.Flat;
             foreach (var e in batch.Members)
-                if (frustum.Intersects(e.Min, e.Max)) Stats.VisibleRenderers++;
+            {
+                if (!frustum.Intersects(e.Min, e.Max)) continue;
+                Stats.VisibleRenderers++;
+                if (!layered || nearTop >= 1f) continue;
+                // A flat surface below the camera (a road, a lawn) spreads under it: only its part
+                // nearer than the blur's start counts, which is lower on screen than its line there.
+                if (flat && e.Max.Y < camPos.Y)
+                {
+                    if (NearestDepth(e.Min, e.Max, camPos, cam.Transform.Forward) < nearLimit)
+                        nearTop = MathF.Max(nearTop, LayeredBlur.SurfaceTop(cam, width / (float)height, nearLimit, e.Max.Y));
+                }
+                else ReachOnScreen(e.Min, e.Max, camPos, cam.Transform.Forward, viewProj, nearLimit, ref nearTop);
+            }
         }
         Stats.EndPass(RenderPass.Scenery);
 
@@ -224,12 +267,13 @@ internal sealed class SceneRenderer : IDisposable
         {
             Raylib.EndTextureMode();
             if (useDof) DrawDepthOfField(cam, dof!, sw, sh, width, height);
-            else
-            {
-                var tex = _target!.Target.Texture;
-                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
-                Stats.DrawCalls++;
-            }
+            // A copy, not a draw: the software renderer moves the pixels without shading them.
+            else Gl.BlitColor(_target!.Target.Id, sw, sh, 0, width, height, linear: sw != width);
+            Stats.EndPass(RenderPass.Post);
+        }
+        else if (layered)
+        {
+            Stats.DrawCalls += _layered.Draw(cam, width, height, dof!.FocalDistance, dof.FocalRange, blurPixels, GroundY(), nearTop);
             Stats.EndPass(RenderPass.Post);
         }
         Stats.EndFrame();
@@ -237,9 +281,13 @@ internal sealed class SceneRenderer : IDisposable
 
     // Sorts this frame's moving things: paint with a second layer is drawn on its own by the
     // per-pixel shader; everything else is written into one mesh per texture.
-    private void GatherMoving(in Frustum frustum)
+    private const float CoarseMovingDistance = 25f;
+
+    private void GatherMoving(in Frustum frustum, in Frustum lightFrustum, Vector3 camPos)
     {
         _ownDraw.Clear();
+        _movingPieceCount = 0;
+        _movingGroundY = float.MaxValue;
         for (int i = 0; i < _movingCount; i++) _moving[i].Begin();
         foreach (var e in _batcher.Dynamic)
         {
@@ -247,13 +295,24 @@ internal sealed class SceneRenderer : IDisposable
             _meshes.TryGet(r.Mesh, out _, out var data);
             var m = r.Transform.LocalToWorld;
             Bounds.Transform(data.BoundsMin, data.BoundsMax, m, out var bmin, out var bmax);
-            if (frustum.Intersects(bmin, bmax)) Stats.VisibleRenderers++;
+            if (frustum.Intersects(bmin, bmax))
+            {
+                Stats.VisibleRenderers++;
+                if (_movingPieceCount == _movingPieces.Length) Array.Resize(ref _movingPieces, _movingPieceCount * 2);
+                _movingPieces[_movingPieceCount++] = (bmin, bmax);
+            }
+            // Out of view and casting no shadow into the shadowed square: nothing to draw.
+            else if (!lightFrustum.Intersects(bmin, bmax)) continue;
+            _movingGroundY = MathF.Min(_movingGroundY, bmin.Y);
             var material = r.Material ?? s_defaultMaterial;
             if (material.HasColor(EngineMaterial.DetailColor))
             {
                 _ownDraw.Add(e);
                 continue;
             }
+            // Far away, round parts (wheels) are written in their coarser form.
+            if (Vector3.DistanceSquared(Vector3.Clamp(camPos, bmin, bmax), camPos) > CoarseMovingDistance * CoarseMovingDistance)
+                data = ProceduralMeshes.GetCoarse(data.Name) ?? data;
             var texture = material.GetTexture(EngineMaterial.DiffuseMap);
             MovingBatch? batch = null;
             for (int i = 0; i < _movingCount && batch == null; i++)
@@ -272,6 +331,40 @@ internal sealed class SceneRenderer : IDisposable
             batch.Add(data, m, material, bmin, bmax);
         }
         for (int i = 0; i < _movingCount; i++) _moving[i].Upload();
+    }
+
+    // The lowest height of the still scenery and of the moving things.
+    private float GroundY()
+    {
+        float groundY = _movingGroundY;
+        foreach (var batch in _batcher.Batches)
+            if (batch.HasMesh) groundY = MathF.Min(groundY, batch.Mesh.Min.Y);
+        return groundY == float.MaxValue ? 0f : groundY;
+    }
+
+    // The least depth along the view of any point of a box.
+    private static float NearestDepth(Vector3 min, Vector3 max, Vector3 camPos, Vector3 forward)
+    {
+        var centre = (min + max) * 0.5f;
+        var half = (max - min) * 0.5f;
+        return Vector3.Dot(centre - camPos, forward) - (MathF.Abs(forward.X) * half.X + MathF.Abs(forward.Y) * half.Y + MathF.Abs(forward.Z) * half.Z);
+    }
+
+    // Raises top to the highest screen point of a box that comes nearer than nearLimit along the view.
+    private static void ReachOnScreen(Vector3 min, Vector3 max, Vector3 camPos, Vector3 forward, in Matrix4x4 viewProj, float nearLimit, ref float top)
+    {
+        if (top >= 1f || NearestDepth(min, max, camPos, forward) >= nearLimit) return;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var clip = Vector4.Transform(new Vector4(corner, 1f), viewProj);
+            if (clip.W <= 1e-3f)
+            {
+                top = 1f;
+                return;
+            }
+            top = MathF.Max(top, clip.Y / clip.W);
+        }
     }
 
     private void ApplyProfile(QualityProfile profile)
@@ -324,27 +417,35 @@ internal sealed class SceneRenderer : IDisposable
         Stats.DrawCalls++;
     }
 
-    private void DrawShadowMap(Vector3 camPos, Vector3 camForward, Vector3 sunDir, int width, int height)
+    // Places the sun's view for this frame; true when the still scenery's depth must be drawn
+    // again. Without shadows the light's frustum takes nothing in.
+    private bool PlaceShadows(Vector3 camPos, Vector3 camForward, Vector3 sunDir, out Frustum lightFrustum)
     {
-        _lit.SetShadows(_shadows);
-        _scenery.SetShadows(_shadows);
-        if (_shadows == null) return;
+        lightFrustum = Frustum.Empty;
+        if (_shadows == null) return false;
         if (_batcher.CasterVersion != _shadowCasterVersion)
         {
             _shadowCasterVersion = _batcher.CasterVersion;
             _shadows.Invalidate();
         }
-        var lightFrustum = default(Frustum);
         bool moved = _shadows.Place(camPos, camForward, sunDir);
         lightFrustum = Frustum.From(_shadows.LightViewProjection, openGlDepth: true);
+        return moved;
+    }
+
+    private void DrawShadowMap(Vector3 camPos, bool moved, in Frustum lightFrustum, int width, int height)
+    {
+        _lit.SetShadows(_shadows);
+        _scenery.SetShadows(_shadows);
+        if (_shadows == null) return;
         // The still scenery's depth is drawn again only when the square moved or the scenery changed.
         if (moved)
         {
             _shadows.BeginStatic();
             foreach (var cell in _batcher.Casters)
             {
-                if (!cell.HasMesh || !lightFrustum.Intersects(cell.Min, cell.Max)) continue;
-                Raylib.DrawMesh(cell.Mesh, _shadows.Material, Matrix4x4.Identity);
+                if (!cell.Mesh.Select(lightFrustum, camPos, out var mesh, out _)) continue;
+                Raylib.DrawMesh(mesh, _shadows.Material, Matrix4x4.Identity);
                 Stats.DrawCalls++;
             }
             _shadows.End(width, height);
@@ -497,6 +598,7 @@ internal sealed class SceneRenderer : IDisposable
         _meshes.Dispose();
         _textures.Dispose();
         _target?.Dispose();
+        _layered.Dispose();
         _shadows?.Dispose();
         _lit.Dispose();
         _sceneryVertexLamps.Dispose();

@@ -23,6 +23,8 @@ internal static class Shaders
     public const string SceneryFragment = "shaders/scenery.fs";
     public const string SkyVertex = "shaders/sky.vs";
     public const string SkyFragment = "shaders/sky.fs";
+    public const string BlurLayerVertex = "shaders/blur_layer.vs";
+    public const string BlurLayerFragment = "shaders/blur_layer.fs";
 
     /// <summary>
     /// Compiles the program of two shader files; when a file cannot be read it says so in the log

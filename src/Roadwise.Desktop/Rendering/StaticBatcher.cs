@@ -10,8 +10,9 @@ namespace Roadwise.Desktop.Rendering;
 /// Merges static scenery into a few big meshes so that draw calls stay far below the number of
 /// objects. A renderer is static when it has no rigid body on its object or above it and its
 /// transform, mesh and material have not changed for a while; it is then merged with the other
-/// static renderers of the same look in the same square cell of the ground (cells keep culling
-/// useful). Materials that differ only in their main colour and surface share a look: colour,
+/// static renderers of the same look in the same big square cell of the ground, its triangles
+/// grouped by smaller tiles so that only the tiles in view are drawn (<see cref="TiledMesh"/>).
+/// Small round shapes are merged in their coarser form. Materials that differ only in their main colour and surface share a look: colour,
 /// texture scale and mapping, highlight and glow are baked into the merged vertices, so a town of
 /// differently painted houses is one draw per texture and cell. A merged
 /// renderer that moves, changes mesh or material, whose material changes, or that stops being drawn
@@ -20,7 +21,7 @@ namespace Roadwise.Desktop.Rendering;
 /// </summary>
 internal sealed class StaticBatcher : IDisposable
 {
-    public const float CellSize = 128f;
+    public const float CellSize = 512f;
     private const int StableFramesToJoin = 30;
 
     internal sealed class Entry
@@ -37,6 +38,8 @@ internal sealed class StaticBatcher : IDisposable
         /// <summary>An animator moves it (or an object above it): it joins only after being still for a while.</summary>
         public bool Animated;
         public Batch? Batch;
+        /// <summary>The tile of its merged mesh.</summary>
+        public (int X, int Z) Tile;
         /// <summary>World bounds while merged.</summary>
         public Vector3 Min, Max;
     }
@@ -49,10 +52,9 @@ internal sealed class StaticBatcher : IDisposable
     {
         public readonly List<Batch> Batches = new();
         public (int, int) Key;
-        public Mesh Mesh;
-        public bool HasMesh;
+        public readonly TiledMesh Mesh = new();
+        public bool HasMesh => Mesh.HasMesh;
         public bool Dirty;
-        public Vector3 Min, Max;
     }
 
     internal sealed class Batch
@@ -61,10 +63,9 @@ internal sealed class StaticBatcher : IDisposable
         public EngineMaterial? Material;
         public readonly List<Entry> Members = new();
         public (Look, int, int) Key;
-        public Mesh Mesh;
-        public bool HasMesh;
+        public readonly TiledMesh Mesh = new();
+        public bool HasMesh => Mesh.HasMesh;
         public bool Dirty;
-        public Vector3 Min, Max;
 
         /// <summary>True when the members' surfaces (texture scale, mapping, highlight, glow) are in the vertices.</summary>
         public bool SurfaceBaked;
@@ -82,6 +83,9 @@ internal sealed class StaticBatcher : IDisposable
     private readonly List<Entry> _dynamic = new();
     private readonly List<MeshRenderer> _stale = new();
     private readonly List<GpuMeshes.Part> _parts = new();
+    private readonly List<(int X, int Z)> _partTiles = new();
+    private readonly List<Entry> _casterMembers = new();
+    private static readonly Comparison<Entry> s_byTile = (a, b) => a.Tile.CompareTo(b.Tile);
     private int _registryVersion = -1;
     private long _frame;
 
@@ -95,6 +99,9 @@ internal sealed class StaticBatcher : IDisposable
     public List<CasterCell> Casters => _cellList;
 
     public int BatchedCount { get; private set; }
+
+    /// <summary>Merged meshes rebuilt so far (a member left or joined).</summary>
+    public long Rebuilds { get; private set; }
 
     /// <summary>Goes up whenever a cell's shadow caster is rebuilt (the still scenery changed).</summary>
     public int CasterVersion { get; private set; }
@@ -174,7 +181,7 @@ internal sealed class StaticBatcher : IDisposable
             {
                 var batch = _batchList[b];
                 if (batch.Members.Count > 0) continue;
-                if (batch.HasMesh) Raylib.UnloadMesh(batch.Mesh);
+                batch.Mesh.Unload();
                 _batches.Remove(batch.Key);
                 _batchList.RemoveAt(b);
                 batch.Cell.Batches.Remove(batch);
@@ -186,7 +193,11 @@ internal sealed class StaticBatcher : IDisposable
         for (int b = 0; b < _batchList.Count; b++)
         {
             var batch = _batchList[b];
-            if (batch.Dirty) Rebuild(batch);
+            if (batch.Dirty)
+            {
+                Rebuild(batch);
+                Rebuilds++;
+            }
             batched += batch.Members.Count;
         }
         BatchedCount = batched;
@@ -230,6 +241,7 @@ internal sealed class StaticBatcher : IDisposable
         batch.Members.Add(e);
         batch.Dirty = true;
         e.Batch = batch;
+        e.Tile = ((int)MathF.Floor(pos.X / TiledMesh.TileSize), (int)MathF.Floor(pos.Z / TiledMesh.TileSize));
     }
 
     private static void Leave(Entry e)
@@ -244,66 +256,66 @@ internal sealed class StaticBatcher : IDisposable
     {
         batch.Dirty = false;
         batch.Cell.Dirty = true;
-        if (batch.HasMesh)
+        if (batch.Members.Count == 0)
         {
-            Raylib.UnloadMesh(batch.Mesh);
-            batch.HasMesh = false;
+            batch.Mesh.Unload();
+            return;
         }
-        if (batch.Members.Count == 0) return;
         // Any member stands for the look; the first one may have left.
         batch.Material = batch.Members[0].Material ?? s_noMaterial;
         batch.SurfaceBaked = batch.Key.Item1.SurfaceBaked;
+        batch.Members.Sort(s_byTile);
         _parts.Clear();
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
+        _partTiles.Clear();
         foreach (var e in batch.Members)
         {
-            var data = ProceduralMeshes.Get(e.Mesh) ?? ProceduralMeshes.Get(ProceduralMeshes.Box)!;
             var world = e.Renderer.Transform.LocalToWorld;
+            var data = SceneryMesh(e.Mesh, world);
             var material = e.Material ?? s_noMaterial;
             _parts.Add(new GpuMeshes.Part(data, world, material.GetColor(EngineMaterial.DiffuseColor), batch.SurfaceBaked ? material : null));
+            _partTiles.Add(e.Tile);
             Bounds.Transform(data.BoundsMin, data.BoundsMax, world, out var bmin, out var bmax);
             e.Min = bmin;
             e.Max = bmax;
-            min = Vector3.Min(min, bmin);
-            max = Vector3.Max(max, bmax);
         }
-        batch.Mesh = GpuMeshes.UploadMany(_parts);
-        batch.HasMesh = true;
-        batch.Min = min;
-        batch.Max = max;
+        batch.Mesh.Build(_parts, _partTiles);
         _parts.Clear();
+        _partTiles.Clear();
     }
 
     private void RebuildCasters(CasterCell cell)
     {
         cell.Dirty = false;
         CasterVersion++;
-        if (cell.HasMesh)
-        {
-            Raylib.UnloadMesh(cell.Mesh);
-            cell.HasMesh = false;
-        }
-        _parts.Clear();
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
+        _casterMembers.Clear();
         foreach (var batch in cell.Batches)
-        {
-            if (!batch.HasMesh) continue;
-            foreach (var e in batch.Members)
-            {
-                var data = ProceduralMeshes.Get(e.Mesh) ?? ProceduralMeshes.Get(ProceduralMeshes.Box)!;
-                _parts.Add(new GpuMeshes.Part(data, e.Renderer.Transform.LocalToWorld, Roadwise.Engine.Color.White, null));
-            }
-            min = Vector3.Min(min, batch.Min);
-            max = Vector3.Max(max, batch.Max);
-        }
-        if (_parts.Count == 0) return;
-        cell.Mesh = GpuMeshes.UploadMany(_parts);
-        cell.HasMesh = true;
-        cell.Min = min;
-        cell.Max = max;
+            if (batch.HasMesh) _casterMembers.AddRange(batch.Members);
+        _casterMembers.Sort(s_byTile);
         _parts.Clear();
+        _partTiles.Clear();
+        foreach (var e in _casterMembers)
+        {
+            var world = e.Renderer.Transform.LocalToWorld;
+            _parts.Add(new GpuMeshes.Part(SceneryMesh(e.Mesh, world), world, Roadwise.Engine.Color.White, null));
+            _partTiles.Add(e.Tile);
+        }
+        cell.Mesh.Build(_parts, _partTiles);
+        _parts.Clear();
+        _partTiles.Clear();
+        _casterMembers.Clear();
+    }
+
+    // Small round things (tree crowns, posts, cones) in their coarser form; big ones (a turntable,
+    // a tank) keep every face, where the facets would show.
+    private const float CoarseUpTo = 3.5f;
+
+    private static MeshData SceneryMesh(string name, in Matrix4x4 world)
+    {
+        var full = ProceduralMeshes.Get(name) ?? ProceduralMeshes.Get(ProceduralMeshes.Box)!;
+        Bounds.Transform(full.BoundsMin, full.BoundsMax, world, out var min, out var max);
+        var size = max - min;
+        if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) > CoarseUpTo) return full;
+        return ProceduralMeshes.GetCoarse(full.Name) ?? full;
     }
 
     /// <summary>
@@ -328,10 +340,8 @@ internal sealed class StaticBatcher : IDisposable
 
     public void Dispose()
     {
-        foreach (var b in _batchList)
-            if (b.HasMesh) Raylib.UnloadMesh(b.Mesh);
-        foreach (var c in _cellList)
-            if (c.HasMesh) Raylib.UnloadMesh(c.Mesh);
+        foreach (var b in _batchList) b.Mesh.Unload();
+        foreach (var c in _cellList) c.Mesh.Unload();
         _cellList.Clear();
         _cells.Clear();
         _batchList.Clear();

@@ -221,6 +221,7 @@ public static class WindowRunner
         w.WriteLine(
             $"render: {fps:F1} frames per second over {frames} frames; {s.AverageDrawCalls:F1} draw calls per frame " +
             $"for {s.AverageVisibleRenderers:F1} visible of {s.LiveRenderers} live renderers; " +
+            $"{s.AverageSceneryTriangles:F0} scenery triangles sent; {s.ProcessorMillisecondsPerFrame:F1} ms of processor time per frame; " +
             $"{s.BatchedRenderers} renderers merged into {s.StaticBatches} static meshes; " +
             $"per frame {Ms(run.Step):F1} ms game step, {Ms(run.Draw):F1} ms drawing, {Ms(run.Present):F1} ms presenting, " +
             $"{bytes} bytes allocated ({(frames == 0 ? 0 : run.StepAllocated / frames)} of them in the game step); " +
@@ -234,6 +235,9 @@ public static class WindowRunner
             ["visible"] = Math.Round(s.AverageVisibleRenderers, 1),
             ["live"] = s.LiveRenderers,
             ["vertices"] = s.Vertices,
+            ["sceneryTriangles"] = Math.Round(s.AverageSceneryTriangles),
+            ["cpuMsPerFrame"] = Math.Round(s.ProcessorMillisecondsPerFrame, 2),
+            ["batchRebuilds"] = s.BatchRebuilds,
             ["bytesPerFrame"] = bytes,
             ["stepMs"] = Math.Round(Ms(run.Step), 3),
             ["medianFrameMs"] = Math.Round(times.Median * 1000, 2),
@@ -248,6 +252,10 @@ public static class WindowRunner
             foreach (var pass in Enum.GetValues<RenderPass>())
                 passes[pass.ToString().ToLowerInvariant()] = Math.Round(s.AveragePassMilliseconds(pass), 3);
             json["passMs"] = passes;
+            var cpu = new System.Text.Json.Nodes.JsonObject();
+            foreach (var pass in Enum.GetValues<RenderPass>())
+                cpu[pass.ToString().ToLowerInvariant()] = Math.Round(s.AveragePassProcessorMilliseconds(pass), 3);
+            json["passCpuMs"] = cpu;
         }
         w.WriteLine("render-json: " + json.ToJsonString());
     }

@@ -51,7 +51,21 @@ public static class ProceduralMeshes
         [Person] = () => Build(Person, BuildPerson),
     };
 
+    // Rounder shapes with fewer faces for merged still scenery (tree crowns, posts, cones) and for
+    // far wheels: a town has hundreds of them, and each corner costs the same as a house's.
+    private static readonly Dictionary<string, Func<MeshData>> s_coarseBuilders = new(StringComparer.Ordinal)
+    {
+        [Cylinder] = () => Build(Cylinder, b => b.Cylinder(new(0, -0.5f, 0), 0.5f, 1f, 10, MeshBuilder.Paint, MeshBuilder.Paint)),
+        [Sphere] = () => Build(Sphere, b => b.Sphere(Vector3.Zero, 0.5f, 14, 8, MeshBuilder.Paint)),
+        [Cone] = () => Build(Cone, b => b.Cone(new(0, -0.5f, 0), 0.5f, 1f, 10, MeshBuilder.Paint)),
+        // Far wheels: a tyre and a two-tone rim, so the turning still shows.
+        [Wheel] = () => Build(Wheel, b => BuildFarWheel(b, 0)),
+        [WheelSport] = () => Build(WheelSport, b => BuildFarWheel(b, 1)),
+        [WheelClassic] = () => Build(WheelClassic, b => BuildFarWheel(b, 2)),
+    };
+
     private static readonly Dictionary<string, MeshData> s_cache = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, MeshData> s_coarseCache = new(StringComparer.Ordinal);
     private static readonly object s_lock = new();
 
     /// <summary>Names of every built-in mesh.</summary>
@@ -68,6 +82,22 @@ public static class ProceduralMeshes
             if (!s_builders.TryGetValue(name, out var build)) return null;
             m = build();
             s_cache[name] = m;
+            return m;
+        }
+    }
+
+    /// <summary>
+    /// The same shape with fewer faces where it has a coarser form (the round primitives), else the
+    /// mesh itself; null for an unknown name. Same size and bounds as <see cref="Get"/>.
+    /// </summary>
+    public static MeshData? GetCoarse(string name)
+    {
+        lock (s_lock)
+        {
+            if (s_coarseCache.TryGetValue(name, out var m)) return m;
+            m = s_coarseBuilders.TryGetValue(name, out var build) ? build() : Get(name);
+            if (m == null) return null;
+            s_coarseCache[name] = m;
             return m;
         }
     }
@@ -191,6 +221,21 @@ public static class ProceduralMeshes
                     b.DiscX(c + o * 2, 0.08f, 12, pos, _ => silver);
                     break;
             }
+        }
+    }
+
+    private static void BuildFarWheel(MeshBuilder b, int style)
+    {
+        const float r = CarWheelRadius, half = 0.12f;
+        b.TubeX(Vector3.Zero, r, half, 12, Rubber);
+        var rim = style == 2 ? MeshBuilder.Fixed(0.93f, 0.93f, 0.9f) : MeshBuilder.Fixed(0.78f, 0.79f, 0.82f);
+        var dark = MeshBuilder.Fixed(0.22f, 0.23f, 0.25f);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            bool pos = side > 0;
+            var c = new Vector3(side * half, 0, 0);
+            b.DiscX(c, r, 12, pos, _ => Rubber);
+            b.DiscX(c + new Vector3(side * 0.003f, 0, 0), style == 1 ? 0.27f : 0.22f, 8, pos, i => i % 2 == 0 ? rim : dark);
         }
     }
 

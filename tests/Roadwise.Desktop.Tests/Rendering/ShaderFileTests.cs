@@ -18,6 +18,8 @@ public class ShaderFileTests
     [InlineData(Shaders.SceneryFragment)]
     [InlineData(Shaders.SkyVertex)]
     [InlineData(Shaders.SkyFragment)]
+    [InlineData(Shaders.BlurLayerVertex)]
+    [InlineData(Shaders.BlurLayerFragment)]
     public void ShippedShader_IsGlsl330WithAMain(string path)
     {
         var log = new DiagnosticLog();

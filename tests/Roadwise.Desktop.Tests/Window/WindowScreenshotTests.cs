@@ -87,6 +87,83 @@ public sealed class WindowScreenshotTests
         Assert.True(red < 200, $"{red} reddish pixels: the old scene's merged blocks are still drawn");
     }
 
+    [SkippableFact]
+    public void MergedScenery_OnlyWhatIsInViewIsSent_AndWhatComesIntoViewIsDrawn()
+    {
+        Skip.IfNot(WindowRunner.DisplayAvailable(out var why), "The window test needs a display: " + why);
+        using var dir = new TempFolder("roadwise-window-");
+        var shot = Path.Combine(dir.Path, "turned.png");
+        var world = new World { Content = new Roadwise.Engine.Content.ContentFolder(ShippedContent.Root) };
+        // One look of blocks far ahead of the camera and as many far behind it.
+        world.Scenes.Source = new DelegateSceneSource().Add("ahead and behind", s =>
+        {
+            var cam = s.CreateObject("Camera");
+            cam.Transform.Position = new Vector3(0, 3, 0);
+            cam.Transform.LookAt(new Vector3(0, 3, -10));
+            cam.AddComponent<Camera>();
+            var sun = s.CreateObject("Sun");
+            sun.Transform.EulerAngles = new Vector3(-50, 30, 0);
+            sun.AddComponent<Light>().Type = LightType.Directional;
+            Add(s, "Ground", "plane", new EngineMaterial("Ground") { Color = new EngineColor(0.5f, 0.5f, 0.5f) }, Vector3.Zero, new Vector3(400, 1, 400));
+            var green = new EngineMaterial("Blocks") { Color = new EngineColor(0.1f, 0.8f, 0.15f) };
+            for (int i = 0; i < 6; i++)
+            {
+                Add(s, "Ahead" + i, "box", green, new Vector3(i % 2 == 0 ? -5 : 5, 3, -30 - i * 12), new Vector3(6, 6, 6));
+                Add(s, "Behind" + i, "box", green, new Vector3(i % 2 == 0 ? -5 : 5, 3, 30 + i * 12), new Vector3(6, 6, 6));
+            }
+        });
+        Assert.True(world.Scenes.LoadSceneNow(0));
+        var stats = new Roadwise.Desktop.Rendering.RenderStats();
+        int frames = 0, sentLookingAhead = -1;
+        var camera = world.Find("Camera")!;
+
+        // Looking ahead, turned round to the blocks that were behind, back, and round again.
+        int code = WindowRunner.Run(world, new WindowRunOptions
+        {
+            Seconds = 1.2f, ScreenshotPath = shot, Stats = stats,
+            ScriptedInput = w =>
+            {
+                if (++frames == 35) sentLookingAhead = stats.SceneryTriangles;
+                if (frames is 40 or 60) camera.Transform.LookAt(new Vector3(0, 3, 10));
+                if (frames == 50) camera.Transform.LookAt(new Vector3(0, 3, -10));
+            },
+        });
+
+        Skip.If(code == WindowRunner.ExitNoDisplay, "The display did not accept a window.");
+        Assert.Equal(WindowRunner.ExitOk, code);
+        int allBlocks = 12 * ProceduralMeshes.Get(ProceduralMeshes.Box)!.TriangleCount;
+        _out.WriteLine($"{sentLookingAhead} scenery triangles sent looking ahead, {stats.SceneryTriangles} after turning; {allBlocks} in all the blocks");
+        Assert.InRange(sentLookingAhead, 1, allBlocks / 2 + 2);
+        Assert.InRange(stats.SceneryTriangles, 1, allBlocks / 2 + 2);
+        // Blocks stand on both sides of the way: both halves of the picture show them.
+        var (left, right) = CountGreenish(shot);
+        _out.WriteLine($"{left} greenish pixels on the left, {right} on the right");
+        Assert.True(left > 3_000 && right > 3_000, "after turning round, the blocks now ahead are not all drawn");
+    }
+
+    private static unsafe (int Left, int Right) CountGreenish(string png)
+    {
+        var image = Raylib.LoadImage(png);
+        var colors = Raylib.LoadImageColors(image);
+        try
+        {
+            int left = 0, right = 0;
+            for (int i = 0; i < image.Width * image.Height; i++)
+            {
+                var c = colors[i];
+                if (c.G <= 60 || c.G <= 2 * c.R || c.G <= 1.5 * c.B) continue;
+                if (i % image.Width < image.Width / 2) left++;
+                else right++;
+            }
+            return (left, right);
+        }
+        finally
+        {
+            Raylib.UnloadImageColors(colors);
+            Raylib.UnloadImage(image);
+        }
+    }
+
     // A camera over a grey ground and a row of blocks in one colour on one side.
     private static void Street(Scene scene, EngineColor colour, int side)
     {

@@ -125,6 +125,40 @@ public sealed class RenderModelTests
         Assert.True(mesh.BoundsCenter.Length() < 1e-3f);
     }
 
+    [Theory]
+    [InlineData("sphere")]
+    [InlineData("cylinder")]
+    [InlineData("cone")]
+    [InlineData("wheel")]
+    [InlineData("wheel_sport")]
+    [InlineData("wheel_classic")]
+    public void CoarseMesh_RoundPrimitives_HaveFewerFacesTheSameSizeAndOutwardWinding(string name)
+    {
+        var full = ProceduralMeshes.Get(name)!;
+        var coarse = ProceduralMeshes.GetCoarse(name)!;
+
+        Assert.InRange(coarse.TriangleCount, 1, full.TriangleCount - 1);
+        Assert.True(Vector3.Distance(full.BoundsMin, coarse.BoundsMin) < 0.03f, $"{name}: {coarse.BoundsMin} against {full.BoundsMin}");
+        Assert.True(Vector3.Distance(full.BoundsMax, coarse.BoundsMax) < 0.03f, $"{name}: {coarse.BoundsMax} against {full.BoundsMax}");
+        for (int i = 0; i < coarse.VertexCount; i += 3)
+        {
+            var a = coarse.Positions[i];
+            var face = Vector3.Cross(coarse.Positions[i + 1] - a, coarse.Positions[i + 2] - a);
+            if (face.LengthSquared() < 1e-12f) continue;
+            Assert.True(Vector3.Dot(face, coarse.Normals[i]) > 0, $"{name}: coarse triangle {i / 3} is wound against its normal");
+        }
+    }
+
+    [Theory]
+    [InlineData("box")]
+    [InlineData("car_body")]
+    [InlineData("person")]
+    public void CoarseMesh_ShapesWithoutACoarserForm_AreTheMeshItself(string name) =>
+        Assert.Same(ProceduralMeshes.Get(name), ProceduralMeshes.GetCoarse(name));
+
+    [Fact]
+    public void CoarseMesh_UnknownName_IsNull() => Assert.Null(ProceduralMeshes.GetCoarse("no such mesh"));
+
     [Fact]
     public void CarBody_StandsOnTheGround_WithWheelsInsideItsLength()
     {
