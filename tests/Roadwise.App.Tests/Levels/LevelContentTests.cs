@@ -48,3 +48,40 @@ public class LevelContentTests
                                  && (o.GetComponent<levelclear>() != null || o.GetComponent<cutscene>() != null));
     }
 }
+
+public class RainUnderHudTests
+{
+    // Rain on the screen runs over the road but must never streak across the dashboard or a panel.
+    [Theory]
+    [InlineData("scenes/level16.json")]
+    [InlineData("scenes/level20.json")]
+    public void WetLevel_DrawsItsRainBeforeEveryHudElement(string file)
+    {
+        var world = new World();
+        Packages.Register(world, new RunOptions { Headless = true });
+        var loader = Bootstrap.CreateLoader(new ContentFolder(ShippedContentRun.ContentRoot), []);
+        world.Scenes.Source = new DelegateSceneSource().Add(file, scene => loader.Load(scene, file));
+        Assert.True(world.Scenes.LoadSceneNow(0), world.Scenes.LastError);
+        world.UI.Layout();
+
+        var rain = world.ActiveScene.Find("Rain");
+        var hud = world.ActiveScene.Find("Canvas");
+        Assert.NotNull(rain);
+        Assert.NotNull(hud);
+        int lastDrop = -1, firstHud = int.MaxValue;
+        var order = world.UI.DrawOrder;
+        for (int i = 0; i < order.Length; i++)
+        {
+            if (Under(order[i].GameObject, rain)) lastDrop = i;
+            else if (Under(order[i].GameObject, hud)) firstHud = Math.Min(firstHud, i);
+        }
+        Assert.True(lastDrop >= 0, $"{file}: the rain has no streaks");
+        Assert.True(lastDrop < firstHud, $"{file}: a rain streak is drawn after a HUD element");
+    }
+
+    private static bool Under(GameObject o, GameObject root)
+    {
+        for (var p = o; p != null; p = p.Parent) if (p == root) return true;
+        return false;
+    }
+}

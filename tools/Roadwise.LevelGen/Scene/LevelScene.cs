@@ -442,7 +442,9 @@ public sealed class LevelScene
         {
             var drops = Enumerable.Range(1, 48).Select(i => O($"Drop {i}",
                 ("components", Comps(C("Image", ("Color", V(0.85f, 0.9f, 1f, 0.28f)), ("RaycastTarget", false))))));
-            hudChildren.Add(O("Rain", ("components", Comps(C("RainOnScreen"))), ("children", Kids(drops))));
+            // A root of its own ahead of the HUD, so the streaks run over the road but under the
+            // dashboard and the panels.
+            _objects.Add(O("Rain", ("components", Comps(C("RainOnScreen"))), ("children", Kids(drops))));
         }
         if (hudChildren.Count > 0) canvas["children"] = hudChildren;
         _objects.Add(canvas);
