@@ -47,10 +47,7 @@ public class LevelContentTests
         Assert.Contains(all, o => o.GetComponent<setplayerpreftriggerfortheme1>() != null
                                  && (o.GetComponent<levelclear>() != null || o.GetComponent<cutscene>() != null));
     }
-}
 
-public class RainUnderHudTests
-{
     // Rain on the screen runs over the road but must never streak across the dashboard or a panel.
     [Theory]
     [InlineData("scenes/level16.json")]
@@ -58,14 +55,11 @@ public class RainUnderHudTests
     public void WetLevel_DrawsItsRainBeforeEveryHudElement(string file)
     {
         var world = new World();
-        Packages.Register(world, new RunOptions { Headless = true });
-        var loader = Bootstrap.CreateLoader(new ContentFolder(ShippedContentRun.ContentRoot), []);
-        world.Scenes.Source = new DelegateSceneSource().Add(file, scene => loader.Load(scene, file));
-        Assert.True(world.Scenes.LoadSceneNow(0), world.Scenes.LastError);
+        var scene = Load(world, file);
         world.UI.Layout();
 
-        var rain = world.ActiveScene.Find("Rain");
-        var hud = world.ActiveScene.Find("Canvas");
+        var rain = scene.Find("Rain");
+        var hud = scene.Find("Canvas");
         Assert.NotNull(rain);
         Assert.NotNull(hud);
         int lastDrop = -1, firstHud = int.MaxValue;
