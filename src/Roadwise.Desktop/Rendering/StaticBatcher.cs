@@ -84,6 +84,7 @@ internal sealed class StaticBatcher : IDisposable
     private readonly List<MeshRenderer> _stale = new();
     private readonly List<GpuMeshes.Part> _parts = new();
     private readonly List<(int X, int Z)> _partTiles = new();
+    private readonly List<TiledMesh.Form> _partForms = new();
     private readonly List<Entry> _casterMembers = new();
     private static readonly Comparison<Entry> s_byTile = (a, b) => a.Tile.CompareTo(b.Tile);
     private int _registryVersion = -1;
@@ -267,21 +268,40 @@ internal sealed class StaticBatcher : IDisposable
         batch.Members.Sort(s_byTile);
         _parts.Clear();
         _partTiles.Clear();
-        foreach (var e in batch.Members)
+        _partForms.Clear();
+        var members = batch.Members;
+        for (int start = 0, end; start < members.Count; start = end)
         {
-            var world = e.Renderer.Transform.LocalToWorld;
-            var data = SceneryMesh(e.Mesh, world);
-            var material = e.Material ?? s_noMaterial;
-            _parts.Add(new GpuMeshes.Part(data, world, material.GetColor(EngineMaterial.DiffuseColor), batch.SurfaceBaked ? material : null));
-            _partTiles.Add(e.Tile);
-            Bounds.Transform(data.BoundsMin, data.BoundsMax, world, out var bmin, out var bmax);
-            e.Min = bmin;
-            e.Max = bmax;
+            var tile = members[start].Tile;
+            for (end = start + 1; end < members.Count && members[end].Tile == tile; end++) { }
+            // Each tile holds first what both forms share, then its near shapes, then its far ones.
+            foreach (var form in s_forms)
+                for (int m = start; m < end; m++)
+                {
+                    var e = members[m];
+                    var world = e.Renderer.Transform.LocalToWorld;
+                    var near = SceneryMesh(e.Mesh, world);
+                    var far = FarSceneryMesh(near);
+                    var own = ReferenceEquals(near, far) ? TiledMesh.Form.Both : form == TiledMesh.Form.Far ? TiledMesh.Form.Far : TiledMesh.Form.Near;
+                    if (own != form) continue;
+                    var data = form == TiledMesh.Form.Far ? far : near;
+                    var material = e.Material ?? s_noMaterial;
+                    _parts.Add(new GpuMeshes.Part(data, world, material.GetColor(EngineMaterial.DiffuseColor), batch.SurfaceBaked ? material : null));
+                    _partTiles.Add(tile);
+                    _partForms.Add(form);
+                    if (form == TiledMesh.Form.Far) continue;
+                    Bounds.Transform(data.BoundsMin, data.BoundsMax, world, out var bmin, out var bmax);
+                    e.Min = bmin;
+                    e.Max = bmax;
+                }
         }
-        batch.Mesh.Build(_parts, _partTiles);
+        batch.Mesh.Build(_parts, _partTiles, _partForms);
         _parts.Clear();
         _partTiles.Clear();
+        _partForms.Clear();
     }
+
+    private static readonly TiledMesh.Form[] s_forms = { TiledMesh.Form.Both, TiledMesh.Form.Near, TiledMesh.Form.Far };
 
     private void RebuildCasters(CasterCell cell)
     {
@@ -317,6 +337,11 @@ internal sealed class StaticBatcher : IDisposable
         if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) > CoarseUpTo) return full;
         return ProceduralMeshes.GetCoarse(full.Name) ?? full;
     }
+
+    // What a piece merged in its coarse form looks like from afar: its fewest faces. Big round
+    // things (merged whole) keep their shape at any distance.
+    private static MeshData FarSceneryMesh(MeshData near) =>
+        ReferenceEquals(near, ProceduralMeshes.Get(near.Name)) ? near : ProceduralMeshes.GetFar(near.Name) ?? near;
 
     /// <summary>
     /// What a material looks like apart from what can be baked into merged vertices; renderers of
