@@ -95,6 +95,9 @@ internal sealed class SceneRenderer : IDisposable
 
     private const float MaxLampLightDistance = 45f;
 
+    // Scenery triangles handed over to the GPU at a time (see Draw).
+    private const int FlushAfterTriangles = 3000;
+
     /// <summary>Merged scenery farther than this is sent in its fewest faces.</summary>
     internal const float FarFormFrom = 45f;
 
@@ -234,6 +237,10 @@ internal sealed class SceneRenderer : IDisposable
             Stats.Vertices += batch.Mesh.VertexCount;
         }
         Stats.EndPass(RenderPass.Moving);
+        // Handing each part of the frame over as it is done lets the software renderer's threads
+        // draw the near things while this one prepares the scenery behind them.
+        Rlgl.DrawRenderBatchActive();
+        Gl.Flush();
         _visible.Clear();
         foreach (var batch in _batcher.Batches)
         {
@@ -244,8 +251,14 @@ internal sealed class SceneRenderer : IDisposable
             _visible.Add((distance, batch, mesh));
         }
         _visible.Sort(s_nearestFirst);
+        int sentSinceFlush = 0;
         foreach (var (_, batch, mesh) in _visible)
         {
+            if ((sentSinceFlush += batch.Mesh.SentTriangles) > FlushAfterTriangles)
+            {
+                Gl.Flush();
+                sentSinceFlush = 0;
+            }
             var material = batch.Material ?? s_defaultMaterial;
             var program = batch.SurfaceBaked ? _scenery : _lit;
             program.Bind(material, _textures, bakedColor: true, bakedSurface: batch.SurfaceBaked);
