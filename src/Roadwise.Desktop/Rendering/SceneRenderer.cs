@@ -496,7 +496,7 @@ internal sealed class SceneRenderer : IDisposable
             _shadows.BeginStatic();
             foreach (var cell in _batcher.Casters)
             {
-                if (!cell.Mesh.Select(lightFrustum, camPos, out var mesh, out _)) continue;
+                if (!cell.Mesh.Select(lightFrustum, camPos, out var mesh, out _, FarFormFrom)) continue;
                 Raylib.DrawMesh(mesh, _shadows.Material, Matrix4x4.Identity);
                 Stats.DrawCalls++;
             }

@@ -266,15 +266,20 @@ internal sealed class StaticBatcher : IDisposable
         batch.Material = batch.Members[0].Material ?? s_noMaterial;
         batch.SurfaceBaked = batch.Key.Item1.SurfaceBaked;
         batch.Members.Sort(s_byTile);
-        _parts.Clear();
-        _partTiles.Clear();
-        _partForms.Clear();
-        var members = batch.Members;
+        AddParts(batch.Members, caster: false, batch.SurfaceBaked);
+        batch.Mesh.Build(_parts, _partTiles, _partForms);
+        ClearParts();
+    }
+
+    // The parts of members sorted by tile: each tile holds first what both forms share, then its
+    // near shapes, then its far ones. Shadow casters take no colour or surface.
+    private void AddParts(List<Entry> members, bool caster, bool surfaceBaked)
+    {
+        ClearParts();
         for (int start = 0, end; start < members.Count; start = end)
         {
             var tile = members[start].Tile;
             for (end = start + 1; end < members.Count && members[end].Tile == tile; end++) { }
-            // Each tile holds first what both forms share, then its near shapes, then its far ones.
             foreach (var form in s_forms)
                 for (int m = start; m < end; m++)
                 {
@@ -286,16 +291,21 @@ internal sealed class StaticBatcher : IDisposable
                     if (own != form) continue;
                     var data = form == TiledMesh.Form.Far ? far : near;
                     var material = e.Material ?? s_noMaterial;
-                    _parts.Add(new GpuMeshes.Part(data, world, material.GetColor(EngineMaterial.DiffuseColor), batch.SurfaceBaked ? material : null));
+                    _parts.Add(caster
+                        ? new GpuMeshes.Part(data, world, Roadwise.Engine.Color.White, null)
+                        : new GpuMeshes.Part(data, world, material.GetColor(EngineMaterial.DiffuseColor), surfaceBaked ? material : null));
                     _partTiles.Add(tile);
                     _partForms.Add(form);
-                    if (form == TiledMesh.Form.Far) continue;
+                    if (caster || form == TiledMesh.Form.Far) continue;
                     Bounds.Transform(data.BoundsMin, data.BoundsMax, world, out var bmin, out var bmax);
                     e.Min = bmin;
                     e.Max = bmax;
                 }
         }
-        batch.Mesh.Build(_parts, _partTiles, _partForms);
+    }
+
+    private void ClearParts()
+    {
         _parts.Clear();
         _partTiles.Clear();
         _partForms.Clear();
@@ -311,17 +321,9 @@ internal sealed class StaticBatcher : IDisposable
         foreach (var batch in cell.Batches)
             if (batch.HasMesh) _casterMembers.AddRange(batch.Members);
         _casterMembers.Sort(s_byTile);
-        _parts.Clear();
-        _partTiles.Clear();
-        foreach (var e in _casterMembers)
-        {
-            var world = e.Renderer.Transform.LocalToWorld;
-            _parts.Add(new GpuMeshes.Part(SceneryMesh(e.Mesh, world), world, Roadwise.Engine.Color.White, null));
-            _partTiles.Add(e.Tile);
-        }
-        cell.Mesh.Build(_parts, _partTiles);
-        _parts.Clear();
-        _partTiles.Clear();
+        AddParts(_casterMembers, caster: true, surfaceBaked: false);
+        cell.Mesh.Build(_parts, _partTiles, _partForms);
+        ClearParts();
         _casterMembers.Clear();
     }
 
