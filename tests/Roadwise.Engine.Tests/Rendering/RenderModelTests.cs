@@ -126,6 +126,68 @@ public sealed class RenderModelTests
     }
 
     [Theory]
+    [InlineData("sphere", false)]
+    [InlineData("cylinder", false)]
+    [InlineData("cone", false)]
+    [InlineData("wheel", false)]
+    [InlineData("wheel_sport", false)]
+    [InlineData("wheel_classic", false)]
+    [InlineData("sphere", true)]
+    [InlineData("cylinder", true)]
+    [InlineData("cone", true)]
+    public void CoarserForms_OfRoundPrimitives_HaveFewerFacesNearlyTheSameSizeAndOutwardWinding(string name, bool far)
+    {
+        // The coarse form against the full mesh; the far form against the coarse one.
+        var finer = far ? ProceduralMeshes.GetCoarse(name)! : ProceduralMeshes.Get(name)!;
+        var coarser = far ? ProceduralMeshes.GetFar(name)! : ProceduralMeshes.GetCoarse(name)!;
+        float tolerance = far ? 0.1f : 0.03f;
+
+        Assert.InRange(coarser.TriangleCount, 1, finer.TriangleCount - 1);
+        Assert.True(Vector3.Distance(finer.BoundsMin, coarser.BoundsMin) < tolerance, $"{name}: {coarser.BoundsMin} against {finer.BoundsMin}");
+        Assert.True(Vector3.Distance(finer.BoundsMax, coarser.BoundsMax) < tolerance, $"{name}: {coarser.BoundsMax} against {finer.BoundsMax}");
+        for (int i = 0; i < coarser.VertexCount; i += 3)
+        {
+            var a = coarser.Positions[i];
+            var face = Vector3.Cross(coarser.Positions[i + 1] - a, coarser.Positions[i + 2] - a);
+            if (face.LengthSquared() < 1e-12f) continue;
+            Assert.True(Vector3.Dot(face, coarser.Normals[i]) > 0, $"{name}: triangle {i / 3} of the coarser form is wound against its normal");
+        }
+    }
+
+    [Theory]
+    [InlineData("box")]
+    [InlineData("plane")]
+    [InlineData("quad")]
+    [InlineData("cylinder")]
+    [InlineData("sphere")]
+    [InlineData("cone")]
+    public void ProceduralMesh_ConvexPrimitives_FaceAwayFromTheirCentre(string name)
+    {
+        var mesh = ProceduralMeshes.Get(name)!;
+        for (int i = 0; i < mesh.VertexCount; i += 3)
+        {
+            var a = mesh.Positions[i];
+            var face = Vector3.Cross(mesh.Positions[i + 1] - a, mesh.Positions[i + 2] - a);
+            var mid = (a + mesh.Positions[i + 1] + mesh.Positions[i + 2]) / 3f;
+            Assert.True(Vector3.Dot(face, mid - mesh.BoundsCenter) >= -1e-6f, $"{name}: triangle {i / 3} faces inwards");
+        }
+    }
+
+    [Theory]
+    [InlineData("box", 1f, 1f, 1f)]
+    [InlineData("plane", 1f, 0f, 1f)]
+    [InlineData("cylinder", 1f, 1f, 1f)]
+    [InlineData("sphere", 1f, 1f, 1f)]
+    public void ProceduralMesh_Primitives_AreOneUnitAcrossAroundTheOrigin(string name, float x, float y, float z)
+    {
+        var mesh = ProceduralMeshes.Get(name)!;
+        Assert.Equal(x, mesh.BoundsSize.X, 2);
+        Assert.Equal(y, mesh.BoundsSize.Y, 2);
+        Assert.Equal(z, mesh.BoundsSize.Z, 2);
+        Assert.True(mesh.BoundsCenter.Length() < 1e-3f);
+    }
+
+    [Theory]
     [InlineData("sphere")]
     [InlineData("cylinder")]
     [InlineData("cone")]
