@@ -42,6 +42,13 @@ public static class WindowRunner
             errors.WriteLine($"roadwise: cannot open a window: {why}");
             return ExitNoDisplay;
         }
+        // Held until the window has closed: the display cannot reset under the window library while it connects.
+        using var hold = DisplayHold.ForWindow(variable, out why);
+        if (hold == null)
+        {
+            errors.WriteLine($"roadwise: cannot open a window: {why}");
+            return ExitNoDisplay;
+        }
 
         bool timed = options.Seconds.HasValue;
         Raylib.SetTraceLogLevel(RaylibLogLevel(variable));
