@@ -42,13 +42,6 @@ public static class WindowRunner
             errors.WriteLine($"roadwise: cannot open a window: {why}");
             return ExitNoDisplay;
         }
-        // Held until the window has closed: the display cannot reset under the window library while it connects.
-        using var hold = DisplayHold.ForWindow(variable, out why);
-        if (hold == null)
-        {
-            errors.WriteLine($"roadwise: cannot open a window: {why}");
-            return ExitNoDisplay;
-        }
 
         bool timed = options.Seconds.HasValue;
         Raylib.SetTraceLogLevel(RaylibLogLevel(variable));
@@ -56,7 +49,17 @@ public static class WindowRunner
         if (variable(EnvironmentVariables.Msaa) == "1") flags |= ConfigFlags.Msaa4xHint;
         if (!timed) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        // Held while raylib connects, so the display cannot reset under it; raylib's own connection
+        // keeps it from resetting after that.
+        using (var hold = DisplayHold.ForWindow(variable, out why))
+        {
+            if (hold == null)
+            {
+                errors.WriteLine($"roadwise: cannot open a window: {why}");
+                return ExitNoDisplay;
+            }
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+        }
         if (!Raylib.IsWindowReady())
         {
             errors.WriteLine("roadwise: cannot open a window: the display refused it.");
