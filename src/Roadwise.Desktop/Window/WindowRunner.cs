@@ -276,7 +276,7 @@ public static class WindowRunner
     public static bool DisplayAvailable(out string reason) => DisplayAvailable(EnvironmentVariables.Read, out reason);
 
     /// <summary>As <see cref="DisplayAvailable(out string)"/>, with the display named by <paramref name="variable"/>.</summary>
-    public static bool DisplayAvailable(Func<string, string?> variable, out string reason)
+    internal static bool DisplayAvailable(Func<string, string?> variable, out string reason)
     {
         ArgumentNullException.ThrowIfNull(variable);
         reason = "";
