@@ -26,5 +26,4 @@ public sealed class DisplayHoldTests
             Assert.True(hold is { Holding: true }, $"connection {i + 1}: {why}");
         }
     }
-
 }
