@@ -150,14 +150,45 @@ public sealed class RenderModelTests
     }
 
     [Theory]
+    [InlineData("sphere")]
+    [InlineData("cylinder")]
+    [InlineData("cone")]
+    public void FarMesh_RoundPrimitives_HaveFewerFacesThanTheCoarseFormAndNearlyItsBounds(string name)
+    {
+        var coarse = ProceduralMeshes.GetCoarse(name)!;
+        var far = ProceduralMeshes.GetFar(name)!;
+
+        Assert.InRange(far.TriangleCount, 1, coarse.TriangleCount - 1);
+        Assert.True(Vector3.Distance(coarse.BoundsMin, far.BoundsMin) < 0.1f, $"{name}: {far.BoundsMin} against {coarse.BoundsMin}");
+        Assert.True(Vector3.Distance(coarse.BoundsMax, far.BoundsMax) < 0.1f, $"{name}: {far.BoundsMax} against {coarse.BoundsMax}");
+        for (int i = 0; i < far.VertexCount; i += 3)
+        {
+            var a = far.Positions[i];
+            var face = Vector3.Cross(far.Positions[i + 1] - a, far.Positions[i + 2] - a);
+            if (face.LengthSquared() < 1e-12f) continue;
+            Assert.True(Vector3.Dot(face, far.Normals[i]) > 0, $"{name}: far triangle {i / 3} is wound against its normal");
+        }
+    }
+
+    [Theory]
     [InlineData("box")]
     [InlineData("car_body")]
     [InlineData("person")]
-    public void CoarseMesh_ShapesWithoutACoarserForm_AreTheMeshItself(string name) =>
+    public void CoarseMesh_ShapesWithoutACoarserForm_AreTheMeshItself(string name)
+    {
         Assert.Same(ProceduralMeshes.Get(name), ProceduralMeshes.GetCoarse(name));
+        Assert.Same(ProceduralMeshes.Get(name), ProceduralMeshes.GetFar(name));
+    }
 
     [Fact]
-    public void CoarseMesh_UnknownName_IsNull() => Assert.Null(ProceduralMeshes.GetCoarse("no such mesh"));
+    public void FarMesh_OfAWheel_IsItsCoarseForm() => Assert.Same(ProceduralMeshes.GetCoarse("wheel"), ProceduralMeshes.GetFar("wheel"));
+
+    [Fact]
+    public void CoarseMesh_UnknownName_IsNull()
+    {
+        Assert.Null(ProceduralMeshes.GetCoarse("no such mesh"));
+        Assert.Null(ProceduralMeshes.GetFar("no such mesh"));
+    }
 
     [Fact]
     public void CarBody_StandsOnTheGround_WithWheelsInsideItsLength()
