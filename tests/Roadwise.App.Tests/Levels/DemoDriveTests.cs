@@ -27,27 +27,10 @@ public class DemoDriveTests
         drive.Run(1f);
     }
 
+    public static TheoryData<int> Levels() => new(ShippedLevels.BuildIndices);
+
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(7)]
-    [InlineData(8)]
-    [InlineData(9)]
-    [InlineData(10)]
-    [InlineData(11)]
-    [InlineData(12)]
-    [InlineData(13)]
-    [InlineData(14)]
-    [InlineData(15)]
-    [InlineData(16)]
-    [InlineData(17)]
-    [InlineData(18)]
-    [InlineData(19)]
-    [InlineData(20)]
-    [InlineData(21)]
+    [MemberData(nameof(Levels))]
     public void WatchDemo_OnThePausePanel_RestartsAtTheAutopilotAndADrivingKeyHandsTheCarBack(int scene)
     {
         using var drive = new LevelDrive(scene, autopilot: false, offerPrompts: true);
