@@ -63,14 +63,17 @@ public class DemoDriveTests
     }
 
     [Fact]
-    public void WatchDemo_DrivenToTheEnd_ClearsTheLevelWithoutRaisingAnAdFlag()
+    public void WatchDemo_DrivenToTheEnd_ClearsTheLevelWithoutRaisingAnAdFlagOrOpeningTheNextLevel()
     {
         using var drive = new LevelDrive(1, autopilot: false);
+        int openBefore = drive.World.Prefs.GetInt(PrefKeys.Levelclearedfortheme1);
         StartDemo(drive);
 
         drive.Run(300f, until: () => drive.Outcome != "none");
 
         Assert.Equal("cleared", drive.Outcome);
+        // The autopilot earned it, not the player: level 2 stays as it was.
+        Assert.Equal(openBefore, drive.World.Prefs.GetInt(PrefKeys.Levelclearedfortheme1));
         foreach (var key in new[] { PrefKeys.AdsPause, PrefKeys.AdsGameOver, PrefKeys.AdsLevelClear })
             Assert.Equal(0, drive.World.Prefs.GetInt(key));
         // The autopilot's clean drive is not the player's best score.
