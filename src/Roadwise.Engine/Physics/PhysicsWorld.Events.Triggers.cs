@@ -12,9 +12,16 @@ namespace Roadwise.Engine.Physics;
 // Trigger volumes: which solid colliders overlap each enabled trigger after a step.
 public sealed partial class PhysicsWorld
 {
+    // Bounds of the rigid bodies' shapes, gathered once per step for the triggers without a body.
+    private readonly List<JBoundingBox> _bodyShapeBounds = new();
+
+    // Far more margin than the overlap test's tolerance, so a skipped query could have found nothing.
+    private const float BodyBoundsMargin = 0.1f;
+
     private void DetectTriggers()
     {
         var tree = _jw.DynamicTree;
+        bool boundsGathered = false;
         for (int i = 0; i < _triggers.Count; i++)
         {
             var ts = _triggers[i];
@@ -23,6 +30,17 @@ public sealed partial class PhysicsWorld
             var pos = t.Position.ToJ();
             var ori = t.Rotation.ToJ();
             ts.Shape!.CalculateBoundingBox(ori, pos, out var box);
+            if (ts.Rigidbody == null)
+            {
+                // A trigger without a body reports only colliders of rigid bodies, which are few:
+                // with none of them near, the query of the whole tree would report nothing.
+                if (!boundsGathered)
+                {
+                    GatherBodyShapeBounds();
+                    boundsGathered = true;
+                }
+                if (!NearBodyShape(box)) continue;
+            }
             var sink = new TriggerSink(this, ts, pos, ori);
             tree.Query(ref sink, in box);
         }
@@ -35,13 +53,43 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private void GatherBodyShapeBounds()
+    {
+        _bodyShapeBounds.Clear();
+        var margin = new JVector(BodyBoundsMargin);
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var jb = _bodies[i].Body;
+            var shapes = jb.Shapes;
+            if (shapes.Count == 0) continue;
+            var pos = jb.Position;
+            var ori = jb.Orientation;
+            for (int k = 0; k < shapes.Count; k++)
+            {
+                shapes[k].CalculateBoundingBox(ori, pos, out var b);
+                _bodyShapeBounds.Add(new JBoundingBox(b.Min - margin, b.Max + margin));
+            }
+        }
+    }
+
+    private bool NearBodyShape(in JBoundingBox box)
+    {
+        for (int i = 0; i < _bodyShapeBounds.Count; i++)
+        {
+            var b = _bodyShapeBounds[i];
+            if (box.Max.X >= b.Min.X && box.Min.X <= b.Max.X && box.Max.Y >= b.Min.Y && box.Min.Y <= b.Max.Y &&
+                box.Max.Z >= b.Min.Z && box.Min.Z <= b.Max.Z) return true;
+        }
+        return false;
+    }
+
     private void TestTrigger(ColliderState trigger, in JVector pos, in JQuaternion ori, IDynamicTreeProxy proxy)
     {
         if (proxy is not RigidBodyShape shape || !_byShapeId.TryGetValue(shape.ShapeId, out var other)) return;
         var c = other.Collider;
         if (!c.Live || c.Destroyed) return;
         if (trigger.Rigidbody == null ? other.Rigidbody == null : trigger.Rigidbody == other.Rigidbody) return;
-        if (_layerFilter != null && !LayersTouch(trigger.GameObject, c.GameObject)) return;
+        if (_layersIgnored && !LayersTouch(trigger.GameObject, c.GameObject)) return;
         var body = shape.RigidBody!;
         var opos = body.Position;
         var oori = body.Orientation;
