@@ -374,6 +374,7 @@ public sealed class World
     {
         _settleAfterLoad = true;
         WarmUp.RunOnce();
+        Navigation.Prepare();
         SceneLoaded?.Invoke(scene);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.LinearMath;
 using Roadwise.Engine.Core;
 using JBody = Jitter2.Dynamics.RigidBody;
 using JShape = Jitter2.Collision.Shapes.RigidBodyShape;
@@ -134,6 +135,13 @@ internal sealed class ColliderState
 
     /// <summary>Index in the world's trigger list, or -1.</summary>
     public int TriggerIndex = -1;
+
+    // A trigger's pose and bounds, kept while its transform and shape stay as they were.
+    public int TriggerPoseVersion = int.MinValue;
+    public JShape? TriggerPoseShape;
+    public JVector TriggerPosition;
+    public JQuaternion TriggerOrientation;
+    public JBoundingBox TriggerBounds;
 
     /// <summary>Index in the world's collider list, or -1.</summary>
     public int ListIndex = -1;

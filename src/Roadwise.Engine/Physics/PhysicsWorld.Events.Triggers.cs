@@ -12,8 +12,10 @@ namespace Roadwise.Engine.Physics;
 // Trigger volumes: which solid colliders overlap each enabled trigger after a step.
 public sealed partial class PhysicsWorld
 {
-    // Bounds of the rigid bodies' shapes, gathered once per step for the triggers without a body.
-    private readonly List<JBoundingBox> _bodyShapeBounds = new();
+    // Bounds of the rigid bodies' shapes, gathered once per step for the triggers without a body
+    // (an array: a list of a Jitter2 struct is not precompiled, and the first seconds run that code).
+    private JBoundingBox[] _bodyShapeBounds = new JBoundingBox[16];
+    private int _bodyShapeCount;
 
     // Far more margin than the overlap test's tolerance, so a skipped query could have found nothing.
     private const float BodyBoundsMargin = 0.1f;
@@ -26,10 +28,18 @@ public sealed partial class PhysicsWorld
         {
             var ts = _triggers[i];
             if (!ts.Collider.Live) continue;
-            var t = ts.Collider.Transform;
-            var pos = t.Position.ToJ();
-            var ori = t.Rotation.ToJ();
-            ts.Shape!.CalculateBoundingBox(ori, pos, out var box);
+            var t = ts.Transform;
+            if (ts.TriggerPoseVersion != t.Version || ts.TriggerPoseShape != ts.Shape)
+            {
+                ts.TriggerPosition = t.Position.ToJ();
+                ts.TriggerOrientation = t.Rotation.ToJ();
+                ts.Shape!.CalculateBoundingBox(ts.TriggerOrientation, ts.TriggerPosition, out ts.TriggerBounds);
+                ts.TriggerPoseVersion = t.Version;
+                ts.TriggerPoseShape = ts.Shape;
+            }
+            var pos = ts.TriggerPosition;
+            var ori = ts.TriggerOrientation;
+            var box = ts.TriggerBounds;
             if (ts.Rigidbody == null)
             {
                 // A trigger without a body reports only colliders of rigid bodies, which are few:
@@ -53,30 +63,29 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    // Jitter2 keeps each shape's world bounds up to date as its body moves (taking in the motion
+    // predicted for the next step too), so they hold the shape where the overlap test sees it.
     private void GatherBodyShapeBounds()
     {
-        _bodyShapeBounds.Clear();
+        _bodyShapeCount = 0;
         var margin = new JVector(BodyBoundsMargin);
         for (int i = 0; i < _bodies.Count; i++)
         {
-            var jb = _bodies[i].Body;
-            var shapes = jb.Shapes;
-            if (shapes.Count == 0) continue;
-            var pos = jb.Position;
-            var ori = jb.Orientation;
+            var shapes = _bodies[i].Body.Shapes;
             for (int k = 0; k < shapes.Count; k++)
             {
-                shapes[k].CalculateBoundingBox(ori, pos, out var b);
-                _bodyShapeBounds.Add(new JBoundingBox(b.Min - margin, b.Max + margin));
+                if (_bodyShapeCount == _bodyShapeBounds.Length) Array.Resize(ref _bodyShapeBounds, _bodyShapeCount * 2);
+                var b = shapes[k].WorldBoundingBox;
+                _bodyShapeBounds[_bodyShapeCount++] = new JBoundingBox(b.Min - margin, b.Max + margin);
             }
         }
     }
 
     private bool NearBodyShape(in JBoundingBox box)
     {
-        for (int i = 0; i < _bodyShapeBounds.Count; i++)
+        for (int i = 0; i < _bodyShapeCount; i++)
         {
-            var b = _bodyShapeBounds[i];
+            ref readonly var b = ref _bodyShapeBounds[i];
             if (box.Max.X >= b.Min.X && box.Min.X <= b.Max.X && box.Max.Y >= b.Min.Y && box.Min.Y <= b.Max.Y &&
                 box.Max.Z >= b.Min.Z && box.Min.Z <= b.Max.Z) return true;
         }
