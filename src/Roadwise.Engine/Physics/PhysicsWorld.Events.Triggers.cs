@@ -81,8 +81,12 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    // With many rigid bodies the tree answers faster than the list.
+    private const int MostBodyShapesToScan = 64;
+
     private bool NearBodyShape(in JBoundingBox box)
     {
+        if (_bodyShapeCount > MostBodyShapesToScan) return true;
         for (int i = 0; i < _bodyShapeCount; i++)
         {
             ref readonly var b = ref _bodyShapeBounds[i];
