@@ -10,9 +10,20 @@ import os
 HERE = os.path.dirname(os.path.abspath(__file__))
 OUT = os.path.join(HERE, "..", "..", "content", "scenes", "menu.json")
 
-# The build indices of each theme's levels, in play order, and the themes' names; they follow
-# content/levels/themes.json and content/build.json (index 3 is the test drive, not in the menu).
-THEME_LEVELS = {1: [1, 2, 4, 5, 6], 2: [7, 8, 9, 10, 11], 3: [12, 13, 14, 15, 16], 4: [17, 18, 19, 20, 21]}
+
+def theme_levels():
+    """The build indices of each theme's levels in play order: the levels content/levels/themes.json
+    lists, at their places in content/build.json (index 3 is the test drive, not in the menu)."""
+    content = os.path.join(HERE, "..", "..", "content")
+    with open(os.path.join(content, "build.json")) as f:
+        scenes = json.load(f)["scenes"]
+    with open(os.path.join(content, "levels", "themes.json")) as f:
+        themes = json.load(f)["themes"]
+    return {t + 1: [scenes.index(f"scenes/{name}.json") for name in theme["levels"]] for t, theme in enumerate(themes)}
+
+
+# The build indices of each theme's levels, in play order, and the themes' names.
+THEME_LEVELS = theme_levels()
 THEME_NAMES = {1: "City Streets", 2: "Suburbs", 3: "City at Night", 4: "Rain and Fog"}
 THEME_COLORS = {1: [0.20, 0.55, 0.90], 2: [0.35, 0.62, 0.25], 3: [0.35, 0.30, 0.72], 4: [0.30, 0.50, 0.56]}
 # A line under each theme card's name, hidden by the lock until the theme is open.

@@ -131,6 +131,7 @@ public static class RoadwiseCommand
             ScreenshotPath = options.ScreenshotFile,
             Width = options.WindowWidth,
             Height = options.WindowHeight,
+            Errors = stderr,
         });
         if (scriptFailure != null)
         {

@@ -17,4 +17,7 @@ public sealed class WindowRun
 
     /// <summary>Called before every frame to play an input script instead of the desk's own input.</summary>
     public Action<World>? ScriptedInput { get; init; }
+
+    /// <summary>Where the window's messages go (it cannot open, the screenshot cannot be written): the command's own error stream.</summary>
+    public TextWriter Errors { get; init; } = Console.Error;
 }

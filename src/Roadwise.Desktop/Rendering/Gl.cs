@@ -17,6 +17,7 @@ internal static unsafe class Gl
 
     private static readonly nint s_lib = Load();
     private static readonly delegate* unmanaged<void> s_finish = (delegate* unmanaged<void>)Export("glFinish");
+    private static readonly delegate* unmanaged<void> s_flush = (delegate* unmanaged<void>)Export("glFlush");
     private static readonly delegate* unmanaged<int, uint, void> s_bindTexture = (delegate* unmanaged<int, uint, void>)Export("glBindTexture");
     private static readonly delegate* unmanaged<int, int, int, void> s_texParameteri = (delegate* unmanaged<int, int, int, void>)Export("glTexParameteri");
     private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void> s_blitFramebuffer =
@@ -32,6 +33,15 @@ internal static unsafe class Gl
     public static void Finish()
     {
         if (s_finish != null) s_finish();
+    }
+
+    /// <summary>
+    /// Hands what was drawn so far to the GPU without waiting for it. A software renderer then
+    /// starts drawing those pixels on its other threads while this one goes on with the next draws.
+    /// </summary>
+    public static void Flush()
+    {
+        if (s_flush != null) s_flush();
     }
 
     /// <summary>

@@ -95,6 +95,23 @@ internal sealed class SceneRenderer : IDisposable
 
     private const float MaxLampLightDistance = 45f;
 
+    // Scenery triangles handed over to the GPU at a time (see Draw).
+    private const int FlushAfterTriangles = 3000;
+
+    /// <summary>Merged scenery farther than this is sent in its fewest faces.</summary>
+    internal const float FarFormFrom = 45f;
+
+    // Fog of that many times its distance covers everything: 1 - exp(-9) is the fog colour to the
+    // last bit of a colour channel.
+    private const float FogCoverage = 3f;
+
+    /// <summary>Tallest scenery that can stand at the edge of the fog: the sky keeps the fog's colour up to its top.</summary>
+    private const float FogBandHeight = 30f;
+
+    // How far anything can be seen: the far plane, or nearer where the fog covers everything.
+    private static float VisibleDistance(EngineCamera cam) =>
+        cam.FogDistance > 0 ? MathF.Min(cam.Far, cam.FogDistance * FogCoverage) : cam.Far;
+
     /// <summary>The GPU texture of an engine texture (white for none), shared with the HUD.</summary>
     public Texture2D GetTexture(Roadwise.Engine.Rendering.Texture? texture) => _textures.Get(texture);
 
@@ -174,7 +191,8 @@ internal sealed class SceneRenderer : IDisposable
         float nearLimit = layered ? LayeredBlur.NearLimit(dof!.FocalDistance, dof.FocalRange, blurPixels) : 0f;
         float nearTop = -1f;
         bool shadowMoved = PlaceShadows(camPos, cam.Transform.Forward, sunDir, out var lightFrustum);
-        GatherMoving(frustum, lightFrustum, camPos);
+        float visibleUpTo = VisibleDistance(cam);
+        GatherMoving(frustum, lightFrustum, camPos, visibleUpTo);
         if (layered)
         {
             // How high on screen (-1..1) anything nearer than the near side of the blur reaches.
@@ -219,18 +237,28 @@ internal sealed class SceneRenderer : IDisposable
             Stats.Vertices += batch.Mesh.VertexCount;
         }
         Stats.EndPass(RenderPass.Moving);
+        // Handing each part of the frame over as it is done lets the software renderer's threads
+        // draw the near things while this one prepares the scenery behind them.
+        Rlgl.DrawRenderBatchActive();
+        Gl.Flush();
         _visible.Clear();
         foreach (var batch in _batcher.Batches)
         {
-            if (!batch.Mesh.Select(frustum, camPos, out var mesh, out float distance)) continue;
+            if (!batch.Mesh.Select(frustum, camPos, out var mesh, out float distance, FarFormFrom, visibleUpTo)) continue;
             // The ground goes last, highest layer first: most of it lies behind the houses, cars and
             // kerbs drawn before it, and fails the depth test before it is shaded.
             if (batch.Mesh.Flat) distance = float.MaxValue / 2 - batch.Mesh.Max.Y;
             _visible.Add((distance, batch, mesh));
         }
         _visible.Sort(s_nearestFirst);
+        int sentSinceFlush = 0;
         foreach (var (_, batch, mesh) in _visible)
         {
+            if ((sentSinceFlush += batch.Mesh.SentTriangles) > FlushAfterTriangles)
+            {
+                Gl.Flush();
+                sentSinceFlush = 0;
+            }
             var material = batch.Material ?? s_defaultMaterial;
             var program = batch.SurfaceBaked ? _scenery : _lit;
             program.Bind(material, _textures, bakedColor: true, bakedSurface: batch.SurfaceBaked);
@@ -283,7 +311,7 @@ internal sealed class SceneRenderer : IDisposable
     // per-pixel shader; everything else is written into one mesh per texture.
     private const float CoarseMovingDistance = 25f;
 
-    private void GatherMoving(in Frustum frustum, in Frustum lightFrustum, Vector3 camPos)
+    private void GatherMoving(in Frustum frustum, in Frustum lightFrustum, Vector3 camPos, float visibleUpTo)
     {
         _ownDraw.Clear();
         _movingPieceCount = 0;
@@ -295,7 +323,7 @@ internal sealed class SceneRenderer : IDisposable
             _meshes.TryGet(r.Mesh, out _, out var data);
             var m = r.Transform.LocalToWorld;
             Bounds.Transform(data.BoundsMin, data.BoundsMax, m, out var bmin, out var bmax);
-            if (frustum.Intersects(bmin, bmax))
+            if (frustum.Intersects(bmin, bmax) && Vector3.DistanceSquared(Vector3.Clamp(camPos, bmin, bmax), camPos) <= visibleUpTo * visibleUpTo)
             {
                 Stats.VisibleRenderers++;
                 if (_movingPieceCount == _movingPieces.Length) Array.Resize(ref _movingPieces, _movingPieceCount * 2);
@@ -384,29 +412,53 @@ internal sealed class SceneRenderer : IDisposable
 
     // A gradient from the top colour down to the horizon, where the clear colour (the horizon's)
     // takes over. Drawn at the far plane after the scenery, so covered pixels are never shaded.
+    // Scenery beyond the fog's reach is not drawn, so the sky keeps the fog's colour as high as
+    // such scenery could reach, and nothing pops in or out against the gradient.
     private void DrawSky(EngineCamera cam, int width, int height, Color horizon)
     {
         if (!Raylib.IsShaderValid(_sky)) return;
         var fwd = cam.Transform.Forward;
         var flat = new Vector3(fwd.X, 0, fwd.Z);
-        float horizonY;
+        var size = new Vector2(width, height);
+        float horizonY, bandY;
         if (flat.LengthSquared() > 1e-6f)
         {
             horizonY = height * 0.5f;
-            var p = cam.WorldToScreenPoint(cam.Transform.Position + Vector3.Normalize(flat) * 1000f, new Vector2(width, height));
+            flat = Vector3.Normalize(flat);
+            var camPos = cam.Transform.Position;
+            var p = cam.WorldToScreenPoint(camPos + flat * 1000f, size);
             if (p.Z > 0 && float.IsFinite(p.Y)) horizonY = p.Y;
+            bandY = horizonY;
+            float reach = VisibleDistance(cam);
+            if (reach < cam.Far)
+            {
+                var edge = camPos + flat * reach;
+                edge.Y = MathF.Max(FogBandHeight, camPos.Y);
+                var q = cam.WorldToScreenPoint(edge, size);
+                if (q.Z > 0 && float.IsFinite(q.Y)) bandY = MathF.Min(horizonY, q.Y);
+            }
         }
-        else horizonY = fwd.Y < 0 ? 0 : height;
+        else horizonY = bandY = fwd.Y < 0 ? 0 : height;
         float hy = Math.Clamp(horizonY, 0, height);
-        if (hy <= 0) return;
+        float by = Math.Clamp(bandY, 0, hy);
+        if (by <= 0) return;
         float y = 1f - 2f * hy / height; // screen space, -1 at the bottom
+        float yb = 1f - 2f * by / height;
         var top = ToColor(cam.SkyTop);
         Raylib.BeginShaderMode(_sky);
         Rlgl.DisableBackfaceCulling();
         Rlgl.Begin(DrawMode.Quads);
+        if (by < hy)
+        {
+            Rlgl.Color4ub(horizon.R, horizon.G, horizon.B, 255);
+            Rlgl.Vertex3f(-1, y, 0);
+            Rlgl.Vertex3f(1, y, 0);
+            Rlgl.Vertex3f(1, yb, 0);
+            Rlgl.Vertex3f(-1, yb, 0);
+        }
         Rlgl.Color4ub(horizon.R, horizon.G, horizon.B, 255);
-        Rlgl.Vertex3f(-1, y, 0);
-        Rlgl.Vertex3f(1, y, 0);
+        Rlgl.Vertex3f(-1, yb, 0);
+        Rlgl.Vertex3f(1, yb, 0);
         Rlgl.Color4ub(top.R, top.G, top.B, 255);
         Rlgl.Vertex3f(1, 1, 0);
         Rlgl.Vertex3f(-1, 1, 0);
@@ -444,7 +496,7 @@ internal sealed class SceneRenderer : IDisposable
             _shadows.BeginStatic();
             foreach (var cell in _batcher.Casters)
             {
-                if (!cell.Mesh.Select(lightFrustum, camPos, out var mesh, out _)) continue;
+                if (!cell.Mesh.Select(lightFrustum, camPos, out var mesh, out _, FarFormFrom)) continue;
                 Raylib.DrawMesh(mesh, _shadows.Material, Matrix4x4.Identity);
                 Stats.DrawCalls++;
             }

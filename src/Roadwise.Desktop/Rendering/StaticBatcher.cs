@@ -84,6 +84,7 @@ internal sealed class StaticBatcher : IDisposable
     private readonly List<MeshRenderer> _stale = new();
     private readonly List<GpuMeshes.Part> _parts = new();
     private readonly List<(int X, int Z)> _partTiles = new();
+    private readonly List<TiledMesh.Form> _partForms = new();
     private readonly List<Entry> _casterMembers = new();
     private static readonly Comparison<Entry> s_byTile = (a, b) => a.Tile.CompareTo(b.Tile);
     private int _registryVersion = -1;
@@ -265,23 +266,52 @@ internal sealed class StaticBatcher : IDisposable
         batch.Material = batch.Members[0].Material ?? s_noMaterial;
         batch.SurfaceBaked = batch.Key.Item1.SurfaceBaked;
         batch.Members.Sort(s_byTile);
-        _parts.Clear();
-        _partTiles.Clear();
-        foreach (var e in batch.Members)
-        {
-            var world = e.Renderer.Transform.LocalToWorld;
-            var data = SceneryMesh(e.Mesh, world);
-            var material = e.Material ?? s_noMaterial;
-            _parts.Add(new GpuMeshes.Part(data, world, material.GetColor(EngineMaterial.DiffuseColor), batch.SurfaceBaked ? material : null));
-            _partTiles.Add(e.Tile);
-            Bounds.Transform(data.BoundsMin, data.BoundsMax, world, out var bmin, out var bmax);
-            e.Min = bmin;
-            e.Max = bmax;
-        }
-        batch.Mesh.Build(_parts, _partTiles);
-        _parts.Clear();
-        _partTiles.Clear();
+        AddParts(batch.Members, caster: false, batch.SurfaceBaked);
+        batch.Mesh.Build(_parts, _partTiles, _partForms);
+        ClearParts();
     }
+
+    // The parts of members sorted by tile: each tile holds first what both forms share, then its
+    // near shapes, then its far ones. Shadow casters take no colour or surface.
+    private void AddParts(List<Entry> members, bool caster, bool surfaceBaked)
+    {
+        ClearParts();
+        for (int start = 0, end; start < members.Count; start = end)
+        {
+            var tile = members[start].Tile;
+            for (end = start + 1; end < members.Count && members[end].Tile == tile; end++) { }
+            foreach (var form in s_forms)
+                for (int m = start; m < end; m++)
+                {
+                    var e = members[m];
+                    var world = e.Renderer.Transform.LocalToWorld;
+                    var near = SceneryMesh(e.Mesh, world);
+                    var far = FarSceneryMesh(near);
+                    var own = ReferenceEquals(near, far) ? TiledMesh.Form.Both : form == TiledMesh.Form.Far ? TiledMesh.Form.Far : TiledMesh.Form.Near;
+                    if (own != form) continue;
+                    var data = form == TiledMesh.Form.Far ? far : near;
+                    var material = e.Material ?? s_noMaterial;
+                    _parts.Add(caster
+                        ? new GpuMeshes.Part(data, world, Roadwise.Engine.Color.White, null)
+                        : new GpuMeshes.Part(data, world, material.GetColor(EngineMaterial.DiffuseColor), surfaceBaked ? material : null));
+                    _partTiles.Add(tile);
+                    _partForms.Add(form);
+                    if (caster || form == TiledMesh.Form.Far) continue;
+                    Bounds.Transform(data.BoundsMin, data.BoundsMax, world, out var bmin, out var bmax);
+                    e.Min = bmin;
+                    e.Max = bmax;
+                }
+        }
+    }
+
+    private void ClearParts()
+    {
+        _parts.Clear();
+        _partTiles.Clear();
+        _partForms.Clear();
+    }
+
+    private static readonly TiledMesh.Form[] s_forms = { TiledMesh.Form.Both, TiledMesh.Form.Near, TiledMesh.Form.Far };
 
     private void RebuildCasters(CasterCell cell)
     {
@@ -291,17 +321,9 @@ internal sealed class StaticBatcher : IDisposable
         foreach (var batch in cell.Batches)
             if (batch.HasMesh) _casterMembers.AddRange(batch.Members);
         _casterMembers.Sort(s_byTile);
-        _parts.Clear();
-        _partTiles.Clear();
-        foreach (var e in _casterMembers)
-        {
-            var world = e.Renderer.Transform.LocalToWorld;
-            _parts.Add(new GpuMeshes.Part(SceneryMesh(e.Mesh, world), world, Roadwise.Engine.Color.White, null));
-            _partTiles.Add(e.Tile);
-        }
-        cell.Mesh.Build(_parts, _partTiles);
-        _parts.Clear();
-        _partTiles.Clear();
+        AddParts(_casterMembers, caster: true, surfaceBaked: false);
+        cell.Mesh.Build(_parts, _partTiles, _partForms);
+        ClearParts();
         _casterMembers.Clear();
     }
 
@@ -317,6 +339,11 @@ internal sealed class StaticBatcher : IDisposable
         if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) > CoarseUpTo) return full;
         return ProceduralMeshes.GetCoarse(full.Name) ?? full;
     }
+
+    // What a piece merged in its coarse form looks like from afar: its fewest faces. Big round
+    // things (merged whole) keep their shape at any distance.
+    private static MeshData FarSceneryMesh(MeshData near) =>
+        ReferenceEquals(near, ProceduralMeshes.Get(near.Name)) ? near : ProceduralMeshes.GetFar(near.Name) ?? near;
 
     /// <summary>
     /// What a material looks like apart from what can be baked into merged vertices; renderers of

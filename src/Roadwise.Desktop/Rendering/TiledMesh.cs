@@ -14,9 +14,16 @@ internal sealed class TiledMesh
 {
     public const float TileSize = 24f;
 
+    /// <summary>
+    /// Which of a tile's forms a part belongs to: both, the near one only (its finer shape) or the
+    /// far one only (the same thing in fewer faces, sent for tiles farther than the far distance).
+    /// </summary>
+    public enum Form : byte { Both, Near, Far }
+
+    // A tile's corners: those of both forms, then the near form's own, then the far form's own.
     private struct Tile
     {
-        public int Start, Count;
+        public int Start, Shared, Near, Far;
         public Vector3 Min, Max;
     }
 
@@ -30,6 +37,8 @@ internal sealed class TiledMesh
     private ushort[] _scratch = Array.Empty<ushort>();
     private int _sentCorners;
     private bool _indexed;
+    private readonly List<GpuMeshes.Part> _nearParts = new();
+    private readonly List<(int X, int Z)> _nearTiles = new();
 
     public bool HasMesh { get; private set; }
     public Vector3 Min { get; private set; }
@@ -50,39 +59,74 @@ internal sealed class TiledMesh
     /// <summary>Distinct vertices stored.</summary>
     public int VertexCount => HasMesh ? _mesh.VertexCount : 0;
 
+    /// <summary>True when some tiles have a far form of their own.</summary>
+    public bool HasFarForm { get; private set; }
+
     /// <summary>
     /// Uploads the parts as one mesh. <paramref name="tileOf"/> gives each part's tile; parts of one
-    /// tile must follow each other.
+    /// tile must follow each other, and within a tile, with <paramref name="formOf"/>, those of
+    /// both forms come first, then the near form's, then the far form's. Without it every part is
+    /// of both forms. A mesh too big to be indexed keeps only its near form.
     /// </summary>
-    public unsafe void Build(List<GpuMeshes.Part> parts, List<(int X, int Z)> tileOf)
+    public unsafe void Build(List<GpuMeshes.Part> parts, List<(int X, int Z)> tileOf, List<Form>? formOf = null)
     {
         Unload();
         if (parts.Count == 0) return;
         _mesh = GpuMeshes.UploadMany(parts);
-        HasMesh = true;
         _indexed = _mesh.Indices != null && _mesh.VboId != null && _mesh.VboId[6] != 0;
+        if (!_indexed && formOf != null)
+        {
+            // Sent whole, both forms would be drawn on top of each other.
+            Raylib.UnloadMesh(_mesh);
+            _nearParts.Clear();
+            _nearTiles.Clear();
+            for (int i = 0; i < parts.Count; i++)
+            {
+                if (formOf[i] == Form.Far) continue;
+                _nearParts.Add(parts[i]);
+                _nearTiles.Add(tileOf[i]);
+            }
+            Build(_nearParts, _nearTiles);
+            _nearParts.Clear();
+            _nearTiles.Clear();
+            return;
+        }
+        HasMesh = true;
         _tileCount = 0;
         int corner = 0;
+        bool far = false;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         for (int i = 0; i < parts.Count; i++)
         {
             var (data, world, _, _) = parts[i];
+            var form = formOf?[i] ?? Form.Both;
             Bounds.Transform(data.BoundsMin, data.BoundsMax, world, out var bmin, out var bmax);
-            min = Vector3.Min(min, bmin);
-            max = Vector3.Max(max, bmax);
+            if (form != Form.Far)
+            {
+                min = Vector3.Min(min, bmin);
+                max = Vector3.Max(max, bmax);
+            }
             if (i == 0 || tileOf[i] != tileOf[i - 1])
             {
                 if (_tileCount == _tiles.Length) Array.Resize(ref _tiles, Math.Max(8, _tileCount * 2));
-                _tiles[_tileCount++] = new Tile { Start = corner, Count = 0, Min = bmin, Max = bmax };
+                _tiles[_tileCount++] = new Tile { Start = corner, Min = bmin, Max = bmax };
             }
             ref var t = ref _tiles[_tileCount - 1];
-            t.Count += data.VertexCount;
+            if (form == Form.Both && t.Near + t.Far > 0 || form == Form.Near && t.Far > 0)
+                throw new ArgumentException("the parts of a tile must come in the order of their forms: both, near, far", nameof(formOf));
+            switch (form)
+            {
+                case Form.Both: t.Shared += data.VertexCount; break;
+                case Form.Near: t.Near += data.VertexCount; break;
+                default: t.Far += data.VertexCount; far = true; break;
+            }
             t.Min = Vector3.Min(t.Min, bmin);
             t.Max = Vector3.Max(t.Max, bmax);
             corner += data.VertexCount;
         }
         Corners = corner;
+        HasFarForm = far;
         Min = min;
         Max = max;
         if (_keys.Length < _tileCount)
@@ -97,21 +141,28 @@ internal sealed class TiledMesh
     }
 
     /// <summary>
-    /// Sends the tiles inside <paramref name="frustum"/>, nearest to <paramref name="eye"/> first,
-    /// and returns the mesh to draw (its triangle count cut to them), or false when none is in view.
-    /// A mesh that could not be indexed is sent whole.
+    /// Sends the tiles inside <paramref name="frustum"/> and nearer to <paramref name="eye"/> than
+    /// <paramref name="visibleUpTo"/>, nearest first, each in its far form when farther than
+    /// <paramref name="farFrom"/>, and returns the mesh to draw (its triangle count cut to them), or
+    /// false when none is in view. A mesh that could not be indexed is sent whole.
     /// </summary>
-    public unsafe bool Select(in Frustum frustum, Vector3 eye, out Mesh mesh, out float nearestDistanceSquared)
+    public unsafe bool Select(in Frustum frustum, Vector3 eye, out Mesh mesh, out float nearestDistanceSquared,
+        float farFrom = float.PositiveInfinity, float visibleUpTo = float.PositiveInfinity)
     {
         mesh = _mesh;
         nearestDistanceSquared = float.MaxValue;
         if (!HasMesh || !frustum.Intersects(Min, Max)) return false;
+        float limit = visibleUpTo * visibleUpTo;
+        if (Vector3.DistanceSquared(Vector3.Clamp(eye, Min, Max), eye) > limit) return false;
+        float farSquared = farFrom * farFrom;
         int n = 0;
         for (int i = 0; i < _tileCount; i++)
         {
             ref var t = ref _tiles[i];
             if (!frustum.Intersects(t.Min, t.Max)) continue;
-            _keys[n] = Vector3.DistanceSquared(Vector3.Clamp(eye, t.Min, t.Max), eye);
+            float d = Vector3.DistanceSquared(Vector3.Clamp(eye, t.Min, t.Max), eye);
+            if (d > limit) continue;
+            _keys[n] = d;
             _order[n++] = i;
         }
         if (n == 0) return false;
@@ -122,15 +173,21 @@ internal sealed class TiledMesh
             _sentCorners = Corners;
             return true;
         }
+        // What is sent: each tile's number, doubled, plus one for its far form.
+        for (int k = 0; k < n; k++) _order[k] = _order[k] * 2 + (_keys[k] > farSquared ? 1 : 0);
         if (!SameAsSent(n))
         {
             int o = 0;
             var full = new ReadOnlySpan<ushort>(_mesh.Indices, Corners);
             for (int k = 0; k < n; k++)
             {
-                ref var t = ref _tiles[_order[k]];
-                full.Slice(t.Start, t.Count).CopyTo(_scratch.AsSpan(o));
-                o += t.Count;
+                ref var t = ref _tiles[_order[k] >> 1];
+                bool far = (_order[k] & 1) != 0;
+                full.Slice(t.Start, t.Shared).CopyTo(_scratch.AsSpan(o));
+                o += t.Shared;
+                int start = t.Start + t.Shared + (far ? t.Near : 0), count = far ? t.Far : t.Near;
+                full.Slice(start, count).CopyTo(_scratch.AsSpan(o));
+                o += count;
                 _sent[k] = _order[k];
             }
             _sentCount = n;
@@ -157,6 +214,7 @@ internal sealed class TiledMesh
         _mesh = default;
         _tileCount = 0;
         Corners = 0;
+        HasFarForm = false;
         _sentCount = -1;
         _sentCorners = 0;
     }

@@ -1,3 +1,4 @@
+using Roadwise.Engine;
 using Roadwise.Engine.Core;
 
 namespace Roadwise.Desktop.Window;
@@ -26,7 +27,7 @@ public sealed class WindowRunOptions
 
     /// <summary>
     /// When set, a summary of the run's frame rate and draw calls is written here at the end (without
-    /// it, the environment variable ROADWISE_RENDER_STATS=1 sends the summary to standard error).
+    /// it, the environment variable ROADWISE_RENDER_STATS=1 sends the summary to <see cref="Errors"/>).
     /// </summary>
     public TextWriter? StatsWriter { get; init; }
 
@@ -35,6 +36,16 @@ public sealed class WindowRunOptions
     /// presenting, input and sound included) are written here, one entry a frame, as far as it reaches.
     /// </summary>
     public long[]? FrameAllocations { get; init; }
+
+    /// <summary>Where the run's messages go: no window can be opened, the screenshot cannot be written, and the ROADWISE_RENDER_STATS summary.</summary>
+    public TextWriter Errors { get; init; } = Console.Error;
+
+    /// <summary>
+    /// Reads an environment variable: the display to open and the window's own settings. The window
+    /// library opens the display of the process's own environment, so only a test, naming a display
+    /// that cannot be reached, gives another.
+    /// </summary>
+    internal Func<string, string?> Variable { get; init; } = EnvironmentVariables.Read;
 
     /// <summary>When set, the renderer counts into this object (draw calls, merged scenery), which the caller reads afterwards.</summary>
     public Rendering.RenderStats? Stats { get; init; }

@@ -35,22 +35,34 @@ public static class WindowRunner
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
-        if (!DisplayAvailable(out var why))
+        var errors = options.Errors;
+        var variable = options.Variable;
+        if (!DisplayAvailable(variable, out var why))
         {
-            Console.Error.WriteLine($"roadwise: cannot open a window: {why}");
+            errors.WriteLine($"roadwise: cannot open a window: {why}");
             return ExitNoDisplay;
         }
 
         bool timed = options.Seconds.HasValue;
-        Raylib.SetTraceLogLevel(RaylibLogLevel());
+        Raylib.SetTraceLogLevel(RaylibLogLevel(variable));
         var flags = ConfigFlags.ResizableWindow;
-        if (EnvironmentVariables.Read(EnvironmentVariables.Msaa) == "1") flags |= ConfigFlags.Msaa4xHint;
+        if (variable(EnvironmentVariables.Msaa) == "1") flags |= ConfigFlags.Msaa4xHint;
         if (!timed) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        // Held while raylib connects, so the display cannot reset under it; raylib's own connection
+        // keeps it from resetting after that.
+        using (var hold = DisplayHold.ForWindow(variable, out why))
+        {
+            if (hold == null)
+            {
+                errors.WriteLine($"roadwise: cannot open a window: {why}");
+                return ExitNoDisplay;
+            }
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+        }
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("roadwise: cannot open a window: the display refused it.");
+            errors.WriteLine("roadwise: cannot open a window: the display refused it.");
             return ExitNoDisplay;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause)
@@ -58,10 +70,10 @@ public static class WindowRunner
 
         // Sounds and textures come from the world's content folder, which the app set at start-up.
         var content = world.Content;
-        var audio = RaylibAudioBackend.Open(content, world.Log, RaylibLogLevel());
+        var audio = RaylibAudioBackend.Open(content, world.Log, RaylibLogLevel(variable));
         var input = new RaylibInput();
         var stats = options.Stats ?? new RenderStats();
-        if (EnvironmentVariables.Read(EnvironmentVariables.RenderPasses) == "1") stats.TimePasses = true;
+        if (variable(EnvironmentVariables.RenderPasses) == "1") stats.TimePasses = true;
         var scene = new SceneRenderer(content, world.Log, stats);
         var ui = new UiRenderer(scene.GetTexture);
         world.Audio.Backend = audio;
@@ -115,7 +127,7 @@ public static class WindowRunner
                 if (world.Graphics.ShowFrameTime) frameTime.Draw();
                 scene.Stats.EndPass(RenderPass.Hud);
                 bool last = frame == framesToRun - 1;
-                if (last && options.ScreenshotPath != null && !SaveScreenshot(options.ScreenshotPath))
+                if (last && options.ScreenshotPath != null && !SaveScreenshot(options.ScreenshotPath, errors))
                     exit = ExitScreenshotFailed;
                 long t2 = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
@@ -152,7 +164,7 @@ public static class WindowRunner
             long allocated = allocatedAtStart < 0 ? 0 : GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
             world.Input.Source = null;
             world.Audio.Backend = new SilentAudioBackend();
-            var statsWriter = options.StatsWriter ?? (EnvironmentVariables.Read(EnvironmentVariables.RenderStats) == "1" ? Console.Error : null);
+            var statsWriter = options.StatsWriter ?? (variable(EnvironmentVariables.RenderStats) == "1" ? errors : null);
             if (statsWriter != null)
             {
                 var run = new RunFigures(measuredFrames, clock.Elapsed.TotalSeconds, stepTicks, drawTicks, presentTicks, allocated, stepAllocated);
@@ -166,7 +178,7 @@ public static class WindowRunner
         return exit;
     }
 
-    private static bool SaveScreenshot(string path)
+    private static bool SaveScreenshot(string path, TextWriter errors)
     {
         try
         {
@@ -177,7 +189,7 @@ public static class WindowRunner
             var png = EncodeScreen();
             if (png == null)
             {
-                Console.Error.WriteLine($"roadwise: could not write the screenshot to {path}.");
+                errors.WriteLine($"roadwise: could not write the screenshot to {path}.");
                 return false;
             }
             AtomicFile.Write(full, png);
@@ -185,7 +197,7 @@ public static class WindowRunner
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"roadwise: could not write the screenshot to {path}: {e.Message}");
+            errors.WriteLine($"roadwise: could not write the screenshot to {path}: {e.Message}");
             return false;
         }
     }
@@ -261,19 +273,23 @@ public static class WindowRunner
     }
 
     /// <summary>True when a window can be opened: on Linux a Wayland display must be named, or an X11 display named and reachable.</summary>
-    public static bool DisplayAvailable(out string reason)
+    public static bool DisplayAvailable(out string reason) => DisplayAvailable(EnvironmentVariables.Read, out reason);
+
+    /// <summary>As <see cref="DisplayAvailable(out string)"/>, with the display named by <paramref name="variable"/>.</summary>
+    internal static bool DisplayAvailable(Func<string, string?> variable, out string reason)
     {
+        ArgumentNullException.ThrowIfNull(variable);
         reason = "";
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        if (!string.IsNullOrEmpty(EnvironmentVariables.Read("WAYLAND_DISPLAY"))) return true;
-        var display = EnvironmentVariables.Read("DISPLAY");
+        if (!string.IsNullOrEmpty(variable("WAYLAND_DISPLAY"))) return true;
+        var display = variable("DISPLAY");
         if (!string.IsNullOrEmpty(display)) return DisplayProbe.CanOpenX11(display, out reason);
         reason = "no display (neither DISPLAY nor WAYLAND_DISPLAY is set); the headless mode runs without one.";
         return false;
     }
 
-    private static TraceLogLevel RaylibLogLevel() =>
-        EnvironmentVariables.Read(EnvironmentVariables.RaylibLog)?.ToLowerInvariant() switch
+    private static TraceLogLevel RaylibLogLevel(Func<string, string?> variable) =>
+        variable(EnvironmentVariables.RaylibLog)?.ToLowerInvariant() switch
         {
             "all" or "debug" => TraceLogLevel.All,
             "info" => TraceLogLevel.Info,

@@ -64,8 +64,18 @@ public static class ProceduralMeshes
         [WheelClassic] = () => Build(WheelClassic, b => BuildFarWheel(b, 2)),
     };
 
+    // Rounder shapes in their fewest faces, for merged still scenery seen from afar, where a tree
+    // crown or a post is a few pixels across and its silhouette no longer shows the facets.
+    private static readonly Dictionary<string, Func<MeshData>> s_farBuilders = new(StringComparer.Ordinal)
+    {
+        [Cylinder] = () => Build(Cylinder, b => b.Cylinder(new(0, -0.5f, 0), 0.5f, 1f, 6, MeshBuilder.Paint, MeshBuilder.Paint)),
+        [Sphere] = () => Build(Sphere, b => b.Sphere(Vector3.Zero, 0.5f, 8, 5, MeshBuilder.Paint)),
+        [Cone] = () => Build(Cone, b => b.Cone(new(0, -0.5f, 0), 0.5f, 1f, 6, MeshBuilder.Paint)),
+    };
+
     private static readonly Dictionary<string, MeshData> s_cache = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, MeshData> s_coarseCache = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, MeshData> s_farCache = new(StringComparer.Ordinal);
     private static readonly object s_lock = new();
 
     /// <summary>Names of every built-in mesh.</summary>
@@ -99,6 +109,27 @@ public static class ProceduralMeshes
             if (m == null) return null;
             s_coarseCache[name] = m;
             return m;
+        }
+    }
+
+    /// <summary>
+    /// The same shape in its fewest faces, for things seen from afar, where it has such a form (the
+    /// round primitives but wheels), else its coarse form (<see cref="GetCoarse"/>); null for an
+    /// unknown name. Its bounds lie within a few hundredths of the mesh's.
+    /// </summary>
+    public static MeshData? GetFar(string name)
+    {
+        lock (s_lock)
+        {
+            if (s_farCache.TryGetValue(name, out var m)) return m;
+        }
+        var made = s_farBuilders.TryGetValue(name, out var build) ? build() : GetCoarse(name);
+        if (made == null) return null;
+        lock (s_lock)
+        {
+            if (s_farCache.TryGetValue(name, out var m)) return m;
+            s_farCache[name] = made;
+            return made;
         }
     }
 

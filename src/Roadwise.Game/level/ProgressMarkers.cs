@@ -1,5 +1,6 @@
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Physics;
+using Roadwise.Platform;
 using static Roadwise.Game.Level.LevelScene;
 
 namespace Roadwise.Game.Level;
@@ -7,7 +8,8 @@ namespace Roadwise.Game.Level;
 /// <summary>
 /// A progress marker: driving into it raises the theme's stored level count to its value, on every
 /// entry. It never lowers the count: replaying an early level must not lock levels the player has
-/// already earned. The markers of themes 2 to 4 first unlock their theme.
+/// already earned. The markers of themes 2 to 4 first unlock their theme. A demonstration drive
+/// earns nothing: the autopilot's clear of a level opens no level and no theme.
 /// </summary>
 public abstract class ProgressMarker : Component
 {
@@ -25,7 +27,7 @@ public abstract class ProgressMarker : Component
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (!IsPlayer(other)) return;
+        if (!IsPlayer(other) || World.Services.Get<IVehiclePackage>()?.DemoDrive == true) return;
         if (_themeKey != null) World.Prefs.SetInt(_themeKey, 1);
         Progress.RaiseLevelCount(World.Prefs, _countKey, value);
     }

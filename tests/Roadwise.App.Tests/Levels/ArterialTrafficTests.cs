@@ -10,11 +10,11 @@ namespace Roadwise.App.Tests.Levels;
 /// <summary>The waypoint traffic cars on the Suburbs' arterial roads, driven with the rest of each level.</summary>
 public class ArterialTrafficTests
 {
-    /// <summary>The Suburbs levels, on a fresh install (the store prompts come up on the way) and after it.</summary>
+    /// <summary>The Suburbs levels (theme 2), on a fresh install (the store prompts come up on the way) and after it.</summary>
     public static TheoryData<int, bool> Suburbs()
     {
         var data = new TheoryData<int, bool>();
-        foreach (int scene in new[] { 7, 8, 9, 10, 11 })
+        foreach (int scene in ShippedLevels.OfTheme(2))
             foreach (bool prompts in new[] { false, true }) data.Add(scene, prompts);
         return data;
     }

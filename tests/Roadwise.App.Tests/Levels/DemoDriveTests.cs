@@ -27,27 +27,10 @@ public class DemoDriveTests
         drive.Run(1f);
     }
 
+    public static TheoryData<int> Levels() => new(ShippedLevels.BuildIndices);
+
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(7)]
-    [InlineData(8)]
-    [InlineData(9)]
-    [InlineData(10)]
-    [InlineData(11)]
-    [InlineData(12)]
-    [InlineData(13)]
-    [InlineData(14)]
-    [InlineData(15)]
-    [InlineData(16)]
-    [InlineData(17)]
-    [InlineData(18)]
-    [InlineData(19)]
-    [InlineData(20)]
-    [InlineData(21)]
+    [MemberData(nameof(Levels))]
     public void WatchDemo_OnThePausePanel_RestartsAtTheAutopilotAndADrivingKeyHandsTheCarBack(int scene)
     {
         using var drive = new LevelDrive(scene, autopilot: false, offerPrompts: true);
@@ -80,14 +63,17 @@ public class DemoDriveTests
     }
 
     [Fact]
-    public void WatchDemo_DrivenToTheEnd_ClearsTheLevelWithoutRaisingAnAdFlag()
+    public void WatchDemo_DrivenToTheEnd_ClearsTheLevelWithoutRaisingAnAdFlagOrOpeningTheNextLevel()
     {
         using var drive = new LevelDrive(1, autopilot: false);
+        int openBefore = drive.World.Prefs.GetInt(PrefKeys.Levelclearedfortheme1);
         StartDemo(drive);
 
         drive.Run(300f, until: () => drive.Outcome != "none");
 
         Assert.Equal("cleared", drive.Outcome);
+        // The autopilot earned it, not the player: level 2 stays as it was.
+        Assert.Equal(openBefore, drive.World.Prefs.GetInt(PrefKeys.Levelclearedfortheme1));
         foreach (var key in new[] { PrefKeys.AdsPause, PrefKeys.AdsGameOver, PrefKeys.AdsLevelClear })
             Assert.Equal(0, drive.World.Prefs.GetInt(key));
         // The autopilot's clean drive is not the player's best score.

@@ -8,8 +8,8 @@ namespace Roadwise.App.Tests.Levels;
 /// <summary>The levels written from content/levels: in step with their descriptions, winnable, losable, and chained into one journey.</summary>
 public class GeneratedLevelsTests
 {
-    /// <summary>Build indices of the generated levels (theme 1 levels 3 to 5, then themes 2 to 4).</summary>
-    public static TheoryData<int> Generated() => new(Enumerable.Range(4, 18));
+    /// <summary>Build indices of the generated levels (every level but the hand-made scenes of theme 1).</summary>
+    public static TheoryData<int> Generated() => new(ShippedLevels.Generated);
 
     [Fact]
     public void GeneratedFiles_MatchTheirDescriptions()
@@ -50,27 +50,28 @@ public class GeneratedLevelsTests
     // would play it: each level is cleared with all lives and opens the next, and at the end every
     // theme and every level is open.
     [Fact]
-    public void Autopilot_AllTwentyLevelsInOrder_ClearsEachAndOpensEveryThemeAndLevel()
+    public void Autopilot_EveryLevelInOrder_ClearsEachAndOpensEveryThemeAndLevel()
     {
         using var run = new ShippedContentRun();
-        int[] order = [1, 2, .. Enumerable.Range(4, 18)];
+        var levels = ShippedLevels.All;
         JsonElement prefs = default;
-        for (int k = 0; k < order.Length; k++)
+        foreach (var level in levels)
         {
-            var (_, s, output) = run.Run("--headless", "--scene", order[k].ToString(), "--autopilot", "--seconds", "700");
+            var (_, s, output) = run.Run("--headless", "--scene", level.BuildIndex.ToString(), "--autopilot", "--seconds", "700");
             string tail = string.Join("\n", output.Split('\n').Where(l => !l.StartsWith("Destination")).TakeLast(10));
-            Assert.True(s.GetProperty("outcome").GetString() == "cleared", $"build index {order[k]} (level {k + 1}):\n{tail}");
+            Assert.True(s.GetProperty("outcome").GetString() == "cleared", $"{level}:\n{tail}");
             Assert.Equal(3, s.GetProperty("lives").GetInt32());
             // Driven by the rules: not one warning, and a stop at a red light wherever there are lights.
-            Assert.True(s.GetProperty("warnings").GetProperty("count").GetInt32() == 0, $"level {k + 1}: {s.GetProperty("warnings")}\n{tail}");
-            if (HasLights(order[k])) Assert.True(output.Contains("at the red light") || output.Contains("for the red light"), $"level {k + 1} never stopped for red\n{tail}");
+            Assert.True(s.GetProperty("warnings").GetProperty("count").GetInt32() == 0, $"{level}: {s.GetProperty("warnings")}\n{tail}");
+            if (HasLights(level.BuildIndex)) Assert.True(output.Contains("at the red light") || output.Contains("for the red light"), $"{level} never stopped for red\n{tail}");
             prefs = s.GetProperty("prefs");
-            int theme = k / 5 + 1, number = k % 5 + 1;
-            if (number < 5) Assert.True(Pref(prefs, $"Levelclearedfortheme{theme}") >= number + 1, $"level {k + 1} did not open the next level");
+            int inTheme = levels.Count(l => l.Theme == level.Theme);
+            if (level.Number < inTheme) Assert.True(Pref(prefs, $"Levelclearedfortheme{level.Theme}") >= level.Number + 1, $"{level} did not open the next level");
         }
 
-        foreach (var key in new[] { "Theme1", "Theme2", "Theme3" }) Assert.Equal(1, Pref(prefs, key));
-        for (int t = 1; t <= 4; t++) Assert.Equal(5, Pref(prefs, $"Levelclearedfortheme{t}"));
+        int themes = levels.Max(l => l.Theme);
+        for (int t = 1; t < themes; t++) Assert.Equal(1, Pref(prefs, $"Theme{t}"));
+        for (int t = 1; t <= themes; t++) Assert.Equal(levels.Count(l => l.Theme == t), Pref(prefs, $"Levelclearedfortheme{t}"));
     }
 
     private static bool HasLights(int buildIndex)

@@ -7,31 +7,21 @@ namespace Roadwise.App.Tests.Levels;
 /// <summary>The autopilot drives every shipped level as a good driver would.</summary>
 public class LawfulAutopilotTests
 {
-    // A fresh install too: the autopilot declines the store prompts that come up on the way.
+    /// <summary>
+    /// Every level with the store prompts answered long ago; the hand-made levels on a fresh install
+    /// too, where the autopilot declines the prompts that come up on the way. Among them are the
+    /// Suburbs: arterial roads with waypoint cars, cross traffic at a junction, exit signals by the road.
+    /// </summary>
+    public static TheoryData<int, bool> Levels()
+    {
+        var data = new TheoryData<int, bool>();
+        foreach (var level in ShippedLevels.All) data.Add(level.BuildIndex, false);
+        foreach (var level in ShippedLevels.All.Where(l => l.HandMade)) data.Add(level.BuildIndex, true);
+        return data;
+    }
+
     [Theory]
-    [InlineData(1, false)]
-    [InlineData(2, false)]
-    [InlineData(1, true)]
-    [InlineData(2, true)]
-    [InlineData(4, false)]
-    [InlineData(5, false)]
-    [InlineData(6, false)]
-    // The generated Suburbs levels: arterial roads with waypoint cars, cross traffic at a junction, exit signals by the road.
-    [InlineData(7, false)]
-    [InlineData(8, false)]
-    [InlineData(9, false)]
-    [InlineData(10, false)]
-    [InlineData(11, false)]
-    [InlineData(12, false)]
-    [InlineData(13, false)]
-    [InlineData(14, false)]
-    [InlineData(15, false)]
-    [InlineData(16, false)]
-    [InlineData(17, false)]
-    [InlineData(18, false)]
-    [InlineData(19, false)]
-    [InlineData(20, false)]
-    [InlineData(21, false)]
+    [MemberData(nameof(Levels))]
     public void ShippedLevel_LawfulAutopilot_ClearsWithoutAWarningOrATouchAndStopsForRed(int scene, bool offerPrompts)
     {
         using var drive = new LevelDrive(scene, offerPrompts: offerPrompts);

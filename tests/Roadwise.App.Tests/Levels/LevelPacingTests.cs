@@ -8,12 +8,10 @@ namespace Roadwise.App.Tests.Levels;
 /// </summary>
 public class LevelPacingTests
 {
-    // The Suburbs (build indices 7 to 11) are not in the table yet: their cross traffic and exit
-    // signals keep the autopilot longer than three minutes in some of them.
-    public static TheoryData<int> ShippedLevels() => new(1, 2, 4, 5, 6, 12, 13, 14, 15, 16, 17, 18, 19, 20, 21);
+    public static TheoryData<int> Levels() => new(ShippedLevels.BuildIndices);
 
     [Theory]
-    [MemberData(nameof(ShippedLevels))]
+    [MemberData(nameof(Levels))]
     public void ShippedLevel_LawfulAutopilot_ClearsItInOneToThreeMinutes(int scene)
     {
         using var drive = new LevelDrive(scene, offerPrompts: true);

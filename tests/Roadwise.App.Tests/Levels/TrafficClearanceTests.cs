@@ -15,27 +15,12 @@ public class TrafficClearanceTests
 {
     private const float Frame = 1f / 60f;
 
+    // Every level but the third of the Suburbs (build index 9): it has no traffic cars, only the
+    // waypoint cars of its arterial road, which ArterialTrafficTests follows.
+    public static TheoryData<int> Levels() => new(ShippedLevels.BuildIndices.Except([9]));
+
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    // Suburbs levels with cross traffic at their second junction.
-    [InlineData(7)]
-    [InlineData(8)]
-    [InlineData(11)]
-    // The other themes' levels.
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(12)]
-    [InlineData(13)]
-    [InlineData(14)]
-    [InlineData(15)]
-    [InlineData(16)]
-    [InlineData(17)]
-    [InlineData(18)]
-    [InlineData(19)]
-    [InlineData(20)]
-    [InlineData(21)]
+    [MemberData(nameof(Levels))]
     public void ShippedLevel_AutopilotRun_TrafficDrivesAndNeverComesCloseToThePlayer(int scene)
     {
         using var run = new ShippedContentRun();

@@ -1,3 +1,4 @@
+using Roadwise.App.Cli;
 using Roadwise.Desktop.Window;
 
 namespace Roadwise.Desktop.Tests.Hardening;
@@ -24,5 +25,28 @@ public sealed class DisplayTests
         Assert.True(code == WindowRunner.ExitNoDisplay, $"exit {code}: {err}");
         Assert.Contains("cannot open a window", err);
         Assert.Contains(display, err);
+    }
+
+    // In the process itself: the refusal goes to the error stream the command was given, before
+    // raylib is touched, so no display is needed to see it.
+    [SkippableFact]
+    public void Command_DisplayNamesNoServer_WritesTheRefusalToItsOwnErrorStreamAndExits3()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "Only on Linux does the window name its display in DISPLAY.");
+        using var dir = new TempFolder("roadwise-display-");
+        using var stdout = new StringWriter();
+        using var stderr = new StringWriter();
+        var env = new AppEnvironment
+        {
+            ContentRoot = ShippedContent.Root,
+            Variable = _ => null,
+            Window = new RaylibGameWindow { Variable = name => name == "DISPLAY" ? ":7391" : null },
+        };
+
+        int code = RoadwiseCommand.Run(["--seconds", "1", "--prefs", dir.File("prefs.json")], stdout, stderr, env);
+
+        Assert.Equal(WindowRunner.ExitNoDisplay, code);
+        Assert.Equal(RoadwiseCommand.NoDisplay, code);
+        Assert.Contains("roadwise: cannot open a window: the X display \":7391\"", stderr.ToString());
     }
 }

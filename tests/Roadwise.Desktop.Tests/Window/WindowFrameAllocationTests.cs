@@ -70,6 +70,7 @@ public sealed class WindowFrameAllocationTests
             Width = run.Width,
             Height = run.Height,
             FrameAllocations = frames,
+            Errors = run.Errors,
         });
     }
 }

@@ -141,6 +141,50 @@ public sealed class WindowScreenshotTests
         Assert.True(left > 3_000 && right > 3_000, "after turning round, the blocks now ahead are not all drawn");
     }
 
+    [SkippableFact]
+    public void MergedScenery_FarCrownsGoCoarser_AndNothingIsSentBeyondTheFog()
+    {
+        Skip.IfNot(WindowRunner.DisplayAvailable(out var why), "The window test needs a display: " + why);
+        using var dir = new TempFolder("roadwise-window-");
+        var shot = Path.Combine(dir.Path, "avenue.png");
+        const float fog = 40f; // everything is fog colour from 120 m on
+        var world = new World { Content = new Roadwise.Engine.Content.ContentFolder(ShippedContent.Root) };
+        // Two rows of tree crowns from 10 m to 295 m ahead, one every 15 m.
+        world.Scenes.Source = new DelegateSceneSource().Add("avenue", s =>
+        {
+            var cam = s.CreateObject("Camera");
+            cam.Transform.Position = new Vector3(0, 3, 0);
+            cam.Transform.LookAt(new Vector3(0, 3, -10));
+            cam.AddComponent<Camera>().FogDistance = fog;
+            Add(s, "Ground", "plane", new EngineMaterial("Ground") { Color = new EngineColor(0.5f, 0.5f, 0.5f) }, Vector3.Zero, new Vector3(800, 1, 800));
+            var leaves = new EngineMaterial("Leaves") { Color = new EngineColor(0.1f, 0.7f, 0.15f) };
+            for (int i = 0; i < 20; i++)
+            {
+                Add(s, "Left" + i, "sphere", leaves, new Vector3(-4, 3, -10 - i * 15), new Vector3(3, 3, 3));
+                Add(s, "Right" + i, "sphere", leaves, new Vector3(4, 3, -10 - i * 15), new Vector3(3, 3, 3));
+            }
+        });
+        Assert.True(world.Scenes.LoadSceneNow(0));
+        var stats = new Roadwise.Desktop.Rendering.RenderStats();
+
+        int code = WindowRunner.Run(world, new WindowRunOptions { Seconds = 0.6f, ScreenshotPath = shot, Stats = stats });
+
+        Skip.If(code == WindowRunner.ExitNoDisplay, "The display did not accept a window.");
+        Assert.Equal(WindowRunner.ExitOk, code);
+        int coarse = ProceduralMeshes.GetCoarse(ProceduralMeshes.Sphere)!.TriangleCount;
+        int far = ProceduralMeshes.GetFar(ProceduralMeshes.Sphere)!.TriangleCount;
+        // Tiles are judged by their nearest point, so a tile's crowns may be up to a tile's
+        // diagonal beyond either distance.
+        float slack = Roadwise.Desktop.Rendering.TiledMesh.TileSize * 1.5f;
+        int Crowns(float upTo) => 2 * Enumerable.Range(0, 20).Count(i => 10 + i * 15 <= upTo);
+        int most = Crowns(Roadwise.Desktop.Rendering.SceneRenderer.FarFormFrom + slack) * coarse + Crowns(3 * fog + slack) * far + 2;
+        int least = Crowns(3 * fog - slack) * far;
+        _out.WriteLine($"{stats.SceneryTriangles} scenery triangles sent; {least} to {most} expected; {40 * coarse} for every crown in its coarse form");
+        Assert.InRange(stats.SceneryTriangles, least, most);
+        var (left, right) = CountGreenish(shot);
+        Assert.True(left > 3_000 && right > 3_000, $"the near crowns are not drawn ({left} and {right} greenish pixels)");
+    }
+
     private static unsafe (int Left, int Right) CountGreenish(string png)
     {
         var image = Raylib.LoadImage(png);

@@ -126,26 +126,31 @@ public sealed class RenderModelTests
     }
 
     [Theory]
-    [InlineData("sphere")]
-    [InlineData("cylinder")]
-    [InlineData("cone")]
-    [InlineData("wheel")]
-    [InlineData("wheel_sport")]
-    [InlineData("wheel_classic")]
-    public void CoarseMesh_RoundPrimitives_HaveFewerFacesTheSameSizeAndOutwardWinding(string name)
+    [InlineData("sphere", false)]
+    [InlineData("cylinder", false)]
+    [InlineData("cone", false)]
+    [InlineData("wheel", false)]
+    [InlineData("wheel_sport", false)]
+    [InlineData("wheel_classic", false)]
+    [InlineData("sphere", true)]
+    [InlineData("cylinder", true)]
+    [InlineData("cone", true)]
+    public void CoarserForms_OfRoundPrimitives_HaveFewerFacesNearlyTheSameSizeAndOutwardWinding(string name, bool far)
     {
-        var full = ProceduralMeshes.Get(name)!;
-        var coarse = ProceduralMeshes.GetCoarse(name)!;
+        // The coarse form against the full mesh; the far form against the coarse one.
+        var finer = far ? ProceduralMeshes.GetCoarse(name)! : ProceduralMeshes.Get(name)!;
+        var coarser = far ? ProceduralMeshes.GetFar(name)! : ProceduralMeshes.GetCoarse(name)!;
+        float tolerance = far ? 0.1f : 0.03f;
 
-        Assert.InRange(coarse.TriangleCount, 1, full.TriangleCount - 1);
-        Assert.True(Vector3.Distance(full.BoundsMin, coarse.BoundsMin) < 0.03f, $"{name}: {coarse.BoundsMin} against {full.BoundsMin}");
-        Assert.True(Vector3.Distance(full.BoundsMax, coarse.BoundsMax) < 0.03f, $"{name}: {coarse.BoundsMax} against {full.BoundsMax}");
-        for (int i = 0; i < coarse.VertexCount; i += 3)
+        Assert.InRange(coarser.TriangleCount, 1, finer.TriangleCount - 1);
+        Assert.True(Vector3.Distance(finer.BoundsMin, coarser.BoundsMin) < tolerance, $"{name}: {coarser.BoundsMin} against {finer.BoundsMin}");
+        Assert.True(Vector3.Distance(finer.BoundsMax, coarser.BoundsMax) < tolerance, $"{name}: {coarser.BoundsMax} against {finer.BoundsMax}");
+        for (int i = 0; i < coarser.VertexCount; i += 3)
         {
-            var a = coarse.Positions[i];
-            var face = Vector3.Cross(coarse.Positions[i + 1] - a, coarse.Positions[i + 2] - a);
+            var a = coarser.Positions[i];
+            var face = Vector3.Cross(coarser.Positions[i + 1] - a, coarser.Positions[i + 2] - a);
             if (face.LengthSquared() < 1e-12f) continue;
-            Assert.True(Vector3.Dot(face, coarse.Normals[i]) > 0, $"{name}: coarse triangle {i / 3} is wound against its normal");
+            Assert.True(Vector3.Dot(face, coarser.Normals[i]) > 0, $"{name}: triangle {i / 3} of the coarser form is wound against its normal");
         }
     }
 
@@ -153,11 +158,21 @@ public sealed class RenderModelTests
     [InlineData("box")]
     [InlineData("car_body")]
     [InlineData("person")]
-    public void CoarseMesh_ShapesWithoutACoarserForm_AreTheMeshItself(string name) =>
+    public void CoarseMesh_ShapesWithoutACoarserForm_AreTheMeshItself(string name)
+    {
         Assert.Same(ProceduralMeshes.Get(name), ProceduralMeshes.GetCoarse(name));
+        Assert.Same(ProceduralMeshes.Get(name), ProceduralMeshes.GetFar(name));
+    }
 
     [Fact]
-    public void CoarseMesh_UnknownName_IsNull() => Assert.Null(ProceduralMeshes.GetCoarse("no such mesh"));
+    public void FarMesh_OfAWheel_IsItsCoarseForm() => Assert.Same(ProceduralMeshes.GetCoarse("wheel"), ProceduralMeshes.GetFar("wheel"));
+
+    [Fact]
+    public void CoarseMesh_UnknownName_IsNull()
+    {
+        Assert.Null(ProceduralMeshes.GetCoarse("no such mesh"));
+        Assert.Null(ProceduralMeshes.GetFar("no such mesh"));
+    }
 
     [Fact]
     public void CarBody_StandsOnTheGround_WithWheelsInsideItsLength()
