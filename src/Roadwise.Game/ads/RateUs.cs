@@ -48,6 +48,9 @@ public sealed class RateUs : Component
         StoreListing.Open(World);
     }
 
+    /// <summary>True while the offer is up.</summary>
+    public bool IsShowing => Rateuspanel != null && Rateuspanel.ActiveInHierarchy;
+
     /// <summary>The panel's decline button.</summary>
     public void dontsetplayerpref() => OfferPrompt.Decline(Rateuspanel, Gamecntrlr);
 }

@@ -42,6 +42,9 @@ public sealed class Removeadpanel : Component
     /// <summary>The panel's accept button.</summary>
     public void setplayerpref() => OfferPrompt.Accept(World, PrefKeys.RemoveAd, removeaddpanel, Gamecntrlr);
 
+    /// <summary>True while the offer is up.</summary>
+    public bool IsShowing => removeaddpanel != null && removeaddpanel.ActiveInHierarchy;
+
     /// <summary>The panel's decline button.</summary>
     public void dontsetplayerpref() => OfferPrompt.Decline(removeaddpanel, Gamecntrlr);
 }

@@ -1,4 +1,5 @@
 using Roadwise.Engine.Core;
+using Roadwise.Game.Ads;
 
 namespace Roadwise.Game.Level;
 
@@ -7,7 +8,8 @@ namespace Roadwise.Game.Level;
 /// the pause button while the driving screen is up (the pause button is visible), and pressing it
 /// again on the pause panel drives on. Losing the
 /// window's focus pauses the same way, once per loss. While a tutorial panel is up, the key closes
-/// it instead, as its button does. Placed in a level scene next to the
+/// it instead, as its button does; on an offer (rate the game, remove ads) it answers "not now", as
+/// the panel's decline button does. Placed in a level scene next to the
 /// <see cref="GameController"/>, or anywhere (it then finds the controller by name).
 /// </summary>
 public sealed class PauseOnEscape : Component
@@ -15,6 +17,8 @@ public sealed class PauseOnEscape : Component
     private GameController? _controller;
     private bool _hadFocus = true;
     private readonly List<tutorialswip> _tutorials = new();
+    private readonly List<Removeadpanel> _removeAdOffers = new();
+    private readonly List<RateUs> _rateOffers = new();
 
     protected override void Start()
     {
@@ -24,6 +28,10 @@ public sealed class PauseOnEscape : Component
         {
             var tutorial = go.GetComponent<tutorialswip>();
             if (tutorial != null) _tutorials.Add(tutorial);
+            var removeAds = go.GetComponent<Removeadpanel>();
+            if (removeAds != null) _removeAdOffers.Add(removeAds);
+            var rate = go.GetComponent<RateUs>();
+            if (rate != null) _rateOffers.Add(rate);
         }
     }
 
@@ -37,12 +45,26 @@ public sealed class PauseOnEscape : Component
         _hadFocus = input.HasFocus;
 
         if (input.GetButtonDown("Pause"))
+        {
             foreach (var tutorial in _tutorials)
                 if (tutorial.IsShowing)
                 {
                     tutorial.show();
                     return;
                 }
+            foreach (var offer in _removeAdOffers)
+                if (offer.IsShowing)
+                {
+                    offer.dontsetplayerpref();
+                    return;
+                }
+            foreach (var offer in _rateOffers)
+                if (offer.IsShowing)
+                {
+                    offer.dontsetplayerpref();
+                    return;
+                }
+        }
 
         bool driving = controller.pausebtn != null && controller.pausebtn.ActiveInHierarchy;
         if (driving && (focusLost || input.GetButtonDown("Pause")))

@@ -37,6 +37,33 @@ public class ShippedAdPromptTests
         Assert.NotNull(AdCallerScript.instance(world));
     }
 
+    // Escape (or P, or the pad's Start) on an offer answers "not now": the driving screen comes
+    // back, the game is not paused, and the offer is neither taken nor suppressed.
+    [Theory]
+    [InlineData(1, "AdPrompts/RateUs/Panel", PrefKeys.RateUs)]
+    [InlineData(2, "AdPrompts/RemoveAds/Panel", PrefKeys.RemoveAd)]
+    public void EscapeOnAnOffer_DeclinesItWithoutPausing(int level, string shown, string key)
+    {
+        var world = ShippedContent.NewWorld(w => Roadwise.Vehicle.VehiclePackage.Install(w));
+        Assert.True(world.Scenes.LoadSceneNow(level), world.Scenes.LastError);
+        var panel = world.ActiveScene.FindPath(shown)!;
+        var controller = world.Find(Roadwise.Platform.SceneObjects.GameController)!.GetComponent<GameController>()!;
+        world.RunFor(0.1f);
+        CloseTutorials(world);
+        world.RunFor(3.1f);
+        Assert.True(panel.ActiveInHierarchy);
+
+        world.Input.SetKey(Roadwise.Engine.Input.Key.Escape, true);
+        world.RunFor(0.05f);
+        world.Input.SetKey(Roadwise.Engine.Input.Key.Escape, false);
+        world.RunFor(0.1f);
+
+        Assert.False(panel.ActiveInHierarchy);
+        Assert.True(controller.pausebtn!.ActiveInHierarchy);
+        Assert.False(controller.PauseMenu!.ActiveInHierarchy);
+        Assert.Equal(0, world.Prefs.GetInt(key));
+    }
+
     // Level 1 opens on its how-to-drive panel: the rate-us prompt stays away until the player has
     // closed it, then comes up over the driving screen, never over the tutorial.
     [Fact]
