@@ -5,7 +5,8 @@ namespace Roadwise.Bench;
 /// <summary>
 /// Runs the benchmarks (BenchmarkDotNet's own command line, e.g. <c>--filter '*' --job short</c>),
 /// or, with <c>--alloc-check</c>, a quick count of the bytes each benchmark allocates per call, or,
-/// with <c>--window-frames</c>, the frame benchmark of the window against a plain-raylib floor.
+/// with <c>--window-frames</c>, the frame benchmark of the window against a plain-raylib floor, or,
+/// with <c>--headless-speed</c>, how many times real time the headless game runs each level.
 /// </summary>
 public static class Program
 {
@@ -19,6 +20,8 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "--window-frames")
             return WindowFrames.WindowFrameBenchmark.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "--headless-speed")
+            return HeadlessSpeed.HeadlessSpeedBenchmark.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--alloc-check")
             return AllocationCheck.Run(args.Length > 1 ? args[1] : null);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

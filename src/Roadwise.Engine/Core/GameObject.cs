@@ -24,11 +24,25 @@ public sealed class GameObject
     public string Name
     {
         get => _name;
-        set => _name = value;
+        set
+        {
+            _name = value;
+            World.HierarchyChanged();
+        }
     }
 
     /// <summary>The tag that triggers and rays recognise ("Player", "traffic", ...). Untagged objects carry "Untagged".</summary>
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            _tag = value;
+            World.HierarchyChanged();
+        }
+    }
+
+    private string _tag = "Untagged";
 
     /// <summary>Physics layer, 0 to 31; rays and contacts filter by it.</summary>
     public int Layer { get; set; }
@@ -83,6 +97,7 @@ public sealed class GameObject
             parent._children.Add(this);
         }
         else Scene.RootList.Add(this);
+        World.HierarchyChanged();
         Transform.MarkDirty();
         World.OnParentChanged(this);
         RefreshHierarchyActive();
@@ -91,6 +106,7 @@ public sealed class GameObject
     internal void MoveToScene(Scene scene)
     {
         Scene = scene;
+        World.HierarchyChanged();
         foreach (var c in _children) c.MoveToScene(scene);
     }
 
@@ -190,6 +206,7 @@ public sealed class GameObject
         if (_parent != null) _parent._children.Remove(this);
         else Scene.RootList.Remove(this);
         _parent = null;
+        World.HierarchyChanged();
     }
 
     internal void RefreshHierarchyActive()
@@ -197,6 +214,7 @@ public sealed class GameObject
         bool now = _activeSelf && !IsDestroyed && (_parent == null ? Scene.IsLive : _parent._activeInHierarchy);
         if (now == _activeInHierarchy) return;
         _activeInHierarchy = now;
+        World.HierarchyChanged();
         // Components of this object change state before those of its children, as a parent comes first.
         for (int i = 0; i < _components.Count; i++) RefreshComponentLiveness(_components[i]);
         for (int i = 0; i < _children.Count; i++) _children[i].RefreshHierarchyActive();

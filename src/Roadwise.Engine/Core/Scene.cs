@@ -36,6 +36,7 @@ public sealed class Scene
         if (parent == null) go.Scene.RootList.Add(go);
         else parent.ChildList.Add(go);
         go.SetParentInitial(parent);
+        World.HierarchyChanged();
         go.RefreshHierarchyActive();
         return go;
     }
@@ -94,7 +95,29 @@ public sealed class Scene
     // allocating an iterator each time. It calls no game code, so walks never nest.
     private readonly Stack<GameObject> _search = new();
 
+    // Components look the same objects up every step (the player's car, the camera): an answer is
+    // kept until anything in the hierarchy changes (see World.HierarchyVersion).
+    private readonly Dictionary<string, GameObject?> _foundByName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, GameObject?> _foundByTag = new(StringComparer.Ordinal);
+    private int _foundVersion = -1;
+
     private GameObject? FindFirst(string value, bool byTag)
+    {
+        int version = World.HierarchyVersion;
+        if (version != _foundVersion)
+        {
+            _foundByName.Clear();
+            _foundByTag.Clear();
+            _foundVersion = version;
+        }
+        var found = byTag ? _foundByTag : _foundByName;
+        if (found.TryGetValue(value, out var known)) return known;
+        known = Walk(value, byTag);
+        found[value] = known;
+        return known;
+    }
+
+    private GameObject? Walk(string value, bool byTag)
     {
         var stack = _search;
         stack.Clear();

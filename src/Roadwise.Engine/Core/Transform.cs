@@ -15,6 +15,9 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private bool _dirty = true;
+    // The world rotation, kept like the matrix: rays and cameras read it many times between changes.
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private bool _rotationDirty = true;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -77,8 +80,13 @@ public sealed class Transform
     {
         get
         {
-            var parent = Parent;
-            return parent == null ? _localRotation : Quaternion.Normalize(parent.Rotation * _localRotation);
+            if (_rotationDirty)
+            {
+                var parent = Parent;
+                _worldRotation = parent == null ? _localRotation : Quaternion.Normalize(parent.Rotation * _localRotation);
+                _rotationDirty = false;
+            }
+            return _worldRotation;
         }
         set
         {
@@ -138,6 +146,7 @@ public sealed class Transform
     internal void MarkDirty()
     {
         _dirty = true;
+        _rotationDirty = true;
         Version++;
         var children = GameObject.ChildList;
         for (int i = 0; i < children.Count; i++) children[i].Transform.MarkDirty();

@@ -7,8 +7,9 @@ namespace Roadwise.Engine.Core;
 /// <summary>
 /// Runs the engine's frame code once in a throw-away world of a few boxes, so that the first
 /// frames of a level do not wait for the runtime to compile it: bodies going into the simulation,
-/// contacts, trigger pairs and their notifications, rays, delayed calls and timed sequences.
-/// Called while a level loads; once per process.
+/// contacts, trigger pairs and their notifications, rays, delayed calls and timed sequences, a
+/// kerb of static boxes (the broad phase reshaping its tree, a box moved by code) and an agent
+/// driving a lane. Called while a level loads; once per process.
 /// </summary>
 internal static class WarmUp
 {
@@ -31,13 +32,34 @@ internal static class WarmUp
         crate.AddComponent<BoxCollider>();
         crate.AddComponent<Rigidbody>();
         crate.AddComponent<Timers>();
+        GameObject? kerbStone = null;
+        for (int i = 0; i < 24; i++)
+        {
+            kerbStone = world.CreateObject("Kerb");
+            kerbStone.Transform.Position = new Vector3(-11f + i, 0.6f, 9f);
+            kerbStone.AddComponent<BoxCollider>().Size = new Vector3(0.9f, 0.2f, 0.3f);
+        }
+        var lane = world.CreateObject("Lane").AddComponent<Navigation.NavLane>();
+        lane.Points = new[] { new Vector3(-8f, 0.5f, 5f), new Vector3(8f, 0.5f, 5f) };
+        var car = world.CreateObject("Car");
+        car.Transform.Position = new Vector3(-8f, 0.5f, 5f);
+        car.AddComponent<BoxCollider>();
+        car.AddComponent<Rigidbody>().IsKinematic = true;
+        car.AddComponent<Navigation.NavAgent>().Speed = 8f;
+        car.AddComponent<Driver>();
         for (int i = 0; i < 8; i++)
         {
             world.Step(Clock.FixedDeltaTime);
             world.Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out _, 10f);
+            kerbStone!.Transform.Position += new Vector3(0f, 0f, 0.5f);
         }
         gate.SetActive(false);
         world.Step(Clock.FixedDeltaTime);
+    }
+
+    private sealed class Driver : Component
+    {
+        protected internal override void Start() => GetComponent<Navigation.NavAgent>()?.SetDestination(new Vector3(8f, 0.5f, 5f));
     }
 
     private sealed class Timers : Component

@@ -100,6 +100,16 @@ public sealed class World
     /// <summary>Asks the app to end after this frame.</summary>
     public void Quit() => QuitRequested = true;
 
+    /// <summary>
+    /// Bumped whenever something that a lookup by name or tag, or a collider's search for its rigid
+    /// body, depends on may have changed: objects created, destroyed, renamed, retagged, moved in the
+    /// hierarchy or switched on or off, components added, switched or destroyed. Answers cached
+    /// under one value hold until it changes.
+    /// </summary>
+    internal int HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
+
     /// <summary>Creates a new object in the active scene.</summary>
     public GameObject CreateObject(string name, GameObject? parent = null) => ActiveScene.CreateObject(name, parent);
 
@@ -228,6 +238,7 @@ public sealed class World
 
     internal void OnComponentAdded(Component c)
     {
+        HierarchyChanged();
         UI.OnComponentChanged(c);
         // Room for every component that exists is made when it is added (loading, instantiating),
         // so one that first becomes live in the middle of a run (a lamp lit for the first time, a
@@ -238,6 +249,7 @@ public sealed class World
 
     internal void OnComponentLive(Component c)
     {
+        HierarchyChanged();
         if (!c.Started && !c.StartQueued)
         {
             c.StartQueued = true;
@@ -257,6 +269,7 @@ public sealed class World
 
     internal void OnComponentNotLive(Component c)
     {
+        HierarchyChanged();
         _listsDirty = true;
         Physics.OnComponentNotLive(c);
         Audio.OnComponentNotLive(c);
@@ -319,6 +332,7 @@ public sealed class World
         // Children go first, as an unloading subtree would.
         for (int i = go.ChildList.Count - 1; i >= 0; i--) DestroyObjectNow(go.ChildList[i]);
         go.IsDestroyed = true;
+        HierarchyChanged();
         go.RefreshHierarchyActive();
         foreach (var c in go.Components.ToArray()) DestroyComponentNow(c);
         go.DetachForDestroy();
@@ -328,6 +342,7 @@ public sealed class World
     internal void DestroyComponentNow(Component c)
     {
         if (c.Destroyed) return;
+        HierarchyChanged();
         if (c.Live)
         {
             c.Live = false;
@@ -359,6 +374,7 @@ public sealed class World
     {
         _settleAfterLoad = true;
         WarmUp.RunOnce();
+        Navigation.Prepare();
         SceneLoaded?.Invoke(scene);
     }
 

@@ -62,6 +62,9 @@ public sealed class NavSystem
 
     internal void MarkDirty() => _dirty = true;
 
+    /// <summary>Builds the graph now (while a level loads) rather than at the first path asked for.</summary>
+    internal void Prepare() => Refresh();
+
     internal void SetSettings(NavGraph? graph, NavGraph? leaving = null)
     {
         if (graph != null) _settings = graph;

@@ -78,4 +78,12 @@ public sealed class MeshCollider : Collider
 internal enum ShapeKind { Box, Sphere, Capsule }
 
 /// <summary>What a collider asks for; compared each step to notice field changes made by code.</summary>
-internal readonly record struct ShapeDesc(ShapeKind Kind, Vector3 Size, Vector3 Center, bool IsTrigger);
+internal readonly record struct ShapeDesc(ShapeKind Kind, Vector3 Size, Vector3 Center, bool IsTrigger)
+{
+    // Every collider is compared every step: field by field, as the generated comparison would, but
+    // without going through the default comparers.
+    public bool Equals(ShapeDesc other) =>
+        Kind == other.Kind && IsTrigger == other.IsTrigger && Size.Equals(other.Size) && Center.Equals(other.Center);
+
+    public override int GetHashCode() => HashCode.Combine(Kind, Size, Center, IsTrigger);
+}

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.LinearMath;
 using Roadwise.Engine.Core;
 using JBody = Jitter2.Dynamics.RigidBody;
 using JShape = Jitter2.Collision.Shapes.RigidBodyShape;
@@ -71,9 +72,16 @@ internal sealed class BodyState
 /// <summary>The physics side of one live collider.</summary>
 internal sealed class ColliderState
 {
-    public ColliderState(Collider collider) => Collider = collider;
+    public ColliderState(Collider collider)
+    {
+        Collider = collider;
+        Transform = collider.Transform;
+    }
 
     public readonly Collider Collider;
+
+    /// <summary>The collider's transform, looked at for every collider every step.</summary>
+    public readonly Transform Transform;
 
     /// <summary>Stable order of colliders, used to key contact pairs.</summary>
     public int Id;
@@ -90,8 +98,34 @@ internal sealed class ColliderState
     public ShapeDesc Desc;
     public int TransformVersion = int.MinValue;
 
+    /// <summary>World hierarchy version at which <see cref="Rigidbody"/> was last confirmed as the collider's body.</summary>
+    public int BodyConfirmedVersion = int.MinValue;
+
     /// <summary>The collider's affine pose relative to its owner frame (row-vector convention, no centre-of-mass shift).</summary>
-    public Matrix4x4 LocalPose;
+    public Matrix4x4 LocalPose
+    {
+        get => _localPose;
+        set
+        {
+            _localPose = value;
+            UnitPose = NearIdentity(value);
+        }
+    }
+
+    private Matrix4x4 _localPose;
+
+    /// <summary>The pose is the identity: the collider sits on its owner's own object, unscaled.</summary>
+    public bool UnitPose { get; private set; }
+
+    private static bool NearIdentity(in Matrix4x4 m)
+    {
+        const float eps = 1e-6f;
+        var i = Matrix4x4.Identity;
+        return MathF.Abs(m.M11 - i.M11) < eps && MathF.Abs(m.M12) < eps && MathF.Abs(m.M13) < eps &&
+               MathF.Abs(m.M21) < eps && MathF.Abs(m.M22 - i.M22) < eps && MathF.Abs(m.M23) < eps &&
+               MathF.Abs(m.M31) < eps && MathF.Abs(m.M32) < eps && MathF.Abs(m.M33 - i.M33) < eps &&
+               MathF.Abs(m.M41) < eps && MathF.Abs(m.M42) < eps && MathF.Abs(m.M43) < eps;
+    }
 
     /// <summary>Volume (for the centre of mass) and shape centre in the owner frame.</summary>
     public float Volume;
@@ -101,6 +135,13 @@ internal sealed class ColliderState
 
     /// <summary>Index in the world's trigger list, or -1.</summary>
     public int TriggerIndex = -1;
+
+    // A trigger's pose and bounds, kept while its transform and shape stay as they were.
+    public int TriggerPoseVersion = int.MinValue;
+    public JShape? TriggerPoseShape;
+    public JVector TriggerPosition;
+    public JQuaternion TriggerOrientation;
+    public JBoundingBox TriggerBounds;
 
     /// <summary>Index in the world's collider list, or -1.</summary>
     public int ListIndex = -1;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Roadwise.Engine.Core;
 
@@ -76,7 +77,7 @@ public sealed partial class PhysicsWorld
 
     // Layer pairs that do not touch: one bit mask of ignored layers per layer.
     private readonly uint[] _ignoredLayers = new uint[32];
-    private LayerFilter? _layerFilter;
+    private bool _layersIgnored;
 
     /// <summary>
     /// Stops (or restarts) contacts and trigger reports between two layers. All layers touch by
@@ -98,9 +99,8 @@ public sealed partial class PhysicsWorld
         }
         bool any = false;
         foreach (var row in _ignoredLayers) any |= row != 0;
-        // The filter costs two lookups per pair, so it is only installed while some pair is ignored.
-        _layerFilter ??= new LayerFilter(this);
-        _jw.BroadPhaseFilter = any ? _layerFilter : null;
+        // The layer test costs two lookups per pair, so the pair filter only makes it while some pair is ignored.
+        _layersIgnored = any;
     }
 
     /// <summary>Whether contacts between the two layers are ignored.</summary>
@@ -108,15 +108,27 @@ public sealed partial class PhysicsWorld
 
     private bool LayersTouch(GameObject a, GameObject b) => (_ignoredLayers[a.Layer & 31] & (1u << (b.Layer & 31))) == 0;
 
-    private sealed class LayerFilter : IBroadPhaseFilter
+    /// <summary>
+    /// Which pairs of shapes that the broad phase finds near each other go on to the narrow phase.
+    /// Two bodies neither of which is dynamic (static colliders, kinematic traffic, frozen bodies)
+    /// never get a contact from Jitter2, so their pairs are dropped before it tests them: a
+    /// kinematic car driving along the road is near the ground and the kerbs all the time. Then
+    /// the ignored layer pairs.
+    /// </summary>
+    private sealed class PairFilter : IBroadPhaseFilter
     {
         private readonly PhysicsWorld _world;
 
-        public LayerFilter(PhysicsWorld world) => _world = world;
+        public PairFilter(PhysicsWorld world) => _world = world;
 
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+            var bodyA = a.RigidBody;
+            var bodyB = b.RigidBody;
+            if (bodyA != null && bodyB != null && bodyA.MotionType != MotionType.Dynamic && bodyB.MotionType != MotionType.Dynamic)
+                return false;
+            if (!_world._layersIgnored) return true;
             if (!_world._byShapeId.TryGetValue(a.ShapeId, out var ca) || !_world._byShapeId.TryGetValue(b.ShapeId, out var cb)) return true;
             return _world.LayersTouch(ca.GameObject, cb.GameObject);
         }

@@ -35,22 +35,42 @@ public sealed partial class PhysicsWorld
             var cs = _colliders[i];
             var c = cs.Collider;
             if (c.Describe() != cs.Desc) { MarkColliderDirty(c); continue; }
-            var t = c.Transform;
+            var t = cs.Transform;
             int v = t.Version;
             if (v == cs.TransformVersion) continue;
             cs.TransformVersion = v;
             var body = cs.Body;
             if (body != null && body.IsStatic)
             {
-                // A static collider moved by code: move its body and wake what rests on it.
+                // A static collider moved by code: move its body and wake what rests on it. A body
+                // touching nothing keeps what did not change (a walker's look target turns far less
+                // often than it moves); one with contacts is set anew, which drops its contacts.
                 var jb = body.Body;
-                jb.Position = t.Position.ToJ();
-                jb.Orientation = t.Rotation.ToJ();
+                var pos = t.Position.ToJ();
+                var rot = t.Rotation.ToJ();
+                bool touching = jb.Contacts.Count > 0;
+                if (touching || !Same(jb.Position, pos)) jb.Position = pos;
+                if (touching || !Same(jb.Orientation, rot)) jb.Orientation = rot;
                 WakeAround(jb);
                 body.TransformVersion = v;
             }
-            if (FindPresentBody(c.GameObject) != cs.Rigidbody || !PoseUnchanged(cs)) MarkColliderDirty(c);
+            if (!BodyStillFound(cs) || !PoseUnchangedAfterMove(cs)) MarkColliderDirty(c);
         }
+    }
+
+    private static bool Same(in JVector a, in JVector b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z;
+
+    private static bool Same(in JQuaternion a, in JQuaternion b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z && a.W == b.W;
+
+    // Whether the collider still belongs to the rigid body it was attached with; the walk up the
+    // hierarchy is only made again after the hierarchy changed.
+    private bool BodyStillFound(ColliderState cs)
+    {
+        int version = _world.HierarchyVersion;
+        if (cs.BodyConfirmedVersion == version) return true;
+        if (FindPresentBody(cs.Collider.GameObject) != cs.Rigidbody) return false;
+        cs.BodyConfirmedVersion = version;
+        return true;
     }
 
     private void PrepareBodies(float dt)
@@ -141,8 +161,13 @@ public sealed partial class PhysicsWorld
             var jb = s.Body;
             if (s.HasKinematicTarget)
             {
-                jb.Position = s.KinematicTargetPosition.ToJ();
-                jb.Orientation = s.KinematicTargetRotation.ToJ();
+                // Set exactly where code put it; a pose the step already reached is left alone
+                // unless the body touches something (setting it drops its contacts) or sleeps.
+                var targetPos = s.KinematicTargetPosition.ToJ();
+                var targetRot = s.KinematicTargetRotation.ToJ();
+                bool reset = jb.Contacts.Count > 0 || !jb.IsActive;
+                if (reset || !Same(jb.Position, targetPos)) jb.Position = targetPos;
+                if (reset || !Same(jb.Orientation, targetRot)) jb.Orientation = targetRot;
                 continue;
             }
             if (jb.MotionType != MotionType.Dynamic || !jb.IsActive) continue;

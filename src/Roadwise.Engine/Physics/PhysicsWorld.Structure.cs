@@ -135,6 +135,28 @@ public sealed partial class PhysicsWorld
         WakeAround(jb);
     }
 
+    /// <summary>
+    /// <see cref="PoseUnchanged"/> for a collider that moved: one on its owner's own object under
+    /// unscaled objects keeps the identity pose however it moves or turns, without the matrices.
+    /// </summary>
+    private bool PoseUnchangedAfterMove(ColliderState cs)
+    {
+        if (cs.UnitPose)
+        {
+            var ct = cs.Collider.Transform;
+            var owner = cs.IsTrigger ? null : cs.Rigidbody;
+            if ((owner == null || owner.Transform == ct) && Unscaled(ct)) return true;
+        }
+        return PoseUnchanged(cs);
+    }
+
+    private static bool Unscaled(Transform t)
+    {
+        for (var x = t; x != null; x = x.Parent)
+            if (x.LocalScale != Vector3.One) return false;
+        return true;
+    }
+
     private bool PoseUnchanged(ColliderState cs)
     {
         var pose = ComputeLocalPose(cs.Collider, cs.IsTrigger ? null : cs.Rigidbody);

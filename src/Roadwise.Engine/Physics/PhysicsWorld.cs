@@ -55,7 +55,7 @@ public sealed partial class PhysicsWorld
 
     private JWorld _jw => _jitter ??= CreateJitterWorld();
 
-    private JWorld CreateJitterWorld() => new() { Gravity = _gravity.ToJ() };
+    private JWorld CreateJitterWorld() => new() { Gravity = _gravity.ToJ(), BroadPhaseFilter = new PairFilter(this) };
 
     /// <summary>Gravity for bodies with <see cref="Rigidbody.UseGravity"/>, in units per second squared.</summary>
     public Vector3 Gravity

@@ -251,7 +251,11 @@ public sealed class Scheduler
                     null, Type.EmptyTypes, null);
             if (method == null || method.ReturnType != typeof(void))
                 throw new InvalidOperationException($"{type.Name} has no parameterless operation named '{name}' to call by name.");
-            var call = (Action<Component>)s_wrap.MakeGenericMethod(method.DeclaringType!).Invoke(null, new object[] { method })!;
+            // A delegate to the typed wrapper rather than a reflected call of it: the runtime builds
+            // a call stub for a reflected method on its second call, and a level's first frame
+            // resolves many names.
+            var wrap = s_wrap.MakeGenericMethod(method.DeclaringType!).CreateDelegate<Func<MethodInfo, Action<Component>>>();
+            var call = wrap(method);
             s_methods[(type, name)] = call;
             return call;
         }

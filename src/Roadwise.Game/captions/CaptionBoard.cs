@@ -25,12 +25,16 @@ public sealed class CaptionBoard : Component
     private readonly List<(string Text, double Until)> _shown = new(8);
     private readonly StringBuilder _sb = new(256);
     private CaptionTable? _table;
+    private string? _tableProblem;
     private bool _dirty = true;
+
+    // The table is read while the level loads, not in its first frame; a problem with it is
+    // reported when the board starts, as before.
+    protected override void Awake() => _table = CaptionTable.Load(World.Content.Root, out _tableProblem);
 
     protected override void Start()
     {
-        _table = CaptionTable.Load(World.Content.Root, out var problem);
-        if (problem != null) World.Log.Write(problem);
+        if (_tableProblem != null) World.Log.Write(_tableProblem);
         World.Audio.Started += OnSound;
         Show();
     }
