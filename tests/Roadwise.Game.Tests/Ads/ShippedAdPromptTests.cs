@@ -14,12 +14,7 @@ public class ShippedAdPromptTests
     [InlineData(2, "AdPrompts/RemoveAds/Panel", "AdPrompts/RateUs/Panel", PrefKeys.RemoveAd)]
     public void ALevel_OffersItsPromptThreeSecondsIn_AndItsAcceptButtonRecordsIt(int level, string shown, string never, string key)
     {
-        var world = ShippedContent.NewWorld(w => Roadwise.Vehicle.VehiclePackage.Install(w));
-        Assert.True(world.Scenes.LoadSceneNow(level), world.Scenes.LastError);
-        var panel = world.ActiveScene.FindPath(shown)!;
-        var controller = world.Find(Roadwise.Platform.SceneObjects.GameController)!.GetComponent<GameController>()!;
-        world.RunFor(0.1f);
-        CloseTutorials(world);
+        var (world, panel, controller) = LevelWithTutorialsClosed(level, shown);
 
         world.RunFor(2.8f);
         Assert.False(panel.ActiveInHierarchy);
@@ -44,12 +39,7 @@ public class ShippedAdPromptTests
     [InlineData(2, "AdPrompts/RemoveAds/Panel", PrefKeys.RemoveAd)]
     public void EscapeOnAnOffer_DeclinesItWithoutPausing(int level, string shown, string key)
     {
-        var world = ShippedContent.NewWorld(w => Roadwise.Vehicle.VehiclePackage.Install(w));
-        Assert.True(world.Scenes.LoadSceneNow(level), world.Scenes.LastError);
-        var panel = world.ActiveScene.FindPath(shown)!;
-        var controller = world.Find(Roadwise.Platform.SceneObjects.GameController)!.GetComponent<GameController>()!;
-        world.RunFor(0.1f);
-        CloseTutorials(world);
+        var (world, panel, controller) = LevelWithTutorialsClosed(level, shown);
         world.RunFor(3.1f);
         Assert.True(panel.ActiveInHierarchy);
 
@@ -88,6 +78,18 @@ public class ShippedAdPromptTests
         Assert.False(panel.ActiveInHierarchy);
         Assert.True(controller.pausebtn!.ActiveSelf);
         Assert.All(Tutorials(world), t => Assert.False(t.IsShowing));
+    }
+
+    // A level just started, its tutorial closed, and the offer panel it names.
+    private static (World World, GameObject Panel, GameController Controller) LevelWithTutorialsClosed(int level, string panelPath)
+    {
+        var world = ShippedContent.NewWorld(w => Roadwise.Vehicle.VehiclePackage.Install(w));
+        Assert.True(world.Scenes.LoadSceneNow(level), world.Scenes.LastError);
+        var panel = world.ActiveScene.FindPath(panelPath)!;
+        var controller = world.Find(Roadwise.Platform.SceneObjects.GameController)!.GetComponent<GameController>()!;
+        world.RunFor(0.1f);
+        CloseTutorials(world);
+        return (world, panel, controller);
     }
 
     private static List<tutorialswip> Tutorials(World world) =>
