@@ -36,16 +36,9 @@ internal static class HeadlessSpeedBenchmark
             Console.Error.WriteLine("headless-speed: --runs must be at least 1 and every duration above 0.");
             return 2;
         }
-        var game = Path.Combine(AppContext.BaseDirectory, "roadwise.dll");
-        var buildList = Path.Combine(AppContext.BaseDirectory, "content", "build.json");
-        if (!File.Exists(game) || !File.Exists(buildList))
-        {
-            Console.Error.WriteLine($"headless-speed: the game or its content is missing beside the benchmark ({game}).");
-            return 2;
-        }
-        var scenes = JsonNode.Parse(File.ReadAllText(buildList))!["scenes"]!.AsArray().Select(n => (string)n!).ToArray();
+        if (!GameBeside.TryFind("headless-speed", out var game, out var scenes)) return 2;
         var indices = only ?? Enumerable.Range(1, scenes.Length - 1).ToArray();
-        var prefs = Path.Combine(Path.GetTempPath(), $"roadwise-bench-{Environment.ProcessId}.prefs");
+        var prefs = GameBeside.PrefsFile;
 
         Console.WriteLine($"headless speed: {runs} runs each, medians; load average {LoadAverage()}");
         Console.WriteLine("| Scene | " + string.Join(" | ", durations.Select(d => $"{d:0.#} s: frames (times real time)")) + " | start-up and load |");

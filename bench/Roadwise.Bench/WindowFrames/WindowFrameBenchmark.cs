@@ -39,15 +39,8 @@ internal static class WindowFrameBenchmark
             Console.Error.WriteLine("window-frames: needs a display; run it under xvfb-run (see bench/README.md).");
             return 2;
         }
-        var game = Path.Combine(AppContext.BaseDirectory, "roadwise.dll");
-        var buildList = Path.Combine(AppContext.BaseDirectory, "content", "build.json");
-        if (!File.Exists(game) || !File.Exists(buildList))
-        {
-            Console.Error.WriteLine($"window-frames: the game or its content is missing beside the benchmark ({game}).");
-            return 2;
-        }
-        var scenes = JsonNode.Parse(File.ReadAllText(buildList))!["scenes"]!.AsArray().Select(n => (string)n!).ToArray();
-        var prefs = Path.Combine(Path.GetTempPath(), $"roadwise-bench-{Environment.ProcessId}.prefs");
+        if (!GameBeside.TryFind("window-frames", out var game, out var scenes)) return 2;
+        var prefs = GameBeside.PrefsFile;
         float seconds = (frames + 31) / 60f;
 
         Console.WriteLine($"window frames: {frames} frames a run, {rounds} rounds, quality {quality}, {Width}x{Height}");
