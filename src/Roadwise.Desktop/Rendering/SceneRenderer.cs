@@ -192,7 +192,7 @@ internal sealed class SceneRenderer : IDisposable
         float nearTop = -1f;
         bool shadowMoved = PlaceShadows(camPos, cam.Transform.Forward, sunDir, out var lightFrustum);
         float visibleUpTo = VisibleDistance(cam);
-        GatherMoving(frustum, lightFrustum, camPos, visibleUpTo);
+        GatherMoving(frustum, lightFrustum, camPos, visibleUpTo, sunDir);
         if (layered)
         {
             // How high on screen (-1..1) anything nearer than the near side of the blur reaches.
@@ -311,8 +311,14 @@ internal sealed class SceneRenderer : IDisposable
     // per-pixel shader; everything else is written into one mesh per texture.
     private const float CoarseMovingDistance = 25f;
 
-    private void GatherMoving(in Frustum frustum, in Frustum lightFrustum, Vector3 camPos, float visibleUpTo)
+    // How far below its lowest point a moving thing's shadow is looked for: kerbs and slopes.
+    private const float ShadowDrop = 2f;
+
+    private void GatherMoving(in Frustum frustum, in Frustum lightFrustum, Vector3 camPos, float visibleUpTo, Vector3 sunDir)
     {
+        // Along the ground, how far a shadow falls from what casts it, per metre of height.
+        float reach = sunDir.Y < -0.05f ? 1f / -sunDir.Y : 20f;
+        var along = new Vector3(sunDir.X * reach, -1f, sunDir.Z * reach);
         _ownDraw.Clear();
         _movingPieceCount = 0;
         _movingGroundY = float.MaxValue;
@@ -329,8 +335,9 @@ internal sealed class SceneRenderer : IDisposable
                 if (_movingPieceCount == _movingPieces.Length) Array.Resize(ref _movingPieces, _movingPieceCount * 2);
                 _movingPieces[_movingPieceCount++] = (bmin, bmax);
             }
-            // Out of view and casting no shadow into the shadowed square: nothing to draw.
-            else if (!lightFrustum.Intersects(bmin, bmax)) continue;
+            // Out of view, it only counts for its shadow: in the shadowed square, and landing
+            // where the camera sees it (behind the houses, a car's shadow does not).
+            else if (!lightFrustum.Intersects(bmin, bmax) || !ShadowInView(frustum, bmin, bmax, along)) continue;
             _movingGroundY = MathF.Min(_movingGroundY, bmin.Y);
             var material = r.Material ?? s_defaultMaterial;
             if (material.HasColor(EngineMaterial.DetailColor))
@@ -359,6 +366,14 @@ internal sealed class SceneRenderer : IDisposable
             batch.Add(data, m, material, bmin, bmax);
         }
         for (int i = 0; i < _movingCount; i++) _moving[i].Upload();
+    }
+
+    // Whether the shadow of a box can reach into the view: the box swept along the sunlight down
+    // to a little below its bottom.
+    private static bool ShadowInView(in Frustum frustum, Vector3 min, Vector3 max, Vector3 along)
+    {
+        var offset = along * (max.Y - min.Y + ShadowDrop);
+        return frustum.Intersects(Vector3.Min(min, min + offset), Vector3.Max(max, max + offset));
     }
 
     // The lowest height of the still scenery and of the moving things.

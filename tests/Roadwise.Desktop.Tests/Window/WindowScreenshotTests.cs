@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Roadwise.Desktop.Window;
 using Roadwise.Engine.Core;
+using Roadwise.Engine.Physics;
 using Roadwise.Engine.Rendering;
 using Roadwise.Engine.UI;
 using Xunit.Abstractions;
@@ -183,6 +184,62 @@ public sealed class WindowScreenshotTests
         Assert.InRange(stats.SceneryTriangles, least, most);
         var (left, right) = CountGreenish(shot);
         Assert.True(left > 3_000 && right > 3_000, $"the near crowns are not drawn ({left} and {right} greenish pixels)");
+    }
+
+    [SkippableFact]
+    public void AMovingThingOutOfView_StillCastsTheShadowThatFallsIntoView()
+    {
+        Skip.IfNot(WindowRunner.DisplayAvailable(out var why), "The window test needs a display: " + why);
+        Skip.IfNot(Roadwise.Desktop.Rendering.ShadowMap.WantedByEnvironment(), "Sun shadows are switched off (ROADWISE_SHADOWS=0).");
+        using var dir = new TempFolder("roadwise-window-");
+        // Looking straight down at a pale ground; a tall moving post stands beyond the right edge of
+        // the view, the sun low from the right, so the post's shadow runs across the picture.
+        int Dark(bool withPost)
+        {
+            var shot = Path.Combine(dir.Path, withPost ? "post.png" : "bare.png");
+            var world = new World { Content = new Roadwise.Engine.Content.ContentFolder(ShippedContent.Root) };
+            world.Scenes.Source = new DelegateSceneSource().Add("shadow from outside", s =>
+            {
+                var cam = s.CreateObject("Camera");
+                cam.Transform.Position = new Vector3(0, 8, 0);
+                cam.Transform.LookAt(new Vector3(0, 0, -0.01f));
+                cam.AddComponent<Camera>();
+                var sun = s.CreateObject("Sun");
+                sun.Transform.LookAt(new Vector3(-1, -1, 0));
+                sun.AddComponent<Light>().Type = LightType.Directional;
+                Add(s, "Ground", "plane", new EngineMaterial("Ground") { Color = new EngineColor(0.9f, 0.9f, 0.9f) }, Vector3.Zero, new Vector3(60, 1, 60));
+                if (!withPost) return;
+                var post = Add(s, "Post", "box", new EngineMaterial("Post") { Color = new EngineColor(0.9f, 0.9f, 0.9f) }, new Vector3(9, 6, 0), new Vector3(1, 12, 1));
+                post.AddComponent<Rigidbody>().IsKinematic = true;
+            });
+            Assert.True(world.Scenes.LoadSceneNow(0));
+            int code = WindowRunner.Run(world, new WindowRunOptions { Seconds = 0.4f, ScreenshotPath = shot });
+            Skip.If(code == WindowRunner.ExitNoDisplay, "The display did not accept a window.");
+            Assert.Equal(WindowRunner.ExitOk, code);
+            return CountDark(shot);
+        }
+
+        int bare = Dark(withPost: false), post = Dark(withPost: true);
+        _out.WriteLine($"{bare} shaded pixels without the post, {post} with it out of view");
+        Assert.True(post > bare + 5_000, "the shadow of the post beyond the view is missing");
+    }
+
+    private static unsafe int CountDark(string png)
+    {
+        var image = Raylib.LoadImage(png);
+        var colors = Raylib.LoadImageColors(image);
+        try
+        {
+            int dark = 0;
+            for (int i = 0; i < image.Width * image.Height; i++)
+                if (colors[i].R + colors[i].G + colors[i].B < 3 * 225) dark++; // the sunlit ground is near white
+            return dark;
+        }
+        finally
+        {
+            Raylib.UnloadImageColors(colors);
+            Raylib.UnloadImage(image);
+        }
     }
 
     private static unsafe (int Left, int Right) CountGreenish(string png)
