@@ -224,16 +224,19 @@ public sealed class WindowScreenshotTests
         Assert.True(post > bare + 5_000, "the shadow of the post beyond the view is missing");
     }
 
-    private static unsafe int CountDark(string png)
+
+
+    // Pixels of a screenshot that match, each given with its column.
+    private static unsafe int CountPixels(string png, Func<Color, int, int, bool> match)
     {
         var image = Raylib.LoadImage(png);
         var colors = Raylib.LoadImageColors(image);
         try
         {
-            int dark = 0;
+            int count = 0;
             for (int i = 0; i < image.Width * image.Height; i++)
-                if (colors[i].R + colors[i].G + colors[i].B < 3 * 225) dark++; // the sunlit ground is near white
-            return dark;
+                if (match(colors[i], i % image.Width, image.Width)) count++;
+            return count;
         }
         finally
         {
@@ -242,28 +245,17 @@ public sealed class WindowScreenshotTests
         }
     }
 
-    private static unsafe (int Left, int Right) CountGreenish(string png)
-    {
-        var image = Raylib.LoadImage(png);
-        var colors = Raylib.LoadImageColors(image);
-        try
-        {
-            int left = 0, right = 0;
-            for (int i = 0; i < image.Width * image.Height; i++)
-            {
-                var c = colors[i];
-                if (c.G <= 60 || c.G <= 2 * c.R || c.G <= 1.5 * c.B) continue;
-                if (i % image.Width < image.Width / 2) left++;
-                else right++;
-            }
-            return (left, right);
-        }
-        finally
-        {
-            Raylib.UnloadImageColors(colors);
-            Raylib.UnloadImage(image);
-        }
-    }
+    // The sunlit ground of the shadow test is near white; shade is anything clearly darker.
+    private static int CountDark(string png) => CountPixels(png, (c, _, _) => c.R + c.G + c.B < 3 * 225);
+
+    private static bool Greenish(Color c) => c.G > 60 && c.G > 2 * c.R && c.G > 1.5 * c.B;
+
+    private static (int Left, int Right) CountGreenish(string png) =>
+        (CountPixels(png, (c, x, w) => Greenish(c) && x < w / 2), CountPixels(png, (c, x, w) => Greenish(c) && x >= w / 2));
+
+    private static (int Red, int Blue) CountReddishAndBluish(string png) =>
+        (CountPixels(png, (c, _, _) => c.R > 90 && c.R > 2 * c.G && c.R > 2 * c.B),
+         CountPixels(png, (c, _, _) => c.B > 90 && c.B > 2 * c.R && c.B > 1.5 * c.G));
 
     // A camera over a grey ground and a row of blocks in one colour on one side.
     private static void Street(Scene scene, EngineColor colour, int side)
@@ -279,27 +271,6 @@ public sealed class WindowScreenshotTests
             Add(scene, "Block" + i, "box", paint, new Vector3(side * 5, 1.5f, -i * 4), new Vector3(3, 3, 3));
     }
 
-    private static unsafe (int Red, int Blue) CountReddishAndBluish(string png)
-    {
-        var image = Raylib.LoadImage(png);
-        var colors = Raylib.LoadImageColors(image);
-        try
-        {
-            int red = 0, blue = 0;
-            for (int i = 0; i < image.Width * image.Height; i++)
-            {
-                var c = colors[i];
-                if (c.R > 90 && c.R > 2 * c.G && c.R > 2 * c.B) red++;
-                if (c.B > 90 && c.B > 2 * c.R && c.B > 1.5 * c.G) blue++;
-            }
-            return (red, blue);
-        }
-        finally
-        {
-            Raylib.UnloadImageColors(colors);
-            Raylib.UnloadImage(image);
-        }
-    }
 
     [SkippableFact]
     public void TestDriveScene_TwoSecondsInTheWindow_ScreenshotShowsTheTown()
