@@ -19,6 +19,7 @@ internal static class WarmUp
     {
         if (s_done) return;
         s_done = true;
+        Physics.JitterWarmUp.Run();
         var world = new World();
         var ground = world.CreateObject("Ground");
         ground.AddComponent<BoxCollider>().Size = new Vector3(20f, 1f, 20f);

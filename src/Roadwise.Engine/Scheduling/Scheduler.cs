@@ -239,6 +239,33 @@ public sealed class Scheduler
         if (w < _sequences.Count) _sequences.RemoveRange(w, _sequences.Count - w);
     }
 
+    private static readonly HashSet<Type> s_prepared = new();
+
+    /// <summary>
+    /// Resolves every operation of a component type that a delayed call could name (its own
+    /// parameterless instance methods and those it inherits from game types), so that the first
+    /// <c>Invoke</c> of each in the middle of a level finds it ready instead of reflecting then.
+    /// The frame callbacks it overrides are left out: nothing calls those by name.
+    /// </summary>
+    internal static void Prepare(Type type)
+    {
+        lock (s_methods)
+        {
+            if (!s_prepared.Add(type)) return;
+            for (var t = type; t != null && t != typeof(Component) && typeof(Component).IsAssignableFrom(t); t = t.BaseType)
+            {
+                foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (m.ReturnType != typeof(void) || m.IsAbstract || m.IsGenericMethodDefinition || m.IsSpecialName) continue;
+                    if (m.GetParameters().Length != 0 || m.GetBaseDefinition().DeclaringType == typeof(Component)) continue;
+                    if (s_methods.ContainsKey((type, m.Name))) continue;
+                    try { Resolve(type, m.Name); }
+                    catch (Exception e) when (e is InvalidOperationException or ArgumentException) { }
+                }
+            }
+        }
+    }
+
     /// <summary>Looks up (once per type and name) a parameterless instance method to call by name.</summary>
     public static Action<Component> Resolve(Type type, string name)
     {
