@@ -396,6 +396,7 @@ public sealed class World
         foreach (var go in scene.AllObjects())
             foreach (var c in go.Components)
                 if (c is Animation.Animator animator) animator.MakeRoom();
+        Physics.ParkColliders(scene);
         Navigation.Prepare();
         SceneLoaded?.Invoke(scene);
     }

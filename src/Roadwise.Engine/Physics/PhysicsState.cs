@@ -149,4 +149,27 @@ internal sealed class ColliderState
     public bool Dirty;
 
     public GameObject GameObject => Collider.GameObject;
+
+    /// <summary>Back to what a new state holds, for a collider that joins the simulation again.</summary>
+    public void Reset()
+    {
+        Id = 0;
+        Body = null;
+        Rigidbody = null;
+        Shape = null;
+        Desc = default;
+        TransformVersion = int.MinValue;
+        BodyConfirmedVersion = int.MinValue;
+        LocalPose = default;
+        Volume = 0f;
+        LocalCenter = default;
+        TriggerIndex = -1;
+        TriggerPoseVersion = int.MinValue;
+        TriggerPoseShape = null;
+        TriggerPosition = default;
+        TriggerOrientation = default;
+        TriggerBounds = default;
+        ListIndex = -1;
+        Dirty = false;
+    }
 }

@@ -63,6 +63,7 @@ public sealed partial class PhysicsWorld
             RemoveFromList(_colliders, ref cs.ListIndex, false);
             cs.Body = null;
             cs.Collider.State = null;
+            cs.Collider.Parked = cs;
             MarkColliderDirty(cs.Collider);
         }
         state.Colliders.Clear();
@@ -172,7 +173,10 @@ public sealed partial class PhysicsWorld
 
     private void Attach(Collider c, Rigidbody? rb, ShapeDesc desc)
     {
-        var cs = new ColliderState(c) { Desc = desc, Rigidbody = rb, Id = ++_nextColliderId };
+        var cs = Unpark(c, desc, out var keptShape, out var keptPose);
+        cs.Desc = desc;
+        cs.Rigidbody = rb;
+        cs.Id = ++_nextColliderId;
         c.State = cs;
         cs.TransformVersion = c.Transform.Version;
         cs.LocalPose = ComputeLocalPose(c, desc.IsTrigger ? null : rb);
@@ -183,7 +187,7 @@ public sealed partial class PhysicsWorld
         if (desc.IsTrigger)
         {
             // Triggers stay out of the Jitter world: they are never solid and never hit by rays.
-            cs.Shape = ShapeFactory.Build(desc, cs.LocalPose, Vector3.Zero);
+            cs.Shape = keptShape != null && keptPose == cs.LocalPose ? keptShape : ShapeFactory.Build(desc, cs.LocalPose, Vector3.Zero);
             cs.TriggerIndex = _triggers.Count;
             _triggers.Add(cs);
             return;
@@ -217,11 +221,12 @@ public sealed partial class PhysicsWorld
     {
         var c = cs.Collider;
         c.State = null;
+        c.Parked = cs;
         RemoveFromList(_colliders, ref cs.ListIndex, false);
         if (cs.IsTrigger)
         {
+            // The trigger's shape is kept with its parked state, to be used again if nothing changed.
             RemoveFromList(_triggers, ref cs.TriggerIndex, true);
-            cs.Shape = null;
             return;
         }
         var body = cs.Body;

@@ -97,9 +97,24 @@ public sealed class Scheduler
     }
 
     /// <summary>Starts a sequence: its first step runs now, up to its first wait.</summary>
-    public Sequence StartSequence(Component owner, IEnumerator<Wait> routine)
+    public Sequence StartSequence(Component owner, IEnumerator<Wait> routine) => StartSequence(owner, routine, null);
+
+    /// <summary>
+    /// Starts a sequence in the handle <paramref name="reuse"/> when that is the owner's and has
+    /// ended (finished or stopped, and out of the pass), instead of in a new handle.
+    /// </summary>
+    public Sequence StartSequence(Component owner, IEnumerator<Wait> routine, Sequence? reuse)
     {
-        var seq = new Sequence(owner, routine);
+        Sequence seq;
+        if (reuse != null && reuse.Owner == owner && reuse.Stopped && !_sequences.Contains(reuse))
+        {
+            seq = reuse;
+            seq.Routine = routine;
+            seq.ResumeAt = 0;
+            seq.ResumeFrame = 0;
+            seq.Stopped = false;
+        }
+        else seq = new Sequence(owner, routine);
         if (owner.Destroyed) { seq.Stopped = true; return seq; }
         if (Advance(seq)) _sequences.Add(seq);
         return seq;
