@@ -136,6 +136,7 @@ internal sealed class SceneRenderer : IDisposable
             _textures.Get(m.GetTexture(EngineMaterial.DetailMap));
         }
         _batcher.Update(registry, settleNow: true);
+        _halos.MakeRoom(registry.KnownHalos);
         ApplyProfile(ProfileOf(world));
     }
 

@@ -119,6 +119,7 @@ public static class WindowRunner
                 {
                     prepare = false;
                     scene.Prepare(world);
+                    ui.Prepare(world);
                 }
 
                 Raylib.BeginDrawing();

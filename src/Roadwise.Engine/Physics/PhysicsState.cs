@@ -148,6 +148,17 @@ internal sealed class ColliderState
 
     public bool Dirty;
 
+    /// <summary>
+    /// The static body this collider had, kept out of the simulation without its shape while the
+    /// collider is (and across <see cref="Reset"/>), for when it comes back as a static collider.
+    /// </summary>
+    public BodyState? ParkedBody;
+
+    /// <summary>The solid shape of that static body, kept with it, and what it was built from.</summary>
+    public JShape? ParkedShape;
+    public ShapeDesc ParkedDesc;
+    public Matrix4x4 ParkedPose;
+
     public GameObject GameObject => Collider.GameObject;
 
     /// <summary>Back to what a new state holds, for a collider that joins the simulation again.</summary>

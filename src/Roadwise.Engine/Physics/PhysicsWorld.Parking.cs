@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Dynamics;
 using Roadwise.Engine.Core;
 using JShape = Jitter2.Collision.Shapes.RigidBodyShape;
 
@@ -27,6 +28,15 @@ public sealed partial class PhysicsWorld
                     cs.LocalPose = ComputeLocalPose(c, null);
                     cs.Shape = ShapeFactory.Build(desc, cs.LocalPose, Vector3.Zero);
                 }
+                else if (!c.Live && FindBody(go) == null)
+                {
+                    // A static collider switched on later gets the body it will need now; its shape
+                    // is still made when it comes, so shapes keep the order they are made in.
+                    var jb = _jw.CreateRigidBody();
+                    jb.MotionType = MotionType.Static;
+                    cs.ParkedBody = new BodyState(jb, null, go) { InWorld = false };
+                    _parkedStaticBodies++;
+                }
                 c.Parked = cs;
             }
         }
@@ -41,7 +51,16 @@ public sealed partial class PhysicsWorld
         c.Parked = null;
         keptShape = null;
         keptPose = default;
-        if (cs == null || InAnyPair(cs)) return new ColliderState(c);
+        if (cs == null) return new ColliderState(c);
+        if (InAnyPair(cs))
+        {
+            // Its static body goes on with the new state.
+            var fresh = new ColliderState(c)
+            {
+                ParkedBody = cs.ParkedBody, ParkedShape = cs.ParkedShape, ParkedDesc = cs.ParkedDesc, ParkedPose = cs.ParkedPose,
+            };
+            return fresh;
+        }
         if (desc.IsTrigger && cs.Desc == desc && cs.Shape != null)
         {
             keptShape = cs.Shape;
@@ -49,6 +68,42 @@ public sealed partial class PhysicsWorld
         }
         cs.Reset();
         return cs;
+    }
+
+    // Parked static bodies stay in Jitter2's world without shapes: they touch nothing and are never
+    // woken, and a collider that comes back gets its body (and its shape, when it is as it was) again.
+    private int _parkedStaticBodies;
+
+    private void ParkStaticBody(ColliderState cs, BodyState body)
+    {
+        var jb = body.Body;
+        var shape = cs.Shape;
+        if (shape != null && shape.RigidBody == jb) jb.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        body.Colliders.Clear();
+        cs.ParkedBody = body;
+        cs.ParkedShape = shape;
+        cs.ParkedDesc = cs.Desc;
+        cs.ParkedPose = cs.LocalPose;
+        _parkedStaticBodies++;
+    }
+
+    private BodyState? UnparkStaticBody(ColliderState cs, ShapeDesc desc)
+    {
+        var body = cs.ParkedBody;
+        if (body == null) return null;
+        cs.ParkedBody = null;
+        _parkedStaticBodies--;
+        body.InWorld = true;
+        body.TransformVersion = int.MinValue;
+        if (cs.ParkedShape != null && !(cs.ParkedDesc == desc && cs.ParkedPose == cs.LocalPose)) cs.ParkedShape = null;
+        return body;
+    }
+
+    private static JShape? TakeParkedShape(ColliderState cs)
+    {
+        var shape = cs.ParkedShape;
+        cs.ParkedShape = null;
+        return shape;
     }
 
     private bool InAnyPair(ColliderState cs)

@@ -202,15 +202,16 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        // A static collider gets a static body of its own, placed at its object.
-        var jb = _jw.CreateRigidBody();
-        var state = new BodyState(jb, null, c.GameObject);
+        // A static collider gets a static body of its own, placed at its object: the one it had
+        // before it was switched off, or a new one.
+        var state = UnparkStaticBody(cs, desc) ?? new BodyState(_jw.CreateRigidBody(), null, c.GameObject);
+        var jb = state.Body;
         state.Colliders.Add(cs);
         cs.Body = state;
         var t = c.Transform;
         jb.Position = t.Position.ToJ();
         jb.Orientation = t.Rotation.ToJ();
-        cs.Shape = ShapeFactory.Build(desc, cs.LocalPose, Vector3.Zero);
+        cs.Shape = TakeParkedShape(cs) ?? ShapeFactory.Build(desc, cs.LocalPose, Vector3.Zero);
         jb.AddShape(cs.Shape, MassInertiaUpdateMode.Preserve);
         jb.MotionType = MotionType.Static;
         state.TransformVersion = t.Version;
@@ -236,7 +237,8 @@ public sealed partial class PhysicsWorld
         if (body.IsStatic)
         {
             body.InWorld = false;
-            _jw.Remove(body.Body);
+            if (c.Destroyed) _jw.Remove(body.Body);
+            else ParkStaticBody(cs, body);
             return;
         }
         body.Colliders.Remove(cs);

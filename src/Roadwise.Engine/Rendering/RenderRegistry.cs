@@ -39,6 +39,9 @@ public sealed class RenderRegistry
 
     private int _cameraCount, _rendererCount, _lightCount, _haloCount;
 
+    /// <summary>How many lamp glows the world has, switched on or not: the most that can be live at once.</summary>
+    public int KnownHalos => _haloCount;
+
     private static void Room<T>(List<T> list, ref int count)
     {
         count++;

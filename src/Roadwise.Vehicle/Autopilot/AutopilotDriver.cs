@@ -31,6 +31,12 @@ public sealed partial class AutopilotDriver : Component
     private int _indicatorPoint = -1;
     private readonly Dictionary<string, double> _pressed = new();
     private readonly Dictionary<string, string> _pressLines = new();
+    // The lines it writes at lights, made for every point when the drive starts.
+    private readonly PointLines _greenLines = new(j => $"Autopilot drives on at green before point {j + 1}");
+    private readonly PointLines _queueLines = new(j => $"Autopilot waits in the queue at the red light before point {j + 1}");
+    private readonly PointLines _redStopLines = new(j => $"Autopilot stops for the red light before point {j + 1}");
+    private readonly PointLines _lightStopLines = new(j => $"Autopilot stops for the light before point {j + 1}");
+    private readonly PointLines _redWaitLines = new(j => $"Autopilot waits at the red light before point {j + 1}");
     private readonly Dictionary<string, (Button? Button, double LookedUp)> _buttons = new();
 
     /// <summary>Index of the point the car is heading for (the number of points when finished).</summary>
@@ -135,6 +141,12 @@ public sealed partial class AutopilotDriver : Component
         FindTraffic();
         FindNoPassing();
         PreparePresses();
+        int points = Route!.Points.Count;
+        _greenLines.Prepare(points);
+        _queueLines.Prepare(points);
+        _redStopLines.Prepare(points);
+        _lightStopLines.Prepare(points);
+        _redWaitLines.Prepare(points);
         World.Log.Write($"Autopilot: driving the route of {Route!.Points.Count} points");
         return true;
     }
