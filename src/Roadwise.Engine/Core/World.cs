@@ -395,7 +395,11 @@ public sealed class World
         Log.MakeRoom();
         foreach (var go in scene.AllObjects())
             foreach (var c in go.Components)
+            {
                 if (c is Animation.Animator animator) animator.MakeRoom();
+                else if (c is IPreparedOnLoad prepared) prepared.PrepareOnLoad();
+            }
+        Scheduler.MakeRoom(_components);
         Physics.ParkColliders(scene);
         Navigation.Prepare();
         SceneLoaded?.Invoke(scene);

@@ -17,6 +17,7 @@ internal sealed class BodyState
         Body = body;
         Rigidbody = rigidbody;
         Owner = owner;
+        Colliders = new(rigidbody == null ? 1 : 4);
         body.Tag = this;
     }
 
@@ -28,7 +29,8 @@ internal sealed class BodyState
     /// <summary>The object whose transform the body follows and moves.</summary>
     public readonly GameObject Owner;
 
-    public readonly List<ColliderState> Colliders = new();
+    // A static collider's body holds exactly one.
+    public readonly List<ColliderState> Colliders;
 
     public bool IsStatic => Rigidbody == null;
 

@@ -30,11 +30,14 @@ public sealed partial class PhysicsWorld
                 }
                 else if (!c.Live && FindBody(go) == null)
                 {
-                    // A static collider switched on later gets the body it will need now; its shape
-                    // is still made when it comes, so shapes keep the order they are made in.
+                    // A static collider switched on later gets the body and the shape it will need
+                    // now (the shape is made again if the collider has changed by then).
                     var jb = _jw.CreateRigidBody();
                     jb.MotionType = MotionType.Static;
                     cs.ParkedBody = new BodyState(jb, null, go) { InWorld = false };
+                    cs.ParkedDesc = desc;
+                    cs.ParkedPose = ComputeLocalPose(c, null);
+                    cs.ParkedShape = ShapeFactory.Build(desc, cs.ParkedPose, Vector3.Zero);
                     _parkedStaticBodies++;
                 }
                 c.Parked = cs;

@@ -52,6 +52,19 @@ public sealed class Scheduler
     // Sorting with a Comparison kept here allocates nothing; List.Sort(IComparer) wraps it anew each time.
     public Scheduler() => _byDue = CompareDue;
 
+    /// <summary>
+    /// Makes room for the delayed calls and sequences a world of <paramref name="components"/>
+    /// components may have pending at once (a quarter of them), so calls scheduled in the middle of
+    /// a level grow no list.
+    /// </summary>
+    internal void MakeRoom(int components)
+    {
+        int room = Math.Max(16, components / 4);
+        _entries.EnsureCapacity(room);
+        _due.EnsureCapacity(room);
+        _sequences.EnsureCapacity(room);
+    }
+
     /// <summary>Number of delayed calls that are still pending.</summary>
     public int PendingCount
     {

@@ -31,7 +31,7 @@ namespace Roadwise.Game.Pedestrians;
 /// </para>
 /// </summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "Its walking loop holds nothing to dispose.")]
-public sealed class LocomotionScript : Component, ISceneValueCheck
+public sealed class LocomotionScript : Component, ISceneValueCheck, IPreparedOnLoad
 {
     /// <summary>Agent speed while walking, in units per second.</summary>
     public const float WalkSpeed = 0.3f;
@@ -225,6 +225,12 @@ public sealed class LocomotionScript : Component, ISceneValueCheck
         if (point != null) AI_Agent?.SetDestination(point.Transform.Position);
         Destination_point = (index + 1) % count;
         World.Log.WriteDebug(DestinationText(Destination_point));
+    }
+
+    // The lines are made while the level loads, so the ticks write them without allocating.
+    void IPreparedOnLoad.PrepareOnLoad()
+    {
+        for (int i = 0; i < Locomotion_Points.Length; i++) DestinationText(i);
     }
 
     // The lines are built once per index, so the ticks write them without allocating.
