@@ -10,7 +10,7 @@ namespace Roadwise.Engine.Physics;
 /// Makes Jitter2 set up, on the game's thread, what it otherwise sets up the first time a level
 /// needs it: the deep-penetration solver's buffers (about 36 KB, the first time two shapes sink
 /// well into each other) and the queues it splits islands with (the first time two bodies stop
-/// touching). Both are kept by Jitter2 for the thread or the process, so a level that later needs
+/// touching), and the comparer it removes a shape from a body with. All are kept by Jitter2 for the thread or the process, so a level that later needs
 /// them allocates nothing. Run once, while the first level loads.
 /// </summary>
 internal static class JitterWarmUp
@@ -37,5 +37,10 @@ internal static class JitterWarmUp
         for (int i = 0; i < 4; i++) world.Step(0.02f, false);
         upper.Position = new JVector(6f, 2f, 0f);
         for (int i = 0; i < 4; i++) world.Step(0.02f, false);
+
+        // A shape taken off a body and put back (a static collider switched off and on).
+        var shape = ground.Shapes[0];
+        ground.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        ground.AddShape(shape, MassInertiaUpdateMode.Preserve);
     }
 }

@@ -98,9 +98,14 @@ public sealed partial class PhysicsWorld
         _parkedStaticBodies--;
         body.InWorld = true;
         body.TransformVersion = int.MinValue;
-        if (cs.ParkedShape != null && !(cs.ParkedDesc == desc && cs.ParkedPose == cs.LocalPose)) cs.ParkedShape = null;
+        if (cs.ParkedShape != null && !(cs.ParkedDesc == desc && SameShape(desc, cs.ParkedPose, cs.LocalPose))) cs.ParkedShape = null;
         return body;
     }
+
+    // A collider whose object moved while it was off has a pose a rounding away from the one its
+    // kept shape was made with: the shape still serves when it would come out the same.
+    private static bool SameShape(in ShapeDesc desc, in Matrix4x4 kept, in Matrix4x4 now) =>
+        kept == now || ShapeFactory.RecipeOf(desc, kept, Vector3.Zero) == ShapeFactory.RecipeOf(desc, now, Vector3.Zero);
 
     private static JShape? TakeParkedShape(ColliderState cs)
     {

@@ -187,7 +187,7 @@ public sealed partial class PhysicsWorld
         if (desc.IsTrigger)
         {
             // Triggers stay out of the Jitter world: they are never solid and never hit by rays.
-            cs.Shape = keptShape != null && keptPose == cs.LocalPose ? keptShape : ShapeFactory.Build(desc, cs.LocalPose, Vector3.Zero);
+            cs.Shape = keptShape != null && SameShape(desc, keptPose, cs.LocalPose) ? keptShape : ShapeFactory.Build(desc, cs.LocalPose, Vector3.Zero);
             cs.TriggerIndex = _triggers.Count;
             _triggers.Add(cs);
             return;
