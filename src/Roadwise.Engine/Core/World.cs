@@ -244,6 +244,18 @@ public sealed class World
         if (list.Capacity < count) list.Capacity = Math.Max(count, list.Capacity * 2);
     }
 
+    // A destroyed component no longer counts for the room made ahead (the next level's load makes
+    // room for what it has, not for every level played before).
+    private void ForgetRoom(Component c)
+    {
+        var info = ComponentTypeInfo.Of(c.GetType());
+        if (info.HasUpdate) _updaterRoom--;
+        if (info.HasFixedUpdate) _fixedUpdaterRoom--;
+        if (info.HasLateUpdate) _lateUpdaterRoom--;
+        Physics.ForgetRoom(c);
+        Rendering.ForgetRoom(c);
+    }
+
     internal void OnComponentAdded(Component c)
     {
         HierarchyChanged();
@@ -369,6 +381,7 @@ public sealed class World
         }
         c.Destroyed = true;
         _components--;
+        ForgetRoom(c);
         UI.OnComponentChanged(c);
         Scheduler.CancelOwner(c);
         if (c.Awoken) c.OnDestroy();

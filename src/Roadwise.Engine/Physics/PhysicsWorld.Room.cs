@@ -24,6 +24,12 @@ public sealed partial class PhysicsWorld
         else if (c is Rigidbody) BodyAdded();
     }
 
+    internal void ForgetRoom(Component c)
+    {
+        if (c is Collider) _colliderRoom--;
+        else if (c is Rigidbody) _bodyRoom--;
+    }
+
     private void ColliderAdded()
     {
         _colliderRoom++;

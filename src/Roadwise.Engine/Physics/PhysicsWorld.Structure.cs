@@ -107,13 +107,17 @@ public sealed partial class PhysicsWorld
     private void Reshape(ColliderState cs, ShapeDesc desc)
     {
         var c = cs.Collider;
+        var oldDesc = cs.Desc;
+        var oldPose = cs.LocalPose;
         cs.Desc = desc;
         cs.TransformVersion = c.Transform.Version;
         cs.LocalPose = ComputeLocalPose(c, desc.IsTrigger ? null : cs.Rigidbody);
         ShapeFactory.MassProperties(desc, cs.LocalPose, out cs.Volume, out cs.LocalCenter);
+        // A shape that would come out the same (the pose moved by a rounding) is used again.
+        var same = cs.Shape != null && oldDesc == desc && SameShape(desc, oldPose, cs.LocalPose) ? cs.Shape : null;
         if (desc.IsTrigger)
         {
-            cs.Shape = ShapeFactory.Build(desc, cs.LocalPose, Vector3.Zero);
+            cs.Shape = same ?? ShapeFactory.Build(desc, cs.LocalPose, Vector3.Zero);
             return;
         }
         var body = cs.Body!;
@@ -130,7 +134,7 @@ public sealed partial class PhysicsWorld
         jb.Position = t.Position.ToJ();
         jb.Orientation = t.Rotation.ToJ();
         body.TransformVersion = t.Version;
-        cs.Shape = ShapeFactory.Build(desc, cs.LocalPose, Vector3.Zero);
+        cs.Shape = same ?? ShapeFactory.Build(desc, cs.LocalPose, Vector3.Zero);
         jb.AddShape(cs.Shape, MassInertiaUpdateMode.Preserve);
         RegisterShape(cs);
         WakeAround(jb);

@@ -39,8 +39,22 @@ public sealed class RenderRegistry
 
     private int _cameraCount, _rendererCount, _lightCount, _haloCount;
 
+    internal void ForgetRoom(Core.Component c)
+    {
+        switch (c)
+        {
+            case Camera: _cameraCount--; break;
+            case MeshRenderer: _rendererCount--; break;
+            case Light: _lightCount--; break;
+            case Halo: _haloCount--; break;
+        }
+    }
+
     /// <summary>How many lamp glows the world has, switched on or not: the most that can be live at once.</summary>
     public int KnownHalos => _haloCount;
+
+    /// <summary>How many mesh renderers the world has, switched on or not.</summary>
+    public int KnownRenderers => _rendererCount;
 
     private static void Room<T>(List<T> list, ref int count)
     {
