@@ -159,7 +159,7 @@ internal sealed class UiRenderer : IDisposable
             {
                 var comps = go.Components;
                 for (int i = 0; i < comps.Count; i++)
-                    if (comps[i] is Text text) _lines.GetOrCreateValue(text);
+                    if (comps[i] is Text text) SplitLines(text);
             }
         }
     }
