@@ -45,9 +45,22 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Vector3[] _lightColor = new Vector3[Shaders.MaxPointLights];
     private readonly float[] _lightScore = new float[Shaders.MaxPointLights];
     private static readonly EngineMaterial s_defaultMaterial = new("(default)");
-    private static readonly Comparison<(float Distance, StaticBatcher.Batch Batch, Mesh Mesh)> s_nearestFirst = (a, b) => a.Distance.CompareTo(b.Distance);
+    // Nearest first; the ground after everything else, its highest layer first (a road before the
+    // lawn under it), so what lies beneath fails the depth test before it is shaded.
+    private static readonly Comparison<(float Distance, StaticBatcher.Batch Batch, Mesh Mesh)> s_nearestFirst = (a, b) =>
+    {
+        bool flatA = a.Batch.Mesh.Flat, flatB = b.Batch.Mesh.Flat;
+        if (flatA != flatB) return flatA ? 1 : -1;
+        if (flatA)
+        {
+            int layer = b.Batch.Mesh.Max.Y.CompareTo(a.Batch.Mesh.Max.Y);
+            if (layer != 0) return layer;
+        }
+        return a.Distance.CompareTo(b.Distance);
+    };
     private readonly List<(float Distance, StaticBatcher.Batch Batch, Mesh Mesh)> _visible = new();
     private readonly HaloPicker _halos = new();
+    private readonly ShadingCounter _shading = new();
     private readonly List<StaticBatcher.Entry> _ownDraw = new();
     private MovingBatch[] _moving = new MovingBatch[8];
     private Roadwise.Engine.Rendering.Texture?[] _movingTextures = new Roadwise.Engine.Rendering.Texture?[8];
@@ -151,6 +164,7 @@ internal sealed class SceneRenderer : IDisposable
         Stats.SceneryTriangles = 0;
         Stats.LiveRenderers = registry.Renderers.Count;
         Stats.BeginPasses();
+        if (Stats.CountShading) _shading.Collect(Stats);
         _batcher.Update(registry);
         Stats.StaticBatches = _batcher.Batches.Count;
         Stats.BatchedRenderers = _batcher.BatchedCount;
@@ -215,6 +229,11 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
         var cam3 = new Camera3D(camPos, camPos + cam.Transform.Forward, cam.Transform.Up, cam.FieldOfView, CameraProjection.Perspective);
         Raylib.BeginMode3D(cam3);
+        if (Stats.CountShading)
+        {
+            Rlgl.DrawRenderBatchActive();
+            _shading.Begin();
+        }
 
         // Moving things (the car, near the camera) first, then the scenery nearest first, so
         // that hidden surfaces fail the depth test before they are shaded.
@@ -245,9 +264,6 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var batch in _batcher.Batches)
         {
             if (!batch.Mesh.Select(frustum, camPos, out var mesh, out float distance, FarFormFrom, visibleUpTo)) continue;
-            // The ground goes last, highest layer first: most of it lies behind the houses, cars and
-            // kerbs drawn before it, and fails the depth test before it is shaded.
-            if (batch.Mesh.Flat) distance = float.MaxValue / 2 - batch.Mesh.Max.Y;
             _visible.Add((distance, batch, mesh));
         }
         _visible.Sort(s_nearestFirst);
@@ -282,6 +298,11 @@ internal sealed class SceneRenderer : IDisposable
                 }
                 else ReachOnScreen(e.Min, e.Max, camPos, cam.Transform.Forward, viewProj, nearLimit, ref nearTop);
             }
+        }
+        if (Stats.CountShading)
+        {
+            Rlgl.DrawRenderBatchActive();
+            _shading.End(sw * sh);
         }
         Stats.EndPass(RenderPass.Scenery);
 
@@ -666,6 +687,7 @@ internal sealed class SceneRenderer : IDisposable
         _textures.Dispose();
         _target?.Dispose();
         _layered.Dispose();
+        _shading.Dispose();
         _shadows?.Dispose();
         _lit.Dispose();
         _sceneryVertexLamps.Dispose();
