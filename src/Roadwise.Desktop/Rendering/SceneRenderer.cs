@@ -478,20 +478,12 @@ internal sealed class SceneRenderer : IDisposable
         float hy = Math.Clamp(horizonY, 0, height);
         float by = Math.Clamp(bandY, 0, hy);
         if (by <= 0) return;
-        float y = 1f - 2f * hy / height; // screen space, -1 at the bottom
-        float yb = 1f - 2f * by / height;
+        float yb = 1f - 2f * by / height; // screen space, -1 at the bottom
         var top = ToColor(cam.SkyTop);
         Raylib.BeginShaderMode(_sky);
         Rlgl.DisableBackfaceCulling();
+        // Between the horizon and the band's top the clear colour is already the horizon's.
         Rlgl.Begin(DrawMode.Quads);
-        if (by < hy)
-        {
-            Rlgl.Color4ub(horizon.R, horizon.G, horizon.B, 255);
-            Rlgl.Vertex3f(-1, y, 0);
-            Rlgl.Vertex3f(1, y, 0);
-            Rlgl.Vertex3f(1, yb, 0);
-            Rlgl.Vertex3f(-1, yb, 0);
-        }
         Rlgl.Color4ub(horizon.R, horizon.G, horizon.B, 255);
         Rlgl.Vertex3f(-1, yb, 0);
         Rlgl.Vertex3f(1, yb, 0);
