@@ -30,6 +30,7 @@ internal static unsafe class Gl
     private static readonly delegate* unmanaged<int, uint, void> s_beginQuery = (delegate* unmanaged<int, uint, void>)Export("glBeginQuery");
     private static readonly delegate* unmanaged<int, void> s_endQuery = (delegate* unmanaged<int, void>)Export("glEndQuery");
     private static readonly delegate* unmanaged<uint, int, uint*, void> s_getQueryObjectuiv = (delegate* unmanaged<uint, int, uint*, void>)Export("glGetQueryObjectuiv");
+    private static readonly delegate* unmanaged<int, byte*> s_getString = (delegate* unmanaged<int, byte*>)Export("glGetString");
     private const int SamplesPassed = 0x8914, QueryResult = 0x8866, QueryResultAvailable = 0x8867;
 
     /// <summary>
@@ -100,6 +101,21 @@ internal static unsafe class Gl
     public static void DepthGreater(bool greater)
     {
         if (s_depthFunc != null) s_depthFunc(greater ? 0x0204 : 0x0203);
+    }
+
+    /// <summary>
+    /// True when the current context draws on the processor (Mesa's llvmpipe or softpipe, or another
+    /// renderer that says it is software): its threads draw a pass only once it is handed over.
+    /// </summary>
+    public static bool IsSoftwareRenderer()
+    {
+        if (s_getString == null) return false;
+        byte* name = s_getString(0x1F01); // the renderer
+        if (name == null) return false;
+        string renderer = Marshal.PtrToStringUTF8((nint)name) ?? "";
+        return renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("software", StringComparison.OrdinalIgnoreCase);
     }
 
     /// <summary>True when fragments that pass the depth test can be counted.</summary>

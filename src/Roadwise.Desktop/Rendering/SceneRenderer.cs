@@ -61,6 +61,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<(float Distance, StaticBatcher.Batch Batch, Mesh Mesh)> _visible = new();
     private readonly HaloPicker _halos = new();
     private readonly ShadingCounter _shading = new();
+    private readonly bool _software;
     private readonly List<StaticBatcher.Entry> _ownDraw = new();
     private MovingBatch[] _moving = new MovingBatch[8];
     private Roadwise.Engine.Rendering.Texture?[] _movingTextures = new Roadwise.Engine.Rendering.Texture?[8];
@@ -88,6 +89,7 @@ internal sealed class SceneRenderer : IDisposable
         if (!_sceneryVertexLamps.Valid || !_sceneryPixelLamps.Valid) log.Write("The scenery shader did not compile; scenery is drawn with raylib's default shader.");
         if (!Raylib.IsShaderValid(_dof)) log.Write("The depth-of-field shader did not compile; the effect is off.");
         if (!Raylib.IsShaderValid(_sky)) log.Write("The sky shader did not compile; the sky is one colour.");
+        _software = Gl.IsSoftwareRenderer();
         _shadowsWanted = _lit.Valid && _sceneryVertexLamps.Valid && _sceneryPixelLamps.Valid && ShadowMap.WantedByEnvironment();
         _dofDepth = Loc(_dof, "depthTexture");
         _dofTexel = Loc(_dof, "texelSize");
@@ -221,6 +223,16 @@ internal sealed class SceneRenderer : IDisposable
                 ReachOnScreen(_movingPieces[i].Min, _movingPieces[i].Max, camPos, forward, viewProj, nearLimit, ref nearTop);
         }
         DrawShadowMap(camPos, shadowMoved, lightFrustum, width, height);
+        _visible.Clear();
+        foreach (var batch in _batcher.Batches)
+        {
+            if (!batch.Mesh.Select(frustum, camPos, out var mesh, out float distance, FarFormFrom, visibleUpTo)) continue;
+            _visible.Add((distance, batch, mesh));
+        }
+        _visible.Sort(s_nearestFirst);
+        // A software renderer that finds the shadow map still being drawn when a lit draw needs it
+        // stalls draw by draw; waiting once here, after the work above, is cheaper.
+        if (_software && _shadows != null) Gl.Finish();
         Stats.EndPass(RenderPass.Shadows);
 
         if (offscreen) Raylib.BeginTextureMode(_target!.Target);
@@ -260,13 +272,6 @@ internal sealed class SceneRenderer : IDisposable
         // draw the near things while this one prepares the scenery behind them.
         Rlgl.DrawRenderBatchActive();
         Gl.Flush();
-        _visible.Clear();
-        foreach (var batch in _batcher.Batches)
-        {
-            if (!batch.Mesh.Select(frustum, camPos, out var mesh, out float distance, FarFormFrom, visibleUpTo)) continue;
-            _visible.Add((distance, batch, mesh));
-        }
-        _visible.Sort(s_nearestFirst);
         int sentSinceFlush = 0;
         foreach (var (_, batch, mesh) in _visible)
         {
