@@ -90,6 +90,12 @@ internal sealed class SceneRenderer : IDisposable
         if (!Raylib.IsShaderValid(_dof)) log.Write("The depth-of-field shader did not compile; the effect is off.");
         if (!Raylib.IsShaderValid(_sky)) log.Write("The sky shader did not compile; the sky is one colour.");
         _software = Gl.IsSoftwareRenderer();
+        // Which corners the built-in meshes share is worked out now, not when one first moves into view.
+        foreach (var name in ProceduralMeshes.Names)
+        {
+            if (ProceduralMeshes.Get(name) is { } data) GpuMeshes.SharedCorners.Of(data);
+            if (ProceduralMeshes.GetCoarse(name) is { } coarse) GpuMeshes.SharedCorners.Of(coarse);
+        }
         _shadowsWanted = _lit.Valid && _sceneryVertexLamps.Valid && _sceneryPixelLamps.Valid && ShadowMap.WantedByEnvironment();
         _dofDepth = Loc(_dof, "depthTexture");
         _dofTexel = Loc(_dof, "texelSize");
@@ -377,7 +383,7 @@ internal sealed class SceneRenderer : IDisposable
             var texture = material.GetTexture(EngineMaterial.DiffuseMap);
             MovingBatch? batch = null;
             for (int i = 0; i < _movingCount && batch == null; i++)
-                if (ReferenceEquals(_movingTextures[i], texture)) batch = _moving[i];
+                if (ReferenceEquals(_movingTextures[i], texture) && _moving[i].HasRoomFor(data)) batch = _moving[i];
             if (batch == null)
             {
                 if (_movingCount == _moving.Length)
