@@ -232,8 +232,27 @@ internal sealed class SceneRenderer : IDisposable
         _visible.Clear();
         foreach (var batch in _batcher.Batches)
         {
-            if (!batch.Mesh.Select(frustum, camPos, out var mesh, out float distance, FarFormFrom, visibleUpTo)) continue;
-            _visible.Add((distance, batch, mesh));
+            if (!batch.Mesh.Select(frustum, camPos, out var mesh, out float tileDistance, FarFormFrom, visibleUpTo)) continue;
+            // A look is placed by its nearest member in view: a tile holds a house's walls and its
+            // roof alike, but the walls come nearer, and the roofs behind them fail the depth test.
+            float nearest = float.MaxValue;
+            bool flat = batch.Mesh.Flat;
+            foreach (var e in batch.Members)
+            {
+                if (!frustum.Intersects(e.Min, e.Max)) continue;
+                Stats.VisibleRenderers++;
+                nearest = MathF.Min(nearest, Vector3.DistanceSquared(Vector3.Clamp(camPos, e.Min, e.Max), camPos));
+                if (!layered || nearTop >= 1f) continue;
+                // A flat surface below the camera (a road, a lawn) spreads under it: only its part
+                // nearer than the blur's start counts, which is lower on screen than its line there.
+                if (flat && e.Max.Y < camPos.Y)
+                {
+                    if (NearestDepth(e.Min, e.Max, camPos, cam.Transform.Forward) < nearLimit)
+                        nearTop = MathF.Max(nearTop, LayeredBlur.SurfaceTop(cam, width / (float)height, nearLimit, e.Max.Y));
+                }
+                else ReachOnScreen(e.Min, e.Max, camPos, cam.Transform.Forward, viewProj, nearLimit, ref nearTop);
+            }
+            _visible.Add((MathF.Max(tileDistance, nearest == float.MaxValue ? 0f : nearest), batch, mesh));
         }
         _visible.Sort(s_nearestFirst);
         // A software renderer that finds the shadow map still being drawn when a lit draw needs it
@@ -293,22 +312,6 @@ internal sealed class SceneRenderer : IDisposable
             Stats.DrawCalls++;
             Stats.Vertices += mesh.VertexCount;
             Stats.SceneryTriangles += batch.Mesh.SentTriangles;
-            // A big cell is seen only in part: count the members that are in view.
-            bool flat = batch.Mesh.Flat;
-            foreach (var e in batch.Members)
-            {
-                if (!frustum.Intersects(e.Min, e.Max)) continue;
-                Stats.VisibleRenderers++;
-                if (!layered || nearTop >= 1f) continue;
-                // A flat surface below the camera (a road, a lawn) spreads under it: only its part
-                // nearer than the blur's start counts, which is lower on screen than its line there.
-                if (flat && e.Max.Y < camPos.Y)
-                {
-                    if (NearestDepth(e.Min, e.Max, camPos, cam.Transform.Forward) < nearLimit)
-                        nearTop = MathF.Max(nearTop, LayeredBlur.SurfaceTop(cam, width / (float)height, nearLimit, e.Max.Y));
-                }
-                else ReachOnScreen(e.Min, e.Max, camPos, cam.Transform.Forward, viewProj, nearLimit, ref nearTop);
-            }
         }
         if (Stats.CountShading)
         {
