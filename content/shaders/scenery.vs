@@ -11,8 +11,6 @@ in vec3 vertexNormal;
 in vec4 vertexColor;
 in vec2 vertexTexCoord2;  // merged scenery: its own highlight and glow
 uniform mat4 mvp;
-uniform mat4 matModel;
-uniform mat4 matNormal;
 uniform mat4 lightVP;
 uniform float uvScale;
 uniform int worldMapping;
@@ -40,8 +38,11 @@ out vec3 fragNormal;
 #endif
 void main()
 {
-    vec3 p = vec3(matModel * vec4(vertexPosition, 1.0));
-    vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+    // What this shader draws is already placed in the world with unit normals (merged scenery,
+    // this frame's batches of moving things), and a software renderer shades every corner on the
+    // game's own thread: no model matrix.
+    vec3 p = vertexPosition;
+    vec3 n = vertexNormal;
     fragColor = vertexColor;
     vec2 uv = vertexTexCoord * uvScale;
     if (worldMapping == 1)

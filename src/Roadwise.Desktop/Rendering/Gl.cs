@@ -25,6 +25,13 @@ internal static unsafe class Gl
     private static readonly delegate* unmanaged<int, uint, void> s_bindFramebuffer = (delegate* unmanaged<int, uint, void>)Export("glBindFramebuffer");
     private static readonly delegate* unmanaged<int, void> s_depthFunc = (delegate* unmanaged<int, void>)Export("glDepthFunc");
     private static readonly delegate* unmanaged<int, int, float*, void> s_texParameterfv = (delegate* unmanaged<int, int, float*, void>)Export("glTexParameterfv");
+    private static readonly delegate* unmanaged<int, uint*, void> s_genQueries = (delegate* unmanaged<int, uint*, void>)Export("glGenQueries");
+    private static readonly delegate* unmanaged<int, uint*, void> s_deleteQueries = (delegate* unmanaged<int, uint*, void>)Export("glDeleteQueries");
+    private static readonly delegate* unmanaged<int, uint, void> s_beginQuery = (delegate* unmanaged<int, uint, void>)Export("glBeginQuery");
+    private static readonly delegate* unmanaged<int, void> s_endQuery = (delegate* unmanaged<int, void>)Export("glEndQuery");
+    private static readonly delegate* unmanaged<uint, int, uint*, void> s_getQueryObjectuiv = (delegate* unmanaged<uint, int, uint*, void>)Export("glGetQueryObjectuiv");
+    private static readonly delegate* unmanaged<int, byte*> s_getString = (delegate* unmanaged<int, byte*>)Export("glGetString");
+    private const int SamplesPassed = 0x8914, QueryResult = 0x8866, QueryResultAvailable = 0x8867;
 
     /// <summary>
     /// Waits until the GPU has done everything asked of it so far. Drawing is queued, so without
@@ -94,6 +101,63 @@ internal static unsafe class Gl
     public static void DepthGreater(bool greater)
     {
         if (s_depthFunc != null) s_depthFunc(greater ? 0x0204 : 0x0203);
+    }
+
+    /// <summary>
+    /// True when the current context draws on the processor (Mesa's llvmpipe or softpipe, or another
+    /// renderer that says it is software): its threads draw a pass only once it is handed over.
+    /// </summary>
+    public static bool IsSoftwareRenderer()
+    {
+        if (s_getString == null) return false;
+        byte* name = s_getString(0x1F01); // the renderer
+        if (name == null) return false;
+        string renderer = Marshal.PtrToStringUTF8((nint)name) ?? "";
+        return renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("software", StringComparison.OrdinalIgnoreCase);
+    }
+
+    /// <summary>True when fragments that pass the depth test can be counted.</summary>
+    public static bool CanCountSamples =>
+        s_genQueries != null && s_deleteQueries != null && s_beginQuery != null && s_endQuery != null && s_getQueryObjectuiv != null;
+
+    /// <summary>A new query object for counting fragments; 0 when that cannot be done.</summary>
+    public static uint NewQuery()
+    {
+        if (!CanCountSamples) return 0;
+        uint q;
+        s_genQueries(1, &q);
+        return q;
+    }
+
+    public static void DeleteQuery(uint query)
+    {
+        if (query != 0 && CanCountSamples) s_deleteQueries(1, &query);
+    }
+
+    /// <summary>From now until <see cref="EndCountingSamples"/>, counts the fragments that pass the depth test.</summary>
+    public static void BeginCountingSamples(uint query)
+    {
+        if (query != 0 && CanCountSamples) s_beginQuery(SamplesPassed, query);
+    }
+
+    public static void EndCountingSamples()
+    {
+        if (CanCountSamples) s_endQuery(SamplesPassed);
+    }
+
+    /// <summary>The count of a finished query, without waiting for it: false while the GPU is still at it.</summary>
+    public static bool TryQueryResult(uint query, out uint count)
+    {
+        count = 0;
+        if (query == 0 || !CanCountSamples) return false;
+        uint available = 0, result = 0;
+        s_getQueryObjectuiv(query, QueryResultAvailable, &available);
+        if (available == 0) return false;
+        s_getQueryObjectuiv(query, QueryResult, &result);
+        count = result;
+        return true;
     }
 
     private static nint Load()

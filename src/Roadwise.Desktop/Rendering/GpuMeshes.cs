@@ -129,7 +129,7 @@ internal sealed class GpuMeshes : IDisposable
     }
 
     /// <summary>A mesh's distinct corners (the first of each) and, for every corner, which of them it is.</summary>
-    private sealed class SharedCorners
+    internal sealed class SharedCorners
     {
         private static readonly Dictionary<MeshData, SharedCorners> s_cache = new(ReferenceEqualityComparer.Instance);
 

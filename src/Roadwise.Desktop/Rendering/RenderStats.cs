@@ -43,6 +43,34 @@ public sealed class RenderStats
     /// </summary>
     public bool TimePasses { get; set; }
 
+    /// <summary>
+    /// With <see cref="TimePasses"/>: false times the passes on this thread alone, without waiting
+    /// for the GPU, which shows where the game's thread waits for the renderer's.
+    /// </summary>
+    public bool WaitForGpu { get; set; } = true;
+
+    /// <summary>
+    /// When true, the fragments the moving things and the merged scenery shade are counted each frame
+    /// (<see cref="ShadedPerPixel"/>), read a frame late so the game never waits for them.
+    /// </summary>
+    public bool CountShading { get; set; }
+
+    /// <summary>Fragments shaded per pixel of the picture in the last frame counted (1: each pixel once).</summary>
+    public double ShadedPerPixel { get; private set; }
+
+    private double _shadedTotal;
+    private long _shadedFrames;
+
+    /// <summary>Average of <see cref="ShadedPerPixel"/> since the totals were reset.</summary>
+    public double AverageShadedPerPixel => _shadedFrames == 0 ? 0 : _shadedTotal / _shadedFrames;
+
+    internal void AddShading(double perPixel)
+    {
+        ShadedPerPixel = perPixel;
+        _shadedTotal += perPixel;
+        _shadedFrames++;
+    }
+
     private readonly long[] _passTicks = new long[Enum.GetValues<RenderPass>().Length];
     private readonly long[] _passCpuTicks = new long[Enum.GetValues<RenderPass>().Length];
     private long _passStart, _passCpuStart;
@@ -62,8 +90,11 @@ public sealed class RenderStats
     internal void BeginPasses()
     {
         if (!TimePasses) return;
-        Raylib_cs.Rlgl.DrawRenderBatchActive();
-        Gl.Finish();
+        if (WaitForGpu)
+        {
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            Gl.Finish();
+        }
         _passStart = Stopwatch.GetTimestamp();
         _passCpuStart = Environment.CpuUsage.TotalTime.Ticks;
     }
@@ -72,8 +103,11 @@ public sealed class RenderStats
     internal void EndPass(RenderPass pass)
     {
         if (!TimePasses) return;
-        Raylib_cs.Rlgl.DrawRenderBatchActive();
-        Gl.Finish();
+        if (WaitForGpu)
+        {
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            Gl.Finish();
+        }
         long now = Stopwatch.GetTimestamp();
         _passTicks[(int)pass] += now - _passStart;
         _passStart = now;
@@ -109,6 +143,8 @@ public sealed class RenderStats
         TotalDrawCalls = 0;
         TotalVisibleRenderers = 0;
         TotalSceneryTriangles = 0;
+        _shadedTotal = 0;
+        _shadedFrames = 0;
         Array.Clear(_passTicks);
         Array.Clear(_passCpuTicks);
     }

@@ -45,9 +45,23 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Vector3[] _lightColor = new Vector3[Shaders.MaxPointLights];
     private readonly float[] _lightScore = new float[Shaders.MaxPointLights];
     private static readonly EngineMaterial s_defaultMaterial = new("(default)");
-    private static readonly Comparison<(float Distance, StaticBatcher.Batch Batch, Mesh Mesh)> s_nearestFirst = (a, b) => a.Distance.CompareTo(b.Distance);
+    // Nearest first; the ground after everything else, its highest layer first (a road before the
+    // lawn under it), so what lies beneath fails the depth test before it is shaded.
+    private static readonly Comparison<(float Distance, StaticBatcher.Batch Batch, Mesh Mesh)> s_nearestFirst = (a, b) =>
+    {
+        bool flatA = a.Batch.Mesh.Flat, flatB = b.Batch.Mesh.Flat;
+        if (flatA != flatB) return flatA ? 1 : -1;
+        if (flatA)
+        {
+            int layer = b.Batch.Mesh.Max.Y.CompareTo(a.Batch.Mesh.Max.Y);
+            if (layer != 0) return layer;
+        }
+        return a.Distance.CompareTo(b.Distance);
+    };
     private readonly List<(float Distance, StaticBatcher.Batch Batch, Mesh Mesh)> _visible = new();
     private readonly HaloPicker _halos = new();
+    private readonly ShadingCounter _shading = new();
+    private readonly bool _software;
     private readonly List<StaticBatcher.Entry> _ownDraw = new();
     private MovingBatch[] _moving = new MovingBatch[8];
     private Roadwise.Engine.Rendering.Texture?[] _movingTextures = new Roadwise.Engine.Rendering.Texture?[8];
@@ -75,6 +89,13 @@ internal sealed class SceneRenderer : IDisposable
         if (!_sceneryVertexLamps.Valid || !_sceneryPixelLamps.Valid) log.Write("The scenery shader did not compile; scenery is drawn with raylib's default shader.");
         if (!Raylib.IsShaderValid(_dof)) log.Write("The depth-of-field shader did not compile; the effect is off.");
         if (!Raylib.IsShaderValid(_sky)) log.Write("The sky shader did not compile; the sky is one colour.");
+        _software = Gl.IsSoftwareRenderer();
+        // Which corners the built-in meshes share is worked out now, not when one first moves into view.
+        foreach (var name in ProceduralMeshes.Names)
+        {
+            if (ProceduralMeshes.Get(name) is { } data) GpuMeshes.SharedCorners.Of(data);
+            if (ProceduralMeshes.GetCoarse(name) is { } coarse) GpuMeshes.SharedCorners.Of(coarse);
+        }
         _shadowsWanted = _lit.Valid && _sceneryVertexLamps.Valid && _sceneryPixelLamps.Valid && ShadowMap.WantedByEnvironment();
         _dofDepth = Loc(_dof, "depthTexture");
         _dofTexel = Loc(_dof, "texelSize");
@@ -153,6 +174,7 @@ internal sealed class SceneRenderer : IDisposable
         Stats.SceneryTriangles = 0;
         Stats.LiveRenderers = registry.Renderers.Count;
         Stats.BeginPasses();
+        if (Stats.CountShading) _shading.Collect(Stats);
         _batcher.Update(registry);
         Stats.StaticBatches = _batcher.Batches.Count;
         Stats.BatchedRenderers = _batcher.BatchedCount;
@@ -209,6 +231,35 @@ internal sealed class SceneRenderer : IDisposable
                 ReachOnScreen(_movingPieces[i].Min, _movingPieces[i].Max, camPos, forward, viewProj, nearLimit, ref nearTop);
         }
         DrawShadowMap(camPos, shadowMoved, lightFrustum, width, height);
+        _visible.Clear();
+        foreach (var batch in _batcher.Batches)
+        {
+            if (!batch.Mesh.Select(frustum, camPos, out var mesh, out float tileDistance, FarFormFrom, visibleUpTo)) continue;
+            // A look is placed by its nearest member in view: a tile holds a house's walls and its
+            // roof alike, but the walls come nearer, and the roofs behind them fail the depth test.
+            float nearest = float.MaxValue;
+            bool flat = batch.Mesh.Flat;
+            foreach (var e in batch.Members)
+            {
+                if (!frustum.Intersects(e.Min, e.Max)) continue;
+                Stats.VisibleRenderers++;
+                nearest = MathF.Min(nearest, Vector3.DistanceSquared(Vector3.Clamp(camPos, e.Min, e.Max), camPos));
+                if (!layered || nearTop >= 1f) continue;
+                // A flat surface below the camera (a road, a lawn) spreads under it: only its part
+                // nearer than the blur's start counts, which is lower on screen than its line there.
+                if (flat && e.Max.Y < camPos.Y)
+                {
+                    if (NearestDepth(e.Min, e.Max, camPos, cam.Transform.Forward) < nearLimit)
+                        nearTop = MathF.Max(nearTop, LayeredBlur.SurfaceTop(cam, width / (float)height, nearLimit, e.Max.Y));
+                }
+                else ReachOnScreen(e.Min, e.Max, camPos, cam.Transform.Forward, viewProj, nearLimit, ref nearTop);
+            }
+            _visible.Add((MathF.Max(tileDistance, nearest == float.MaxValue ? 0f : nearest), batch, mesh));
+        }
+        _visible.Sort(s_nearestFirst);
+        // A software renderer that finds the shadow map still being drawn when a lit draw needs it
+        // stalls draw by draw; waiting once here, after the work above, is cheaper.
+        if (_software && _shadows != null) Gl.Finish();
         Stats.EndPass(RenderPass.Shadows);
 
         if (offscreen) Raylib.BeginTextureMode(_target!.Target);
@@ -217,6 +268,11 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
         var cam3 = new Camera3D(camPos, camPos + cam.Transform.Forward, cam.Transform.Up, cam.FieldOfView, CameraProjection.Perspective);
         Raylib.BeginMode3D(cam3);
+        if (Stats.CountShading)
+        {
+            Rlgl.DrawRenderBatchActive();
+            _shading.Begin();
+        }
 
         // Moving things (the car, near the camera) first, then the scenery nearest first, so
         // that hidden surfaces fail the depth test before they are shaded.
@@ -243,16 +299,6 @@ internal sealed class SceneRenderer : IDisposable
         // draw the near things while this one prepares the scenery behind them.
         Rlgl.DrawRenderBatchActive();
         Gl.Flush();
-        _visible.Clear();
-        foreach (var batch in _batcher.Batches)
-        {
-            if (!batch.Mesh.Select(frustum, camPos, out var mesh, out float distance, FarFormFrom, visibleUpTo)) continue;
-            // The ground goes last, highest layer first: most of it lies behind the houses, cars and
-            // kerbs drawn before it, and fails the depth test before it is shaded.
-            if (batch.Mesh.Flat) distance = float.MaxValue / 2 - batch.Mesh.Max.Y;
-            _visible.Add((distance, batch, mesh));
-        }
-        _visible.Sort(s_nearestFirst);
         int sentSinceFlush = 0;
         foreach (var (_, batch, mesh) in _visible)
         {
@@ -268,22 +314,11 @@ internal sealed class SceneRenderer : IDisposable
             Stats.DrawCalls++;
             Stats.Vertices += mesh.VertexCount;
             Stats.SceneryTriangles += batch.Mesh.SentTriangles;
-            // A big cell is seen only in part: count the members that are in view.
-            bool flat = batch.Mesh.Flat;
-            foreach (var e in batch.Members)
-            {
-                if (!frustum.Intersects(e.Min, e.Max)) continue;
-                Stats.VisibleRenderers++;
-                if (!layered || nearTop >= 1f) continue;
-                // A flat surface below the camera (a road, a lawn) spreads under it: only its part
-                // nearer than the blur's start counts, which is lower on screen than its line there.
-                if (flat && e.Max.Y < camPos.Y)
-                {
-                    if (NearestDepth(e.Min, e.Max, camPos, cam.Transform.Forward) < nearLimit)
-                        nearTop = MathF.Max(nearTop, LayeredBlur.SurfaceTop(cam, width / (float)height, nearLimit, e.Max.Y));
-                }
-                else ReachOnScreen(e.Min, e.Max, camPos, cam.Transform.Forward, viewProj, nearLimit, ref nearTop);
-            }
+        }
+        if (Stats.CountShading)
+        {
+            Rlgl.DrawRenderBatchActive();
+            _shading.End(sw * sh);
         }
         Stats.EndPass(RenderPass.Scenery);
 
@@ -353,7 +388,7 @@ internal sealed class SceneRenderer : IDisposable
             var texture = material.GetTexture(EngineMaterial.DiffuseMap);
             MovingBatch? batch = null;
             for (int i = 0; i < _movingCount && batch == null; i++)
-                if (ReferenceEquals(_movingTextures[i], texture)) batch = _moving[i];
+                if (ReferenceEquals(_movingTextures[i], texture) && _moving[i].HasRoomFor(data)) batch = _moving[i];
             if (batch == null)
             {
                 if (_movingCount == _moving.Length)
@@ -459,20 +494,12 @@ internal sealed class SceneRenderer : IDisposable
         float hy = Math.Clamp(horizonY, 0, height);
         float by = Math.Clamp(bandY, 0, hy);
         if (by <= 0) return;
-        float y = 1f - 2f * hy / height; // screen space, -1 at the bottom
-        float yb = 1f - 2f * by / height;
+        float yb = 1f - 2f * by / height; // screen space, -1 at the bottom
         var top = ToColor(cam.SkyTop);
         Raylib.BeginShaderMode(_sky);
         Rlgl.DisableBackfaceCulling();
+        // Between the horizon and the band's top the clear colour is already the horizon's.
         Rlgl.Begin(DrawMode.Quads);
-        if (by < hy)
-        {
-            Rlgl.Color4ub(horizon.R, horizon.G, horizon.B, 255);
-            Rlgl.Vertex3f(-1, y, 0);
-            Rlgl.Vertex3f(1, y, 0);
-            Rlgl.Vertex3f(1, yb, 0);
-            Rlgl.Vertex3f(-1, yb, 0);
-        }
         Rlgl.Color4ub(horizon.R, horizon.G, horizon.B, 255);
         Rlgl.Vertex3f(-1, yb, 0);
         Rlgl.Vertex3f(1, yb, 0);
@@ -668,6 +695,7 @@ internal sealed class SceneRenderer : IDisposable
         _textures.Dispose();
         _target?.Dispose();
         _layered.Dispose();
+        _shading.Dispose();
         _shadows?.Dispose();
         _lit.Dispose();
         _sceneryVertexLamps.Dispose();

@@ -73,7 +73,10 @@ public static class WindowRunner
         var audio = RaylibAudioBackend.Open(content, world.Log, RaylibLogLevel(variable));
         var input = new RaylibInput();
         var stats = options.Stats ?? new RenderStats();
-        if (variable(EnvironmentVariables.RenderPasses) == "1") stats.TimePasses = true;
+        string? passes = variable(EnvironmentVariables.RenderPasses);
+        if (passes is "1" or "main") stats.TimePasses = true;
+        if (passes == "main") stats.WaitForGpu = false;
+        if (options.StatsWriter != null || variable(EnvironmentVariables.RenderStats) == "1") stats.CountShading = true;
         var scene = new SceneRenderer(content, world.Log, stats);
         var ui = new UiRenderer(scene.GetTexture);
         world.Audio.Backend = audio;
@@ -234,7 +237,8 @@ public static class WindowRunner
         w.WriteLine(
             $"render: {fps:F1} frames per second over {frames} frames; {s.AverageDrawCalls:F1} draw calls per frame " +
             $"for {s.AverageVisibleRenderers:F1} visible of {s.LiveRenderers} live renderers; " +
-            $"{s.AverageSceneryTriangles:F0} scenery triangles sent; {s.ProcessorMillisecondsPerFrame:F1} ms of processor time per frame; " +
+            $"{s.AverageSceneryTriangles:F0} scenery triangles sent; {s.AverageShadedPerPixel:F2} fragments shaded per pixel; " +
+            $"{s.ProcessorMillisecondsPerFrame:F1} ms of processor time per frame; " +
             $"{s.BatchedRenderers} renderers merged into {s.StaticBatches} static meshes; " +
             $"per frame {Ms(run.Step):F1} ms game step, {Ms(run.Draw):F1} ms drawing, {Ms(run.Present):F1} ms presenting, " +
             $"{bytes} bytes allocated ({(frames == 0 ? 0 : run.StepAllocated / frames)} of them in the game step); " +
@@ -249,6 +253,7 @@ public static class WindowRunner
             ["live"] = s.LiveRenderers,
             ["vertices"] = s.Vertices,
             ["sceneryTriangles"] = Math.Round(s.AverageSceneryTriangles),
+            ["shadedPerPixel"] = Math.Round(s.AverageShadedPerPixel, 3),
             ["cpuMsPerFrame"] = Math.Round(s.ProcessorMillisecondsPerFrame, 2),
             ["batchRebuilds"] = s.BatchRebuilds,
             ["bytesPerFrame"] = bytes,

@@ -187,6 +187,36 @@ public sealed class WindowScreenshotTests
     }
 
     [SkippableFact]
+    public void LayeredGround_IsShadedOnce_TheRoadBeforeTheLawnUnderIt()
+    {
+        Skip.IfNot(WindowRunner.DisplayAvailable(out var why), "The window test needs a display: " + why);
+        Skip.IfNot(Roadwise.Desktop.Rendering.Gl.CanCountSamples, "This GL library cannot count fragments.");
+        var world = new World { Content = new Roadwise.Engine.Content.ContentFolder(ShippedContent.Root) };
+        // Looking down at a road that covers the view; a lawn lies under it, a pavement strip on it.
+        // The lawn comes first in the scene, so an order that ignores the layers draws it first.
+        world.Scenes.Source = new DelegateSceneSource().Add("layers", s =>
+        {
+            var cam = s.CreateObject("Camera");
+            cam.Transform.Position = new Vector3(0, 6, 0);
+            cam.Transform.LookAt(new Vector3(0, 0, -3));
+            cam.AddComponent<Camera>();
+            Add(s, "Lawn", "plane", Textured("Lawn", "#grass"), new Vector3(0, -0.05f, 0), new Vector3(80, 1, 80));
+            Add(s, "Road", "plane", Textured("Road", "#asphalt"), Vector3.Zero, new Vector3(60, 1, 60));
+            Add(s, "Kerb", "box", Textured("Kerb", "#pavement"), new Vector3(3, 0.06f, 0), new Vector3(2, 0.12f, 60));
+        });
+        Assert.True(world.Scenes.LoadSceneNow(0));
+        var stats = new Roadwise.Desktop.Rendering.RenderStats { CountShading = true };
+
+        int code = WindowRunner.Run(world, new WindowRunOptions { Seconds = 0.4f, Stats = stats });
+
+        Skip.If(code == WindowRunner.ExitNoDisplay, "The display did not accept a window.");
+        Assert.Equal(WindowRunner.ExitOk, code);
+        _out.WriteLine($"{stats.AverageShadedPerPixel:F2} fragments shaded per pixel");
+        // Each pixel once, and a little more where the kerb's sides and the pavement meet the road.
+        Assert.InRange(stats.AverageShadedPerPixel, 0.9, 1.2);
+    }
+
+    [SkippableFact]
     public void AMovingThingOutOfView_StillCastsTheShadowThatFallsIntoView()
     {
         Skip.IfNot(WindowRunner.DisplayAvailable(out var why), "The window test needs a display: " + why);
@@ -368,6 +398,13 @@ public sealed class WindowScreenshotTests
         var text = scene.CreateObject("Title", canvas).AddComponent<Text>();
         text.Value = "Window test";
         text.FontSize = 40;
+    }
+
+    private static EngineMaterial Textured(string name, string texture)
+    {
+        var m = new EngineMaterial(name);
+        m.SetTexture(EngineMaterial.DiffuseMap, new Texture(texture));
+        return m;
     }
 
     private static GameObject Add(Scene scene, string name, string mesh, EngineMaterial material, Vector3 position, Vector3 scale)
