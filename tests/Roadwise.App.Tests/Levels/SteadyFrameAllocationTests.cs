@@ -10,7 +10,13 @@ namespace Roadwise.App.Tests.Levels;
 /// passed, no frame allocates. Traffic and walkers switched on and off, lights changing, rule
 /// prompts and their sounds all come within the frames counted. The window test does the same with
 /// the renderer, the HUD and raylib's input and sound behind it, for a few scenes.
+/// <para>
+/// It runs on its own: what it counts is the allocations of its thread, and a level played beside
+/// others in the same process shares the engine's type tables and locks with them, which a game
+/// never does.
+/// </para>
 /// </summary>
+[Collection(nameof(SteadyFrameAllocationTests))]
 public sealed class SteadyFrameAllocationTests
 {
     private const int Frames = 600;
@@ -56,3 +62,6 @@ public sealed class SteadyFrameAllocationTests
         Assert.True(noisy.Count == 0, $"frames of scene {scene} from frame {quietFrom} on allocated: {string.Join(", ", noisy)}");
     }
 }
+
+[CollectionDefinition(nameof(SteadyFrameAllocationTests), DisableParallelization = true)]
+public sealed class SteadyFrameAllocationCollection;
