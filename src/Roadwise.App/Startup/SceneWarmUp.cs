@@ -13,8 +13,9 @@ namespace Roadwise.App.Startup;
 internal static class SceneWarmUp
 {
     /// <summary>
-    /// Frames of the throw-away run: past the runtime's 30 calls for code that runs once a fixed
-    /// step (50 a second), so that it is queued for optimising too.
+    /// Frames of the throw-away run: enough for the code that runs for every collider or body each
+    /// fixed step to pass the runtime's call count for optimising (1,000 calls, set in the game's
+    /// project file), so it is queued before the real load.
     /// </summary>
     public const int Frames = 40;
 
