@@ -375,6 +375,7 @@ public sealed class World
         _settleAfterLoad = true;
         WarmUp.RunOnce();
         Navigation.Prepare();
+        Physics.SyncAtLoad();
         SceneLoaded?.Invoke(scene);
     }
 
