@@ -84,8 +84,6 @@ public static class RoadwiseCommand
             stderr.WriteLine($"roadwise: there is no scene with build index {options.Scene}; the build list has {world.Scenes.Count} (0 to {world.Scenes.Count - 1}).");
             return BadUsage;
         }
-        // A timed headless run times its frames: the code's first runs happen before the load instead.
-        if (options.Headless && options.Seconds > 0f) SceneWarmUp.Run(world, options);
         if (!world.Scenes.LoadSceneNow(options.Scene))
         {
             stderr.WriteLine($"roadwise: the scene at build index {options.Scene} cannot be loaded:");

@@ -53,21 +53,6 @@ internal static class Bootstrap
         return new GameHost(world, loader, buildList, prefsFile, logFile, stdoutSink, problems.All);
     }
 
-    /// <summary>
-    /// A world like <paramref name="like"/> that keeps nothing: preferences, scores and player
-    /// settings in memory, a log that goes nowhere, links only logged. The same scenes, content,
-    /// deployment settings, seed and packages.
-    /// </summary>
-    public static World CreateThrowAway(World like, RunOptions options)
-    {
-        var log = new DiagnosticLog();
-        var world = new World(new MemoryPreferenceStore(), log) { Seed = options.Seed, Content = like.Content };
-        world.Scenes.Source = like.Scenes.Source;
-        var gameSettings = like.Services.Get<IGameSettings>() ?? new JsonGameSettings(null, _ => { });
-        RegisterServices(world, options, gameSettings, new BestScores(), new PlayerSettings(), new LoggingUrlOpener(log));
-        return world;
-    }
-
     private static void RegisterServices(World world, RunOptions options, IGameSettings gameSettings, BestScores scores, PlayerSettings settings, IUrlOpener urlOpener)
     {
         world.Services.Register(new LevelReport());
