@@ -43,20 +43,26 @@ internal static class Bootstrap
         foreach (var p in problems.All) log.Write(p.ToString());
         world.Scenes.Source = new SceneFileSource(loader, buildList);
 
-        world.Services.Register(new LevelReport());
-        world.Services.Register(new DrivingRecord());
-        world.Services.Register(new Game.Level.TutorialsSeen());
-        world.Services.Register(new BestScores(BestScores.FileFor(prefsFile), log));
+        var scores = new BestScores(BestScores.FileFor(prefsFile), log);
         var settings = new PlayerSettings(PlayerSettings.FileFor(prefsFile), log);
-        world.Services.Register(settings);
         foreach (var problem in world.Input.Bindings.LoadFrom(settings))
             log.Write($"The player settings file {settings.FilePath}: {problem}; the default is used.");
         GraphicsQualitySetting.Attach(world.Graphics, settings, log.Write);
-        world.Services.Register<IGameSettings>(gameSettings);
-        world.Services.Register<IUrlOpener>(options.Headless ? new LoggingUrlOpener(log) : new SystemUrlOpener(log));
-        Packages.Register(world, options);
+        RegisterServices(world, options, gameSettings, scores, settings, options.Headless ? new LoggingUrlOpener(log) : new SystemUrlOpener(log));
 
         return new GameHost(world, loader, buildList, prefsFile, logFile, stdoutSink, problems.All);
+    }
+
+    private static void RegisterServices(World world, RunOptions options, IGameSettings gameSettings, BestScores scores, PlayerSettings settings, IUrlOpener urlOpener)
+    {
+        world.Services.Register(new LevelReport());
+        world.Services.Register(new DrivingRecord());
+        world.Services.Register(new Game.Level.TutorialsSeen());
+        world.Services.Register(scores);
+        world.Services.Register(settings);
+        world.Services.Register(gameSettings);
+        world.Services.Register(urlOpener);
+        Packages.Register(world, options);
     }
 
     /// <summary>The setting that switches the debug lines on, as --verbose does ("true" or "1").</summary>

@@ -415,6 +415,7 @@ public sealed class World
         Scheduler.MakeRoom(_components);
         Physics.ParkColliders(scene);
         Navigation.Prepare();
+        Physics.SyncAtLoad();
         SceneLoaded?.Invoke(scene);
     }
 

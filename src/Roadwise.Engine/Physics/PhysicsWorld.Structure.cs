@@ -12,9 +12,65 @@ namespace Roadwise.Engine.Physics;
 // Which colliders and bodies are in the simulation, and their shapes and masses.
 public sealed partial class PhysicsWorld
 {
+    /// <summary>
+    /// Puts a scene that has just gone live into the simulation while it loads: its static
+    /// colliders into the broad phase, its bodies with their shapes and masses. What code changes
+    /// before the next sync (the components' Start, mostly) is then placed as it stands at that
+    /// sync, as if the scene had gone in only there (see <see cref="PlaceChangedSinceLoad"/>).
+    /// </summary>
+    internal void SyncAtLoad()
+    {
+        _syncingAtLoad = true;
+        try { EnsureSynced(); }
+        finally { _syncingAtLoad = false; }
+        _placeAfterLoad = _placedAtLoad.Count > 0 || _bodiesAtLoad.Count > 0;
+    }
+
+    /// <summary>
+    /// The first sync after <see cref="SyncAtLoad"/>: a body or collider put in at the load whose
+    /// object was moved since is set where it now is, not driven there over the next step, and one
+    /// whose fields changed is reshaped, so rays, steps and contacts see the scene as if it had
+    /// gone in now.
+    /// </summary>
+    private void PlaceChangedSinceLoad()
+    {
+        _placeAfterLoad = false;
+        foreach (var s in _bodiesAtLoad)
+        {
+            if (!s.InWorld) continue;
+            var owner = s.Owner.Transform;
+            ApplySettings(s);
+            if (owner.Version == s.TransformVersion) continue;
+            var rot = owner.Rotation;
+            s.Body.Position = (owner.Position + Vector3.Transform(s.ComLocal, rot)).ToJ();
+            s.Body.Orientation = rot.ToJ();
+            s.TransformVersion = owner.Version;
+        }
+        _bodiesAtLoad.Clear();
+        foreach (var cs in _placedAtLoad)
+        {
+            var c = cs.Collider;
+            if (c.State != cs) continue;
+            if (c.Describe() != cs.Desc) { MarkColliderDirty(c); continue; }
+            var t = cs.Transform;
+            if (t.Version == cs.TransformVersion) continue;
+            cs.TransformVersion = t.Version;
+            var body = cs.Body;
+            if (body != null && body.IsStatic)
+            {
+                body.Body.Position = t.Position.ToJ();
+                body.Body.Orientation = t.Rotation.ToJ();
+                body.TransformVersion = t.Version;
+            }
+            if (!BodyStillFound(cs) || !PoseUnchangedAfterMove(cs)) MarkColliderDirty(c);
+        }
+        _placedAtLoad.Clear();
+    }
+
     /// <summary>Applies pending additions and removals of bodies and colliders.</summary>
     internal void EnsureSynced()
     {
+        if (_placeAfterLoad) PlaceChangedSinceLoad();
         while (_structureDirty)
         {
             _structureDirty = false;
@@ -42,6 +98,7 @@ public sealed partial class PhysicsWorld
         var state = new BodyState(jb, rb, rb.GameObject);
         rb.State = state;
         _bodies.Add(state);
+        if (_syncingAtLoad) _bodiesAtLoad.Add(state);
         var t = rb.Transform;
         jb.Position = t.Position.ToJ();
         jb.Orientation = t.Rotation.ToJ();
@@ -187,6 +244,7 @@ public sealed partial class PhysicsWorld
         ShapeFactory.MassProperties(desc, cs.LocalPose, out cs.Volume, out cs.LocalCenter);
         cs.ListIndex = _colliders.Count;
         _colliders.Add(cs);
+        if (_syncingAtLoad) _placedAtLoad.Add(cs);
 
         if (desc.IsTrigger)
         {

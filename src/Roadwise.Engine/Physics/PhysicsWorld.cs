@@ -39,6 +39,10 @@ public sealed partial class PhysicsWorld
     private readonly List<BodyState> _massDirty = new();
     private readonly List<RigidBodyShape> _shapeBuffer = new();
     private bool _structureDirty;
+    private bool _syncingAtLoad;
+    private bool _placeAfterLoad;
+    private readonly List<BodyState> _bodiesAtLoad = new();
+    private readonly List<ColliderState> _placedAtLoad = new();
     private int _nextColliderId;
     private float _lastDt = 0.02f;
 
