@@ -15,6 +15,14 @@ internal sealed class HaloPicker
 
     public Halo this[int i] => _picked[i];
 
+    /// <summary>Makes room for <paramref name="halos"/> glows, so a lamp first lit in the middle of a level grows nothing.</summary>
+    public void MakeRoom(int halos)
+    {
+        if (_picked.Length >= halos) return;
+        _picked = new Halo[halos];
+        _distance = new float[halos];
+    }
+
     public int Pick(IReadOnlyList<Halo> halos, Vector3 camPos, in Frustum frustum, int max)
     {
         if (_picked.Length < halos.Count)

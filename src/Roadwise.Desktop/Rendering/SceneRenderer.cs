@@ -156,7 +156,9 @@ internal sealed class SceneRenderer : IDisposable
             _textures.Get(m.GetTexture(EngineMaterial.DiffuseMap));
             _textures.Get(m.GetTexture(EngineMaterial.DetailMap));
         }
+        _batcher.MakeRoom(registry.KnownRenderers);
         _batcher.Update(registry, settleNow: true);
+        _halos.MakeRoom(registry.KnownHalos);
         ApplyProfile(ProfileOf(world));
     }
 

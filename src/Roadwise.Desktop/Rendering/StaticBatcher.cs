@@ -42,6 +42,25 @@ internal sealed class StaticBatcher : IDisposable
         public (int X, int Z) Tile;
         /// <summary>World bounds while merged.</summary>
         public Vector3 Min, Max;
+
+        /// <summary>Back to what a new entry for <paramref name="renderer"/> holds (entries are kept for renderers switched on later).</summary>
+        public Entry Reset(MeshRenderer renderer, bool hasBody, bool animated)
+        {
+            Renderer = renderer;
+            TransformVersion = -1;
+            Material = null;
+            MaterialVersion = 0;
+            Mesh = "";
+            StableFrames = 0;
+            Evictions = 0;
+            SeenFrame = 0;
+            HasBody = hasBody;
+            Animated = animated;
+            Batch = null;
+            Tile = default;
+            Min = Max = default;
+            return this;
+        }
     }
 
     /// <summary>
@@ -82,6 +101,19 @@ internal sealed class StaticBatcher : IDisposable
     private readonly List<CasterCell> _cellList = new();
     private readonly List<Entry> _dynamic = new();
     private readonly List<MeshRenderer> _stale = new();
+    // Entries of renderers that went away, and ones made ahead for renderers that are not live yet:
+    // a car or a lamp switched on in the middle of a level takes one instead of allocating.
+    private readonly Stack<Entry> _freeEntries = new();
+
+    /// <summary>Makes room and entries for <paramref name="renderers"/> renderers (the world's, live or not).</summary>
+    public void MakeRoom(int renderers)
+    {
+        _entries.EnsureCapacity(renderers);
+        _stale.EnsureCapacity(renderers);
+        _dynamic.EnsureCapacity(renderers);
+        _freeEntries.EnsureCapacity(renderers);
+        for (int i = _entries.Count + _freeEntries.Count; i < renderers; i++) _freeEntries.Push(new Entry());
+    }
     private readonly List<GpuMeshes.Part> _parts = new();
     private readonly List<(int X, int Z)> _partTiles = new();
     private readonly List<TiledMesh.Form> _partForms = new();
@@ -123,7 +155,8 @@ internal sealed class StaticBatcher : IDisposable
             var r = renderers[i];
             if (!_entries.TryGetValue(r, out var e))
             {
-                e = new Entry { Renderer = r, HasBody = PhysicsWorld.FindBody(r.GameObject) != null, Animated = IsAnimated(r.GameObject) };
+                bool hasBody = PhysicsWorld.FindBody(r.GameObject) != null, animated = IsAnimated(r.GameObject);
+                e = _freeEntries.Count > 0 ? _freeEntries.Pop().Reset(r, hasBody, animated) : new Entry { Renderer = r, HasBody = hasBody, Animated = animated };
                 _entries[r] = e;
             }
             e.SeenFrame = _frame;
@@ -175,7 +208,11 @@ internal sealed class StaticBatcher : IDisposable
             _registryVersion = registry.Version;
             foreach (var (r, e) in _entries)
                 if (e.SeenFrame != _frame) _stale.Add(r);
-            foreach (var r in _stale) _entries.Remove(r);
+            foreach (var r in _stale)
+            {
+                _freeEntries.Push(_entries[r]);
+                _entries.Remove(r);
+            }
             _stale.Clear();
             // Cells that emptied (a scene was unloaded, a group was hidden for good) are forgotten.
             for (int b = _batchList.Count - 1; b >= 0; b--)

@@ -146,6 +146,24 @@ internal sealed class UiRenderer : IDisposable
 
     // Each text keeps its lines until its value changes, so a steady HUD allocates nothing; a
     // one-line text that changes all the time (the speed, a countdown) keeps its one-line array.
+    /// <summary>
+    /// Makes the line cache of every text of the scene, shown or not, so a panel first shown in the
+    /// middle of a level allocates nothing when it is drawn. Called in the frame a scene loaded.
+    /// </summary>
+    public void Prepare(World world)
+    {
+        foreach (var scene in new[] { world.ActiveScene, world.Kept })
+        {
+            if (scene == null) continue;
+            foreach (var go in scene.AllObjects())
+            {
+                var comps = go.Components;
+                for (int i = 0; i < comps.Count; i++)
+                    if (comps[i] is Text text) SplitLines(text);
+            }
+        }
+    }
+
     private string[] SplitLines(Text text)
     {
         var cache = _lines.GetOrCreateValue(text);

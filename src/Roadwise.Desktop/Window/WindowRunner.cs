@@ -122,6 +122,7 @@ public static class WindowRunner
                 {
                     prepare = false;
                     scene.Prepare(world);
+                    ui.Prepare(world);
                 }
 
                 Raylib.BeginDrawing();

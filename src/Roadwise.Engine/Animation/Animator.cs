@@ -99,12 +99,11 @@ public sealed class Animator : Component
         _current = -1;
         _time = 0f;
         Problem = null;
-        _targets = new Transform?[clips.Length];
-        _restPosition = new Vector3[clips.Length];
-        _restRotation = new Quaternion[clips.Length];
+        MakeRoom();
         for (int i = 0; i < clips.Length; i++)
         {
             var clip = clips[i];
+            _targets[i] = null;
             if (clip.Keys.Length > 1 && !IsSorted(clip.Keys))
                 clip.Keys = clip.Keys.OrderBy(k => k.Time).ToArray();
             var go = string.IsNullOrEmpty(clip.Target) ? GameObject : GameObject.FindChild(clip.Target);
@@ -120,6 +119,24 @@ public sealed class Animator : Component
             _restPosition[i] = rest.Position;
             _restRotation[i] = rest.Rotation;
         }
+    }
+
+    /// <summary>
+    /// Makes the room that binding the clips and setting their parameters needs. Called while the
+    /// scene loads, so a walker first switched on in the middle of a level allocates nothing when
+    /// it starts.
+    /// </summary>
+    internal void MakeRoom()
+    {
+        var clips = Clips ?? [];
+        if (_targets.Length != clips.Length)
+        {
+            _targets = new Transform?[clips.Length];
+            _restPosition = new Vector3[clips.Length];
+            _restRotation = new Quaternion[clips.Length];
+        }
+        _rest.EnsureCapacity(clips.Length);
+        _bools.EnsureCapacity(Math.Max(4, clips.Length));
     }
 
     private static bool IsSorted(AnimationKey[] keys)

@@ -114,6 +114,16 @@ public abstract class Component
     /// <summary>Starts a timed sequence; its first step runs at once, up to its first wait.</summary>
     public Sequence StartCoroutine(IEnumerator<Wait> routine) => World.Scheduler.StartSequence(this, routine);
 
+    /// <summary>
+    /// Starts <paramref name="routine"/> in the handle <paramref name="reuse"/> when that one has
+    /// ended, so a sequence started again and again (each time an object is switched on) allocates
+    /// no new handle; with a routine object that can be started over, nothing at all.
+    /// </summary>
+    public Sequence StartCoroutine(IEnumerator<Wait> routine, Sequence? reuse) => World.Scheduler.StartSequence(this, routine, reuse);
+
+    /// <summary>A handle that has ended, for <see cref="StartCoroutine(IEnumerator{Wait}, Sequence?)"/> to start sequences in.</summary>
+    protected Sequence EndedCoroutine() => new(this, Enumerable.Empty<Wait>().GetEnumerator()) { Stopped = true };
+
     public void StopCoroutine(Sequence sequence) => World.Scheduler.StopSequence(sequence);
 
     public void StopAllCoroutines() => World.Scheduler.StopSequences(this);

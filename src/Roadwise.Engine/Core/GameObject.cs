@@ -185,16 +185,22 @@ public sealed class GameObject
     /// <summary>The child named <paramref name="path"/> (names separated by '/'), or null.</summary>
     public GameObject? FindChild(string path)
     {
+        // Walked part by part over the path itself: an animator binding its clips when its walker
+        // first appears in the middle of a level splits no strings.
         var current = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             GameObject? next = null;
             foreach (var c in current._children)
-                if (c._name == part) { next = c; break; }
+                if (part.SequenceEqual(c._name)) { next = c; break; }
             if (next == null) return null;
             current = next;
+            if (slash < 0) return current;
+            rest = rest[(slash + 1)..];
         }
-        return current;
     }
 
     internal void SetParentInitial(GameObject? parent) => _parent = parent;

@@ -9,16 +9,19 @@ namespace Roadwise.Engine.Core;
 /// frames of a level do not wait for the runtime to compile it: bodies going into the simulation,
 /// contacts, trigger pairs and their notifications, rays, delayed calls and timed sequences, a
 /// kerb of static boxes (the broad phase reshaping its tree, a box moved by code) and an agent
-/// driving a lane. Called while a level loads; once per process.
+/// driving a lane. Called while a level loads; once per thread.
 /// </summary>
 internal static class WarmUp
 {
-    private static bool s_done;
+    // Once per thread: much of what it warms up (Jitter2's solver buffers, its tree's query stacks)
+    // is kept per thread, and a test host runs levels on several.
+    [ThreadStatic] private static bool s_done;
 
     public static void RunOnce()
     {
         if (s_done) return;
         s_done = true;
+        Physics.JitterWarmUp.Run();
         var world = new World();
         var ground = world.CreateObject("Ground");
         ground.AddComponent<BoxCollider>().Size = new Vector3(20f, 1f, 20f);

@@ -236,6 +236,26 @@ public sealed class World
         _startBuffer.Clear();
     }
 
+    private int _updaterRoom, _fixedUpdaterRoom, _lateUpdaterRoom;
+
+    private static void Room(List<Component> list, ref int count)
+    {
+        count++;
+        if (list.Capacity < count) list.Capacity = Math.Max(count, list.Capacity * 2);
+    }
+
+    // A destroyed component no longer counts for the room made ahead (the next level's load makes
+    // room for what it has, not for every level played before).
+    private void ForgetRoom(Component c)
+    {
+        var info = ComponentTypeInfo.Of(c.GetType());
+        if (info.HasUpdate) _updaterRoom--;
+        if (info.HasFixedUpdate) _fixedUpdaterRoom--;
+        if (info.HasLateUpdate) _lateUpdaterRoom--;
+        Physics.ForgetRoom(c);
+        Rendering.ForgetRoom(c);
+    }
+
     internal void OnComponentAdded(Component c)
     {
         HierarchyChanged();
@@ -245,6 +265,16 @@ public sealed class World
         // group switched on) does not grow the set in that frame.
         _components++;
         if (_inLists.EnsureCapacity(0) < _components) _inLists.EnsureCapacity(_components * 2);
+        // What is looked up once per type by reflection (its frame callbacks, its collision
+        // callbacks, its operations called by name) is looked up now rather than when it first
+        // becomes live or first schedules a call.
+        var info = ComponentTypeInfo.Of(c.GetType());
+        if (info.HasUpdate) Room(_updaters, ref _updaterRoom);
+        if (info.HasFixedUpdate) Room(_fixedUpdaters, ref _fixedUpdaterRoom);
+        if (info.HasLateUpdate) Room(_lateUpdaters, ref _lateUpdaterRoom);
+        Scheduling.Scheduler.Prepare(c.GetType());
+        Physics.OnComponentAdded(c);
+        Rendering.MakeRoomFor(c);
     }
 
     internal void OnComponentLive(Component c)
@@ -351,6 +381,7 @@ public sealed class World
         }
         c.Destroyed = true;
         _components--;
+        ForgetRoom(c);
         UI.OnComponentChanged(c);
         Scheduler.CancelOwner(c);
         if (c.Awoken) c.OnDestroy();
@@ -374,6 +405,15 @@ public sealed class World
     {
         _settleAfterLoad = true;
         WarmUp.RunOnce();
+        Log.MakeRoom();
+        foreach (var go in scene.AllObjects())
+            foreach (var c in go.Components)
+            {
+                if (c is Animation.Animator animator) animator.MakeRoom();
+                else if (c is IPreparedOnLoad prepared) prepared.PrepareOnLoad();
+            }
+        Scheduler.MakeRoom(_components);
+        Physics.ParkColliders(scene);
         Navigation.Prepare();
         Physics.SyncAtLoad();
         SceneLoaded?.Invoke(scene);

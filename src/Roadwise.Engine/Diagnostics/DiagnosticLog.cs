@@ -38,6 +38,16 @@ public sealed class DiagnosticLog
         lock (_gate) _sinks.Remove(sink);
     }
 
+    /// <summary>
+    /// Makes room for every line that is kept, so a walker's line a tick in the middle of a level
+    /// never grows the list. Called when a scene has loaded.
+    /// </summary>
+    public void MakeRoom()
+    {
+        lock (_gate)
+            if (_recent.Capacity < Keep) _recent.Capacity = Keep;
+    }
+
     /// <summary>Writes one line (a line break inside it is kept as written).</summary>
     public void Write(string line) => Write(line, debug: false);
 

@@ -80,7 +80,11 @@ public sealed class LogFile : IDisposable
                 SetAside(Path);
                 _writer = OpenWriter(Path);
             }
-            _writer.Write(DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            // The time is written from a buffer on the stack: a line in the middle of a level
+            // allocates nothing here.
+            Span<char> time = stackalloc char[32];
+            if (DateTime.UtcNow.TryFormat(time, out int written, "yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture))
+                _writer.Write(time[..written]);
             _writer.Write(' ');
             _writer.WriteLine(line);
         }

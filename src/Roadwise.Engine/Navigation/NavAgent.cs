@@ -53,7 +53,8 @@ public sealed class NavAgent : Component
     [SceneRange(0, 1000)]
     public float CornerRadius = 0.1f;
 
-    private readonly List<Vector3> _corners = new();
+    // Room for a long path from the start, so a walker's first paths do not grow it mid-level.
+    private readonly List<Vector3> _corners = new(32);
     private readonly RaycastHit[] _groundHits = new RaycastHit[8];
     private int _next;
     private bool _hasDestination;

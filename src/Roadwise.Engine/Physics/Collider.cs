@@ -23,6 +23,9 @@ public abstract class Collider : Component
 
     internal ColliderState? State;
 
+    /// <summary>The state it had (or was given while its scene loaded) while it is out of the simulation, kept to be used again.</summary>
+    internal ColliderState? Parked;
+
     /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
     public Rigidbody? AttachedRigidbody => PhysicsWorld.FindBody(GameObject);
 

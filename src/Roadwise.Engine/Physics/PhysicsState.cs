@@ -17,6 +17,7 @@ internal sealed class BodyState
         Body = body;
         Rigidbody = rigidbody;
         Owner = owner;
+        Colliders = new(rigidbody == null ? 1 : 4);
         body.Tag = this;
     }
 
@@ -28,7 +29,8 @@ internal sealed class BodyState
     /// <summary>The object whose transform the body follows and moves.</summary>
     public readonly GameObject Owner;
 
-    public readonly List<ColliderState> Colliders = new();
+    // A static collider's body holds exactly one.
+    public readonly List<ColliderState> Colliders;
 
     public bool IsStatic => Rigidbody == null;
 
@@ -148,5 +150,39 @@ internal sealed class ColliderState
 
     public bool Dirty;
 
+    /// <summary>
+    /// The static body this collider had, kept out of the simulation without its shape while the
+    /// collider is (and across <see cref="Reset"/>), for when it comes back as a static collider.
+    /// </summary>
+    public BodyState? ParkedBody;
+
+    /// <summary>The solid shape of that static body, kept with it, and what it was built from.</summary>
+    public JShape? ParkedShape;
+    public ShapeDesc ParkedDesc;
+    public Matrix4x4 ParkedPose;
+
     public GameObject GameObject => Collider.GameObject;
+
+    /// <summary>Back to what a new state holds, for a collider that joins the simulation again.</summary>
+    public void Reset()
+    {
+        Id = 0;
+        Body = null;
+        Rigidbody = null;
+        Shape = null;
+        Desc = default;
+        TransformVersion = int.MinValue;
+        BodyConfirmedVersion = int.MinValue;
+        LocalPose = default;
+        Volume = 0f;
+        LocalCenter = default;
+        TriggerIndex = -1;
+        TriggerPoseVersion = int.MinValue;
+        TriggerPoseShape = null;
+        TriggerPosition = default;
+        TriggerOrientation = default;
+        TriggerBounds = default;
+        ListIndex = -1;
+        Dirty = false;
+    }
 }

@@ -120,6 +120,7 @@ public sealed partial class PhysicsWorld
             RemoveFromList(_colliders, ref cs.ListIndex, false);
             cs.Body = null;
             cs.Collider.State = null;
+            cs.Collider.Parked = cs;
             MarkColliderDirty(cs.Collider);
         }
         state.Colliders.Clear();
@@ -163,13 +164,17 @@ public sealed partial class PhysicsWorld
     private void Reshape(ColliderState cs, ShapeDesc desc)
     {
         var c = cs.Collider;
+        var oldDesc = cs.Desc;
+        var oldPose = cs.LocalPose;
         cs.Desc = desc;
         cs.TransformVersion = c.Transform.Version;
         cs.LocalPose = ComputeLocalPose(c, desc.IsTrigger ? null : cs.Rigidbody);
         ShapeFactory.MassProperties(desc, cs.LocalPose, out cs.Volume, out cs.LocalCenter);
+        // A shape that would come out the same (the pose moved by a rounding) is used again.
+        var same = cs.Shape != null && oldDesc == desc && SameShape(desc, oldPose, cs.LocalPose) ? cs.Shape : null;
         if (desc.IsTrigger)
         {
-            cs.Shape = ShapeFactory.Build(desc, cs.LocalPose, Vector3.Zero);
+            cs.Shape = same ?? ShapeFactory.Build(desc, cs.LocalPose, Vector3.Zero);
             return;
         }
         var body = cs.Body!;
@@ -186,7 +191,7 @@ public sealed partial class PhysicsWorld
         jb.Position = t.Position.ToJ();
         jb.Orientation = t.Rotation.ToJ();
         body.TransformVersion = t.Version;
-        cs.Shape = ShapeFactory.Build(desc, cs.LocalPose, Vector3.Zero);
+        cs.Shape = same ?? ShapeFactory.Build(desc, cs.LocalPose, Vector3.Zero);
         jb.AddShape(cs.Shape, MassInertiaUpdateMode.Preserve);
         RegisterShape(cs);
         WakeAround(jb);
@@ -229,7 +234,10 @@ public sealed partial class PhysicsWorld
 
     private void Attach(Collider c, Rigidbody? rb, ShapeDesc desc)
     {
-        var cs = new ColliderState(c) { Desc = desc, Rigidbody = rb, Id = ++_nextColliderId };
+        var cs = Unpark(c, desc, out var keptShape, out var keptPose);
+        cs.Desc = desc;
+        cs.Rigidbody = rb;
+        cs.Id = ++_nextColliderId;
         c.State = cs;
         cs.TransformVersion = c.Transform.Version;
         cs.LocalPose = ComputeLocalPose(c, desc.IsTrigger ? null : rb);
@@ -241,7 +249,7 @@ public sealed partial class PhysicsWorld
         if (desc.IsTrigger)
         {
             // Triggers stay out of the Jitter world: they are never solid and never hit by rays.
-            cs.Shape = ShapeFactory.Build(desc, cs.LocalPose, Vector3.Zero);
+            cs.Shape = keptShape != null && SameShape(desc, keptPose, cs.LocalPose) ? keptShape : ShapeFactory.Build(desc, cs.LocalPose, Vector3.Zero);
             cs.TriggerIndex = _triggers.Count;
             _triggers.Add(cs);
             return;
@@ -256,15 +264,16 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        // A static collider gets a static body of its own, placed at its object.
-        var jb = _jw.CreateRigidBody();
-        var state = new BodyState(jb, null, c.GameObject);
+        // A static collider gets a static body of its own, placed at its object: the one it had
+        // before it was switched off, or a new one.
+        var state = UnparkStaticBody(cs, desc) ?? new BodyState(_jw.CreateRigidBody(), null, c.GameObject);
+        var jb = state.Body;
         state.Colliders.Add(cs);
         cs.Body = state;
         var t = c.Transform;
         jb.Position = t.Position.ToJ();
         jb.Orientation = t.Rotation.ToJ();
-        cs.Shape = ShapeFactory.Build(desc, cs.LocalPose, Vector3.Zero);
+        cs.Shape = TakeParkedShape(cs) ?? ShapeFactory.Build(desc, cs.LocalPose, Vector3.Zero);
         jb.AddShape(cs.Shape, MassInertiaUpdateMode.Preserve);
         jb.MotionType = MotionType.Static;
         state.TransformVersion = t.Version;
@@ -275,11 +284,12 @@ public sealed partial class PhysicsWorld
     {
         var c = cs.Collider;
         c.State = null;
+        c.Parked = cs;
         RemoveFromList(_colliders, ref cs.ListIndex, false);
         if (cs.IsTrigger)
         {
+            // The trigger's shape is kept with its parked state, to be used again if nothing changed.
             RemoveFromList(_triggers, ref cs.TriggerIndex, true);
-            cs.Shape = null;
             return;
         }
         var body = cs.Body;
@@ -289,7 +299,8 @@ public sealed partial class PhysicsWorld
         if (body.IsStatic)
         {
             body.InWorld = false;
-            _jw.Remove(body.Body);
+            if (c.Destroyed) _jw.Remove(body.Body);
+            else ParkStaticBody(cs, body);
             return;
         }
         body.Colliders.Remove(cs);

@@ -84,7 +84,8 @@ public sealed partial class PhysicsWorld
         get
         {
             EnsureSynced();
-            return _jitter == null ? 0 : _jitter.RigidBodies.Count - 1; // minus Jitter's null body
+            // Minus Jitter's null body and the parked bodies of colliders that are switched off.
+            return _jitter == null ? 0 : _jitter.RigidBodies.Count - 1 - _parkedStaticBodies;
         }
     }
 

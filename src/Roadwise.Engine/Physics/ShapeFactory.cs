@@ -88,6 +88,36 @@ internal static class ShapeFactory
         }
     }
 
+    /// <summary>
+    /// What <see cref="Build"/> would make of these: two equal recipes give shapes with the same
+    /// geometry, so a kept shape can stand in for a new one.
+    /// </summary>
+    public static ShapeRecipe RecipeOf(in ShapeDesc d, in Matrix4x4 pose, Vector3 shift)
+    {
+        var t = Vector3.Transform(d.Center, pose) - shift;
+        bool centred = t.LengthSquared() < 1e-12f;
+        Axes(pose, out var ax, out var ay, out var az, out float sx, out float sy, out float sz);
+        switch (d.Kind)
+        {
+            case ShapeKind.Sphere:
+                return new ShapeRecipe(d.Kind, !centred, new Vector3(Radius(d, sx, sy, sz), 0f, 0f), centred ? default : t, default);
+            case ShapeKind.Capsule:
+            {
+                CapsuleSize(d, sx, sy, sz, out float r, out float len);
+                var rot = FromAxes(ax / sx, ay / sy, az / sz);
+                bool plain = centred && IsIdentity(rot);
+                return new ShapeRecipe(d.Kind, !plain, new Vector3(r, len, 0f), plain ? default : t, plain ? default : rot);
+            }
+            default:
+            {
+                var s = Vector3.Max(Vector3.Abs(d.Size), new Vector3(MinExtent));
+                if (centred && IsDiagonal(pose))
+                    return new ShapeRecipe(d.Kind, false, new Vector3(MathF.Max(s.X * sx, MinExtent), MathF.Max(s.Y * sy, MinExtent), MathF.Max(s.Z * sz, MinExtent)), default, default);
+                return new ShapeRecipe(d.Kind, true, s, t, FromAxes(ax, ay, az));
+            }
+        }
+    }
+
     private static float Radius(in ShapeDesc d, float sx, float sy, float sz) =>
         MathF.Max(MathF.Abs(d.Size.X) * MathF.Max(sx, MathF.Max(sy, sz)), MinExtent);
 
@@ -131,4 +161,17 @@ internal static class ShapeFactory
                MathF.Abs(m.M12) < eps && MathF.Abs(m.M13) < eps && MathF.Abs(m.M21) < eps &&
                MathF.Abs(m.M23) < eps && MathF.Abs(m.M31) < eps && MathF.Abs(m.M32) < eps;
     }
+}
+
+/// <summary>The numbers a built shape is made from (see <see cref="ShapeFactory.RecipeOf"/>).</summary>
+internal readonly record struct ShapeRecipe(ShapeKind Kind, bool Wrapped, Vector3 Size, Vector3 Offset, JMatrix Rotation)
+{
+    // Field by field, without the default comparers (made on first use, in the middle of a level).
+    public bool Equals(ShapeRecipe o) =>
+        Kind == o.Kind && Wrapped == o.Wrapped && Size == o.Size && Offset == o.Offset &&
+        Rotation.M11 == o.Rotation.M11 && Rotation.M12 == o.Rotation.M12 && Rotation.M13 == o.Rotation.M13 &&
+        Rotation.M21 == o.Rotation.M21 && Rotation.M22 == o.Rotation.M22 && Rotation.M23 == o.Rotation.M23 &&
+        Rotation.M31 == o.Rotation.M31 && Rotation.M32 == o.Rotation.M32 && Rotation.M33 == o.Rotation.M33;
+
+    public override int GetHashCode() => HashCode.Combine(Kind, Wrapped, Size, Offset);
 }

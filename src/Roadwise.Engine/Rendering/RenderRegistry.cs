@@ -22,6 +22,46 @@ public sealed class RenderRegistry
 
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Makes room for a drawable that now exists (loading, instantiating), so one first switched on
+    /// in the middle of a run (a lamp lit, a car's indicator) does not grow its list in that frame.
+    /// </summary>
+    internal void MakeRoomFor(Core.Component c)
+    {
+        switch (c)
+        {
+            case Camera: Room(_cameras, ref _cameraCount); break;
+            case MeshRenderer: Room(_renderers, ref _rendererCount); break;
+            case Light: Room(_lights, ref _lightCount); break;
+            case Halo: Room(_halos, ref _haloCount); break;
+        }
+    }
+
+    private int _cameraCount, _rendererCount, _lightCount, _haloCount;
+
+    internal void ForgetRoom(Core.Component c)
+    {
+        switch (c)
+        {
+            case Camera: _cameraCount--; break;
+            case MeshRenderer: _rendererCount--; break;
+            case Light: _lightCount--; break;
+            case Halo: _haloCount--; break;
+        }
+    }
+
+    /// <summary>How many lamp glows the world has, switched on or not: the most that can be live at once.</summary>
+    public int KnownHalos => _haloCount;
+
+    /// <summary>How many mesh renderers the world has, switched on or not.</summary>
+    public int KnownRenderers => _rendererCount;
+
+    private static void Room<T>(List<T> list, ref int count)
+    {
+        count++;
+        if (list.Capacity < count) list.Capacity = Math.Max(count, list.Capacity * 2);
+    }
+
     internal void Add(Camera c) => Add(_cameras, c);
     internal void Remove(Camera c) => Remove(_cameras, c);
     internal void Add(MeshRenderer r) => Add(_renderers, r);

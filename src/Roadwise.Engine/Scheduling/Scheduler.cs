@@ -52,6 +52,19 @@ public sealed class Scheduler
     // Sorting with a Comparison kept here allocates nothing; List.Sort(IComparer) wraps it anew each time.
     public Scheduler() => _byDue = CompareDue;
 
+    /// <summary>
+    /// Makes room for the delayed calls and sequences a world of <paramref name="components"/>
+    /// components may have pending at once (a quarter of them), so calls scheduled in the middle of
+    /// a level grow no list.
+    /// </summary>
+    internal void MakeRoom(int components)
+    {
+        int room = Math.Max(16, components / 4);
+        _entries.EnsureCapacity(room);
+        _due.EnsureCapacity(room);
+        _sequences.EnsureCapacity(room);
+    }
+
     /// <summary>Number of delayed calls that are still pending.</summary>
     public int PendingCount
     {
@@ -97,9 +110,24 @@ public sealed class Scheduler
     }
 
     /// <summary>Starts a sequence: its first step runs now, up to its first wait.</summary>
-    public Sequence StartSequence(Component owner, IEnumerator<Wait> routine)
+    public Sequence StartSequence(Component owner, IEnumerator<Wait> routine) => StartSequence(owner, routine, null);
+
+    /// <summary>
+    /// Starts a sequence in the handle <paramref name="reuse"/> when that is the owner's and has
+    /// ended (finished or stopped, and out of the pass), instead of in a new handle.
+    /// </summary>
+    public Sequence StartSequence(Component owner, IEnumerator<Wait> routine, Sequence? reuse)
     {
-        var seq = new Sequence(owner, routine);
+        Sequence seq;
+        if (reuse != null && reuse.Owner == owner && reuse.Stopped && !_sequences.Contains(reuse))
+        {
+            seq = reuse;
+            seq.Routine = routine;
+            seq.ResumeAt = 0;
+            seq.ResumeFrame = 0;
+            seq.Stopped = false;
+        }
+        else seq = new Sequence(owner, routine);
         if (owner.Destroyed) { seq.Stopped = true; return seq; }
         if (Advance(seq)) _sequences.Add(seq);
         return seq;
@@ -237,6 +265,33 @@ public sealed class Scheduler
             w++;
         }
         if (w < _sequences.Count) _sequences.RemoveRange(w, _sequences.Count - w);
+    }
+
+    private static readonly HashSet<Type> s_prepared = new();
+
+    /// <summary>
+    /// Resolves every operation of a component type that a delayed call could name (its own
+    /// parameterless instance methods and those it inherits from game types), so that the first
+    /// <c>Invoke</c> of each in the middle of a level finds it ready instead of reflecting then.
+    /// The frame callbacks it overrides are left out: nothing calls those by name.
+    /// </summary>
+    internal static void Prepare(Type type)
+    {
+        lock (s_methods)
+        {
+            if (!s_prepared.Add(type)) return;
+            for (var t = type; t != null && t != typeof(Component) && typeof(Component).IsAssignableFrom(t); t = t.BaseType)
+            {
+                foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (m.ReturnType != typeof(void) || m.IsAbstract || m.IsGenericMethodDefinition || m.IsSpecialName) continue;
+                    if (m.GetParameters().Length != 0 || m.GetBaseDefinition().DeclaringType == typeof(Component)) continue;
+                    if (s_methods.ContainsKey((type, m.Name))) continue;
+                    try { Resolve(type, m.Name); }
+                    catch (Exception e) when (e is InvalidOperationException or ArgumentException) { }
+                }
+            }
+        }
     }
 
     /// <summary>Looks up (once per type and name) a parameterless instance method to call by name.</summary>

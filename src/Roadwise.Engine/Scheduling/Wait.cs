@@ -33,7 +33,7 @@ public sealed class Sequence
     }
 
     public Core.Component Owner { get; }
-    internal IEnumerator<Wait> Routine { get; }
+    internal IEnumerator<Wait> Routine { get; set; }
     internal double ResumeAt;
     internal long ResumeFrame;
     internal bool Stopped;

@@ -51,8 +51,9 @@ public sealed class CaptionBoard : Component
         double now = World.Clock.TimeAsDouble;
         double until = Math.Max(double.IsInfinity(end) ? now + MinSeconds : end, now + MinSeconds);
         // The same caption again (a repeated chime) stretches the line instead of doubling it.
-        int same = _shown.FindIndex(c => c.Text == caption);
-        if (same >= 0) _shown.RemoveAt(same);
+        // A loop rather than FindIndex with a lambda: its closure would be made for every sound played.
+        for (int i = 0; i < _shown.Count; i++)
+            if (_shown[i].Text == caption) { _shown.RemoveAt(i); break; }
         _shown.Add((caption, until));
         while (_shown.Count > MaxLines) _shown.RemoveAt(0);
         _dirty = true;

@@ -30,7 +30,8 @@ namespace Roadwise.Game.Pedestrians;
 /// prefab uses a trigger so that a pedestrian never stops or tips the car.
 /// </para>
 /// </summary>
-public sealed class LocomotionScript : Component, ISceneValueCheck
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "Its walking loop holds nothing to dispose.")]
+public sealed class LocomotionScript : Component, ISceneValueCheck, IPreparedOnLoad
 {
     /// <summary>Agent speed while walking, in units per second.</summary>
     public const float WalkSpeed = 0.3f;
@@ -97,6 +98,14 @@ public sealed class LocomotionScript : Component, ISceneValueCheck
     public Vector3 ResetPosition;
 
     private Sequence? _loop;
+    private readonly WalkLoop _walk;
+    private Sequence _loopHandle;
+
+    public LocomotionScript()
+    {
+        _walk = new WalkLoop(this);
+        _loopHandle = EndedCoroutine();
+    }
     private Vector3 _stoodAt;
     private string?[] _lines = [];
 
@@ -117,7 +126,9 @@ public sealed class LocomotionScript : Component, ISceneValueCheck
         }
         Animator_F?.SetBool(AnimatorParameters.Walk, true);
         _stoodAt = Transform.Position;
-        _loop = StartCoroutine(Locomotion_Co());
+        _walk.Restart();
+        _loop = StartCoroutine(_walk, _loopHandle);
+        _loopHandle = _loop;
     }
 
     protected override void OnDisable()
@@ -127,13 +138,34 @@ public sealed class LocomotionScript : Component, ISceneValueCheck
         _loop = null;
     }
 
-    private IEnumerator<Wait> Locomotion_Co()
+    // The walking loop, every TickSeconds while Repeat holds (while (Repeat) { wait; walk; }), as
+    // an object that starts over: a walker switched on again and again (by its crossing's trigger)
+    // walks without a new sequence each time.
+    private sealed class WalkLoop(LocomotionScript walker) : IEnumerator<Wait>
     {
-        while (Repeat)
+        private bool _waited;
+
+        public Wait Current { get; private set; }
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Restart() => _waited = false;
+
+        public bool MoveNext()
         {
-            yield return Wait.Seconds(TickSeconds);
-            WalkingPedestrain();
+            if (_waited)
+            {
+                _waited = false;
+                walker.WalkingPedestrain();
+            }
+            if (!walker.Repeat) return false;
+            Current = Wait.Seconds(TickSeconds);
+            _waited = true;
+            return true;
         }
+
+        void System.Collections.IEnumerator.Reset() => Restart();
+
+        public void Dispose() { }
     }
 
     private void WalkingPedestrain()
@@ -193,6 +225,12 @@ public sealed class LocomotionScript : Component, ISceneValueCheck
         if (point != null) AI_Agent?.SetDestination(point.Transform.Position);
         Destination_point = (index + 1) % count;
         World.Log.WriteDebug(DestinationText(Destination_point));
+    }
+
+    // The lines are made while the level loads, so the ticks write them without allocating.
+    void IPreparedOnLoad.PrepareOnLoad()
+    {
+        for (int i = 0; i < Locomotion_Points.Length; i++) DestinationText(i);
     }
 
     // The lines are built once per index, so the ticks write them without allocating.

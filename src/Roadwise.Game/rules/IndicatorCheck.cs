@@ -51,7 +51,18 @@ public abstract class IndicatorCheck : Component
             World.Log.Write(OffLine);
             RuleCheck.Witness(this, Missed, other, Wanted);
         }
-        StartCoroutine(RightIndicator_Delay());
+        _hideLater.Start();
+    }
+
+    // The same as RightIndicator_Delay, started without a new sequence each time.
+    private readonly DelayedStep _hideLater;
+
+    protected IndicatorCheck() => _hideLater = new DelayedStep(this, 1f, HideBoth);
+
+    private void HideBoth()
+    {
+        RuleCheck.Hide(OnMessage);
+        RuleCheck.Hide(OffMessage);
     }
 
     /// <summary>Waits 1 s, then hides both messages, whichever of them shows (the same name in both twins).</summary>

@@ -42,7 +42,18 @@ public sealed class SpeedCheckingTrigger : Component
             RuleCheck.Hide(OverSpeed_Txt);
             RuleCheck.Show(NormalSpeed_Txt);
         }
-        StartCoroutine(SpeedCheckDelay());
+        _hideLater.Start();
+    }
+
+    // The same as SpeedCheckDelay, started without a new sequence each time.
+    private readonly DelayedStep _hideLater;
+
+    public SpeedCheckingTrigger() => _hideLater = new DelayedStep(this, 1f, HideBoth);
+
+    private void HideBoth()
+    {
+        RuleCheck.Hide(OverSpeed_Txt);
+        RuleCheck.Hide(NormalSpeed_Txt);
     }
 
     /// <summary>Hides both messages 1 s after the entry that started it.</summary>

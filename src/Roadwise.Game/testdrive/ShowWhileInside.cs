@@ -13,7 +13,8 @@ public sealed class ShowWhileInside : Component
     /// <summary>The HUD object shown while something is inside.</summary>
     public GameObject? Message;
 
-    private readonly HashSet<Collider> _inside = new(ReferenceEqualityComparer.Instance);
+    // Room for a few colliders from the start, so the first car to drive in grows nothing.
+    private readonly HashSet<Collider> _inside = new(4, ReferenceEqualityComparer.Instance);
 
     /// <summary>Colliders inside the volume right now.</summary>
     public int InsideCount => _inside.Count;

@@ -207,7 +207,7 @@ public sealed partial class AutopilotDriver
                     _bestTime = now;
                     return room <= 0.3f ? 0f : MathF.Sqrt(2f * FirmDeceleration * 0.6f * room) * 3.6f;
                 }
-                if (_lightLogged == j && _lightPoint == j) World.Log.Write($"Autopilot drives on at green before point {j + 1}");
+                if (_lightLogged == j && _lightPoint == j) World.Log.Write(_greenLines.For(j));
                 if (_lightPoint == j) _lightPoint = -1;
                 return float.MaxValue;
             }
@@ -221,22 +221,20 @@ public sealed partial class AutopilotDriver
                 _lightLogged = j;
                 _lightWasRed = true;
                 RedLightStops++;
-                World.Log.Write($"Autopilot waits in the queue at the red light before point {j + 1}");
+                World.Log.Write(_queueLines.For(j));
             }
             else if (speed < 0.3f && room < 3f && _lightLogged != j)
             {
                 _lightLogged = j;
                 _lightWasRed = p.RedWhileActive != null && p.RedWhileActive.ActiveInHierarchy;
                 if (_lightWasRed) RedLightStops++;
-                World.Log.Write(_lightWasRed
-                    ? $"Autopilot stops for the red light before point {j + 1}"
-                    : $"Autopilot stops for the light before point {j + 1}");
+                World.Log.Write(_lightWasRed ? _redStopLines.For(j) : _lightStopLines.For(j));
             }
             else if (_lightLogged == j && !_lightWasRed && p.RedWhileActive != null && p.RedWhileActive.ActiveInHierarchy)
             {
                 _lightWasRed = true;
                 RedLightStops++;
-                World.Log.Write($"Autopilot waits at the red light before point {j + 1}");
+                World.Log.Write(_redWaitLines.For(j));
             }
             _bestTime = now;
             return room <= 0.3f ? 0f : MathF.Sqrt(2f * FirmDeceleration * 0.6f * room) * 3.6f;

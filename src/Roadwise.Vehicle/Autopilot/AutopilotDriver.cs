@@ -30,6 +30,13 @@ public sealed partial class AutopilotDriver : Component
     private IndicatorState _indicatorSide;
     private int _indicatorPoint = -1;
     private readonly Dictionary<string, double> _pressed = new();
+    private readonly Dictionary<string, string> _pressLines = new();
+    // The lines it writes at lights, made for every point when the drive starts.
+    private readonly PointLines _greenLines = new(j => $"Autopilot drives on at green before point {j + 1}");
+    private readonly PointLines _queueLines = new(j => $"Autopilot waits in the queue at the red light before point {j + 1}");
+    private readonly PointLines _redStopLines = new(j => $"Autopilot stops for the red light before point {j + 1}");
+    private readonly PointLines _lightStopLines = new(j => $"Autopilot stops for the light before point {j + 1}");
+    private readonly PointLines _redWaitLines = new(j => $"Autopilot waits at the red light before point {j + 1}");
     private readonly Dictionary<string, (Button? Button, double LookedUp)> _buttons = new();
 
     /// <summary>Index of the point the car is heading for (the number of points when finished).</summary>
@@ -133,6 +140,13 @@ public sealed partial class AutopilotDriver : Component
         _bestTime = World.Clock.TimeAsDouble;
         FindTraffic();
         FindNoPassing();
+        PreparePresses();
+        int points = Route!.Points.Count;
+        _greenLines.Prepare(points);
+        _queueLines.Prepare(points);
+        _redStopLines.Prepare(points);
+        _lightStopLines.Prepare(points);
+        _redWaitLines.Prepare(points);
         World.Log.Write($"Autopilot: driving the route of {Route!.Points.Count} points");
         return true;
     }
@@ -242,9 +256,25 @@ public sealed partial class AutopilotDriver : Component
             // Tap once when it shows, and again each second while it stays (a panel that ignored the tap).
             if (_pressed.TryGetValue(path, out var last) && now - last < 1.0) continue;
             _pressed[path] = now;
-            World.Log.Write($"Autopilot pressed {path}");
+            World.Log.Write(PressLine(path));
             button.Click();
         }
+    }
+
+    // The press lines and the tables of presses are made when the drive starts, not at the first press.
+    private void PreparePresses()
+    {
+        foreach (var path in Route!.PressWhenShown) PressLine(path);
+        foreach (var point in Route.Points)
+            foreach (var path in point.PressWhenShown) PressLine(path);
+        _pressed.EnsureCapacity(_pressLines.Count);
+        _buttons.EnsureCapacity(_pressLines.Count);
+    }
+
+    private string PressLine(string path)
+    {
+        if (!_pressLines.TryGetValue(path, out var line)) _pressLines[path] = line = $"Autopilot pressed {path}";
+        return line;
     }
 
     // Paths are looked up once (and again each second while they find nothing), not every frame.

@@ -6,26 +6,30 @@ using Xunit.Abstractions;
 namespace Roadwise.Desktop.Tests.Window;
 
 /// <summary>
-/// A level played in the window allocates nothing a frame once it has settled: the game's step
-/// with raylib's input and sound behind it, the scene, the HUD and the buffer swap.
+/// A scene played in the window allocates nothing a frame once its first frames have passed: the
+/// game's step with raylib's input and sound behind it, the scene, the HUD and the buffer swap.
+/// Run as the window frame benchmark runs it (a fresh install, so the rate-us and remove-ads
+/// prompts come up 3 s in); every frame counts, not a quiet stretch.
 /// </summary>
 [Collection(RaylibCollection.Name)]
 public sealed class WindowFrameAllocationTests
 {
-    private const int WarmUpFrames = 150;
-    private const int RoundFrames = 60;
-    private const int Rounds = 3;
+    private const int Frames = 360;
 
     private readonly ITestOutputHelper _out;
 
     public WindowFrameAllocationTests(ITestOutputHelper output) => _out = output;
 
     // The autopilot drives the player's car through the town, so traffic, lamps, signals and the
-    // dashboard all change while the frames are counted.
+    // dashboard all change while the frames are counted. The test drive's cones are first knocked
+    // about in its first 3 s, when Jitter2 fills the pools of their contacts: its frames count
+    // from there.
     [SkippableTheory]
-    [InlineData("scenes/level1.json")]
-    [InlineData("scenes/level18.json")]
-    public void Level_DrivenByTheAutopilot_SteadyWindowFramesAllocateNothing(string scene)
+    [InlineData("scenes/level1.json", 31)]
+    [InlineData("scenes/testdrive.json", 200)]
+    [InlineData("scenes/level7.json", 31)]
+    [InlineData("scenes/level18.json", 31)]
+    public void Scene_DrivenByTheAutopilot_WindowFramesAfterTheFirstAllocateNothing(string scene, int quietFrom)
     {
         Skip.IfNot(WindowRunner.DisplayAvailable(out var why), "The window test needs a display: " + why);
         var content = ShippedContent.Root;
@@ -34,9 +38,10 @@ public sealed class WindowFrameAllocationTests
         int index = scenes.IndexOf(scene);
         Assert.True(index >= 0, $"{scene} is not in the build list");
         using var dir = new TempFolder("roadwise-window-");
-        using var stdout = new StringWriter();
+        // The game's log goes nowhere: a text writer that keeps it would grow in the frames counted.
+        var stdout = TextWriter.Null;
         using var stderr = new StringWriter();
-        var frames = new long[WarmUpFrames + Rounds * RoundFrames];
+        var frames = new long[Frames];
         var env = new Roadwise.App.Cli.AppEnvironment { ContentRoot = content, Variable = _ => null, Window = new CountingWindow(frames) };
         float seconds = frames.Length / 60f;
 
@@ -47,19 +52,9 @@ public sealed class WindowFrameAllocationTests
 
         Skip.If(code == WindowRunner.ExitNoDisplay, "The display did not accept a window.");
         Assert.Equal(0, code);
-        // The quietest round counts: a one-off (a list that grows once, a sound loaded on first
-        // use) shows in one round, an allocation every frame or every few frames in all of them.
-        long quietest = long.MaxValue;
-        for (int round = 0; round < Rounds; round++)
-        {
-            var part = frames.AsSpan(WarmUpFrames + round * RoundFrames, RoundFrames);
-            long sum = 0;
-            foreach (long b in part) sum += b;
-            quietest = Math.Min(quietest, sum);
-            _out.WriteLine($"round {round}: {sum} bytes; frames that allocated: " +
-                string.Join(", ", part.ToArray().Select((b, i) => (b, i)).Where(x => x.b != 0).Select(x => $"{WarmUpFrames + round * RoundFrames + x.i}:{x.b}")));
-        }
-        Assert.True(quietest == 0, $"the quietest {RoundFrames} frames of {scene} allocated {quietest} bytes");
+        var noisy = Enumerable.Range(quietFrom, Frames - quietFrom).Where(f => frames[f] != 0).Select(f => $"{f}: {frames[f]} bytes").ToList();
+        _out.WriteLine($"{scene}: frames from {quietFrom} that allocated: {string.Join(", ", noisy)}");
+        Assert.True(noisy.Count == 0, $"window frames of {scene} from frame {quietFrom} on allocated: {string.Join(", ", noisy)}");
     }
 
     private sealed class CountingWindow(long[] frames) : IGameWindow
