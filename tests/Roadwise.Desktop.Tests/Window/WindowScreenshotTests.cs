@@ -217,6 +217,37 @@ public sealed class WindowScreenshotTests
     }
 
     [SkippableFact]
+    public void AWallInFront_IsDrawnBeforeTheRoofBehindIt_ThoughTheRoofingReachesNearer()
+    {
+        Skip.IfNot(WindowRunner.DisplayAvailable(out var why), "The window test needs a display: " + why);
+        Skip.IfNot(Roadwise.Desktop.Rendering.Gl.CanCountSamples, "This GL library cannot count fragments.");
+        var world = new World { Content = new Roadwise.Engine.Content.ContentFolder(ShippedContent.Root) };
+        // A wall fills the view 10 m ahead and a roof stands behind it. A piece of the same roofing
+        // lies beside the camera, out of view, so the roofs' part of the ground comes nearer than
+        // the wall's: what counts is how near the roofs in view are.
+        world.Scenes.Source = new DelegateSceneSource().Add("wall and roof", s =>
+        {
+            var cam = s.CreateObject("Camera");
+            cam.Transform.Position = new Vector3(0, 2, 1);
+            cam.Transform.LookAt(new Vector3(0, 2, -10));
+            cam.AddComponent<Camera>();
+            var roofing = Textured("Roof", "#roof");
+            Add(s, "Roof", "box", roofing, new Vector3(0, 8, -20), new Vector3(40, 12, 1));
+            Add(s, "Roof piece", "box", roofing, new Vector3(15, 5, -1), new Vector3(1, 2, 1));
+            Add(s, "Wall", "box", Textured("Wall", "#brick"), new Vector3(0, 2, -10), new Vector3(40, 24, 1));
+        });
+        Assert.True(world.Scenes.LoadSceneNow(0));
+        var stats = new Roadwise.Desktop.Rendering.RenderStats { CountShading = true };
+
+        int code = WindowRunner.Run(world, new WindowRunOptions { Seconds = 0.4f, Stats = stats });
+
+        Skip.If(code == WindowRunner.ExitNoDisplay, "The display did not accept a window.");
+        Assert.Equal(WindowRunner.ExitOk, code);
+        _out.WriteLine($"{stats.AverageShadedPerPixel:F2} fragments shaded per pixel");
+        Assert.InRange(stats.AverageShadedPerPixel, 0.9, 1.1);
+    }
+
+    [SkippableFact]
     public void AMovingThingOutOfView_StillCastsTheShadowThatFallsIntoView()
     {
         Skip.IfNot(WindowRunner.DisplayAvailable(out var why), "The window test needs a display: " + why);
