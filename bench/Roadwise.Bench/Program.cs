@@ -24,6 +24,9 @@ public static class Program
             return HeadlessSpeed.HeadlessSpeedBenchmark.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--alloc-check")
             return AllocationCheck.Run(args.Length > 1 ? args[1] : null);
+        // The game's project builds for this machine's runtime (its Release build is precompiled),
+        // which the projects BenchmarkDotNet generates cannot restore: the benchmarks run in this process.
+        if (!args.Contains("--inProcess", StringComparer.OrdinalIgnoreCase)) args = [.. args, "--inProcess"];
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
