@@ -189,53 +189,43 @@ public sealed class WindowScreenshotTests
     [SkippableFact]
     public void LayeredGround_IsShadedOnce_TheRoadBeforeTheLawnUnderIt()
     {
-        Skip.IfNot(WindowRunner.DisplayAvailable(out var why), "The window test needs a display: " + why);
-        Skip.IfNot(Roadwise.Desktop.Rendering.Gl.CanCountSamples, "This GL library cannot count fragments.");
-        var world = new World { Content = new Roadwise.Engine.Content.ContentFolder(ShippedContent.Root) };
         // Looking down at a road that covers the view; a lawn lies under it, a pavement strip on it.
         // The lawn comes first in the scene, so an order that ignores the layers draws it first.
-        world.Scenes.Source = new DelegateSceneSource().Add("layers", s =>
+        double shaded = ShadedPerPixel("layers", s =>
         {
-            var cam = s.CreateObject("Camera");
-            cam.Transform.Position = new Vector3(0, 6, 0);
-            cam.Transform.LookAt(new Vector3(0, 0, -3));
-            cam.AddComponent<Camera>();
+            AddCamera(s, new Vector3(0, 6, 0), new Vector3(0, 0, -3));
             Add(s, "Lawn", "plane", Textured("Lawn", "#grass"), new Vector3(0, -0.05f, 0), new Vector3(80, 1, 80));
             Add(s, "Road", "plane", Textured("Road", "#asphalt"), Vector3.Zero, new Vector3(60, 1, 60));
             Add(s, "Kerb", "box", Textured("Kerb", "#pavement"), new Vector3(3, 0.06f, 0), new Vector3(2, 0.12f, 60));
         });
-        Assert.True(world.Scenes.LoadSceneNow(0));
-        var stats = new Roadwise.Desktop.Rendering.RenderStats { CountShading = true };
-
-        int code = WindowRunner.Run(world, new WindowRunOptions { Seconds = 0.4f, Stats = stats });
-
-        Skip.If(code == WindowRunner.ExitNoDisplay, "The display did not accept a window.");
-        Assert.Equal(WindowRunner.ExitOk, code);
-        _out.WriteLine($"{stats.AverageShadedPerPixel:F2} fragments shaded per pixel");
         // Each pixel once, and a little more where the kerb's sides and the pavement meet the road.
-        Assert.InRange(stats.AverageShadedPerPixel, 0.9, 1.2);
+        Assert.InRange(shaded, 0.9, 1.2);
     }
 
     [SkippableFact]
     public void AWallInFront_IsDrawnBeforeTheRoofBehindIt_ThoughTheRoofingReachesNearer()
     {
-        Skip.IfNot(WindowRunner.DisplayAvailable(out var why), "The window test needs a display: " + why);
-        Skip.IfNot(Roadwise.Desktop.Rendering.Gl.CanCountSamples, "This GL library cannot count fragments.");
-        var world = new World { Content = new Roadwise.Engine.Content.ContentFolder(ShippedContent.Root) };
         // A wall fills the view 10 m ahead and a roof stands behind it. A piece of the same roofing
         // lies beside the camera, out of view, so the roofs' part of the ground comes nearer than
         // the wall's: what counts is how near the roofs in view are.
-        world.Scenes.Source = new DelegateSceneSource().Add("wall and roof", s =>
+        double shaded = ShadedPerPixel("wall and roof", s =>
         {
-            var cam = s.CreateObject("Camera");
-            cam.Transform.Position = new Vector3(0, 2, 1);
-            cam.Transform.LookAt(new Vector3(0, 2, -10));
-            cam.AddComponent<Camera>();
+            AddCamera(s, new Vector3(0, 2, 1), new Vector3(0, 2, -10));
             var roofing = Textured("Roof", "#roof");
             Add(s, "Roof", "box", roofing, new Vector3(0, 8, -20), new Vector3(40, 12, 1));
             Add(s, "Roof piece", "box", roofing, new Vector3(15, 5, -1), new Vector3(1, 2, 1));
             Add(s, "Wall", "box", Textured("Wall", "#brick"), new Vector3(0, 2, -10), new Vector3(40, 24, 1));
         });
+        Assert.InRange(shaded, 0.9, 1.1);
+    }
+
+    // Runs a scene in the window for a moment and returns the fragments its scenery shaded per pixel.
+    private double ShadedPerPixel(string name, Action<Scene> build)
+    {
+        Skip.IfNot(WindowRunner.DisplayAvailable(out var why), "The window test needs a display: " + why);
+        Skip.IfNot(Roadwise.Desktop.Rendering.Gl.CanCountSamples, "This GL library cannot count fragments.");
+        var world = new World { Content = new Roadwise.Engine.Content.ContentFolder(ShippedContent.Root) };
+        world.Scenes.Source = new DelegateSceneSource().Add(name, build);
         Assert.True(world.Scenes.LoadSceneNow(0));
         var stats = new Roadwise.Desktop.Rendering.RenderStats { CountShading = true };
 
@@ -244,7 +234,15 @@ public sealed class WindowScreenshotTests
         Skip.If(code == WindowRunner.ExitNoDisplay, "The display did not accept a window.");
         Assert.Equal(WindowRunner.ExitOk, code);
         _out.WriteLine($"{stats.AverageShadedPerPixel:F2} fragments shaded per pixel");
-        Assert.InRange(stats.AverageShadedPerPixel, 0.9, 1.1);
+        return stats.AverageShadedPerPixel;
+    }
+
+    private static void AddCamera(Scene scene, Vector3 position, Vector3 lookAt)
+    {
+        var cam = scene.CreateObject("Camera");
+        cam.Transform.Position = position;
+        cam.Transform.LookAt(lookAt);
+        cam.AddComponent<Camera>();
     }
 
     [SkippableFact]
