@@ -98,10 +98,7 @@ public sealed class WindowScreenshotTests
         // One look of blocks far ahead of the camera and as many far behind it.
         world.Scenes.Source = new DelegateSceneSource().Add("ahead and behind", s =>
         {
-            var cam = s.CreateObject("Camera");
-            cam.Transform.Position = new Vector3(0, 3, 0);
-            cam.Transform.LookAt(new Vector3(0, 3, -10));
-            cam.AddComponent<Camera>();
+            AddCamera(s, new Vector3(0, 3, 0), new Vector3(0, 3, -10));
             var sun = s.CreateObject("Sun");
             sun.Transform.EulerAngles = new Vector3(-50, 30, 0);
             sun.AddComponent<Light>().Type = LightType.Directional;
@@ -153,10 +150,7 @@ public sealed class WindowScreenshotTests
         // Two rows of tree crowns from 10 m to 295 m ahead, one every 15 m.
         world.Scenes.Source = new DelegateSceneSource().Add("avenue", s =>
         {
-            var cam = s.CreateObject("Camera");
-            cam.Transform.Position = new Vector3(0, 3, 0);
-            cam.Transform.LookAt(new Vector3(0, 3, -10));
-            cam.AddComponent<Camera>().FogDistance = fog;
+            AddCamera(s, new Vector3(0, 3, 0), new Vector3(0, 3, -10)).FogDistance = fog;
             Add(s, "Ground", "plane", new EngineMaterial("Ground") { Color = new EngineColor(0.5f, 0.5f, 0.5f) }, Vector3.Zero, new Vector3(800, 1, 800));
             var leaves = new EngineMaterial("Leaves") { Color = new EngineColor(0.1f, 0.7f, 0.15f) };
             for (int i = 0; i < 20; i++)
@@ -237,12 +231,12 @@ public sealed class WindowScreenshotTests
         return stats.AverageShadedPerPixel;
     }
 
-    private static void AddCamera(Scene scene, Vector3 position, Vector3 lookAt)
+    private static Camera AddCamera(Scene scene, Vector3 position, Vector3 lookAt)
     {
         var cam = scene.CreateObject("Camera");
         cam.Transform.Position = position;
         cam.Transform.LookAt(lookAt);
-        cam.AddComponent<Camera>();
+        return cam.AddComponent<Camera>();
     }
 
     [SkippableFact]
@@ -259,10 +253,7 @@ public sealed class WindowScreenshotTests
             var world = new World { Content = new Roadwise.Engine.Content.ContentFolder(ShippedContent.Root) };
             world.Scenes.Source = new DelegateSceneSource().Add("shadow from outside", s =>
             {
-                var cam = s.CreateObject("Camera");
-                cam.Transform.Position = new Vector3(0, 8, 0);
-                cam.Transform.LookAt(new Vector3(0, 0, -0.01f));
-                cam.AddComponent<Camera>();
+                AddCamera(s, new Vector3(0, 8, 0), new Vector3(0, 0, -0.01f));
                 var sun = s.CreateObject("Sun");
                 sun.Transform.LookAt(new Vector3(-1, -1, 0));
                 sun.AddComponent<Light>().Type = LightType.Directional;
@@ -319,10 +310,7 @@ public sealed class WindowScreenshotTests
     // A camera over a grey ground and a row of blocks in one colour on one side.
     private static void Street(Scene scene, EngineColor colour, int side)
     {
-        var cam = scene.CreateObject("Camera");
-        cam.Transform.Position = new Vector3(0, 5, 14);
-        cam.Transform.LookAt(new Vector3(0, 0, -6));
-        cam.AddComponent<Camera>();
+        AddCamera(scene, new Vector3(0, 5, 14), new Vector3(0, 0, -6));
         var grey = new EngineMaterial("Ground") { Color = new EngineColor(0.5f, 0.5f, 0.5f) };
         Add(scene, "Ground", "plane", grey, Vector3.Zero, new Vector3(80, 1, 80));
         var paint = new EngineMaterial("Blocks") { Color = colour };
