@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using BenchmarkDotNet.Attributes;
 
 namespace Roadwise.Bench;
@@ -7,11 +8,16 @@ namespace Roadwise.Bench;
 /// Calls every benchmark method many times after a warm-up and prints the bytes allocated per call
 /// on this thread (GC.GetAllocatedBytesForCurrentThread). Quicker than a full run when hunting an
 /// allocation; exits 1 when a benchmark marked with <see cref="ZeroAllocationAttribute"/> allocates.
+/// The calls are counted in batches and the median batch is the steady state: with tiered
+/// compilation on, the runtime itself allocates about 12 KB on this thread once in a few runs on a
+/// busy machine, at a moment that depends on its background compiler (never with tiering off), and
+/// one such batch is reported beside the figure instead of failing it.
 /// </summary>
 internal static class AllocationCheck
 {
     private const int Warmup = 2_000;
-    private const int Measured = 5_000;
+    private const int Batches = 5;
+    private const int BatchCalls = 1_000;
 
     public static int Run(string? filter)
     {
@@ -26,18 +32,32 @@ internal static class AllocationCheck
                 if (filter != null && !name.Contains(filter, StringComparison.OrdinalIgnoreCase)) continue;
                 var instance = Activator.CreateInstance(type)!;
                 Invoke<GlobalSetupAttribute>(type, instance);
-                for (int i = 0; i < Warmup; i++) method.Invoke(instance, null);
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                for (int i = 0; i < Measured; i++) method.Invoke(instance, null);
-                double perCall = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Measured;
+                // A delegate, not MethodInfo.Invoke, so that reflection's own machinery is not counted.
+                var call = method.CreateDelegate<Action>(instance);
+                for (int i = 0; i < Warmup; i++) call();
+                var batches = new long[Batches];
+                for (int b = 0; b < Batches; b++) batches[b] = BytesOf(call);
                 Invoke<GlobalCleanupAttribute>(type, instance);
+                long largest = batches.Max();
+                Array.Sort(batches);
+                double perCall = batches[Batches / 2] / (double)BatchCalls;
                 bool mustBeZero = method.GetCustomAttribute<ZeroAllocationAttribute>() != null;
                 bool failed = mustBeZero && perCall >= 1;
                 if (failed) failures++;
                 Console.WriteLine($"{name}: {perCall:0.##} bytes per call{(mustBeZero ? failed ? "  (goal 0: FAILED)" : "  (goal 0: ok)" : "")}");
+                if (largest > batches[Batches / 2] && largest / (double)BatchCalls >= 1)
+                    Console.WriteLine($"  one batch of {BatchCalls} calls allocated {largest} bytes: a one-off, not the steady state");
             }
         }
         return failures == 0 ? 0 : 1;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static long BytesOf(Action call)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < BatchCalls; i++) call();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     private static void Invoke<T>(Type type, object instance) where T : Attribute
