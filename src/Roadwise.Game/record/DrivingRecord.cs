@@ -47,7 +47,23 @@ public sealed class DrivingRecord
     public event Action<RecordedWarning>? WarningAdded;
 
     /// <summary>Raised when the run shows an outcome, after <see cref="Outcome"/> is set.</summary>
-    public event Action<DrivingRecord>? Ended;
+    /// <remarks>
+    /// The handlers are kept in a list, called in the order added: the instructor and the debrief
+    /// both listen, and a combined delegate of two makes the runtime build its calling code in the
+    /// level's first frame.
+    /// </remarks>
+    public event Action<DrivingRecord>? Ended
+    {
+        add { if (value != null) _ended.Add(value); }
+        remove
+        {
+            if (value == null) return;
+            int i = _ended.LastIndexOf(value);
+            if (i >= 0) _ended.RemoveAt(i);
+        }
+    }
+
+    private readonly List<Action<DrivingRecord>> _ended = new(2);
 
     /// <summary>Raised when a run begins.</summary>
     public event Action<DrivingRecord>? Began;
@@ -102,7 +118,7 @@ public sealed class DrivingRecord
     public void End(string outcome)
     {
         Outcome = outcome;
-        Ended?.Invoke(this);
+        for (int i = 0; i < _ended.Count; i++) _ended[i](this);
     }
 
     /// <summary>How many warnings there are of each rule, in the order of <see cref="WarningRule"/>, rules without any left out.</summary>
