@@ -26,6 +26,9 @@ public sealed class DrivingRecord
 
     private readonly List<RecordedWarning> _warnings = new(32);
     private readonly List<RecordedLoss> _losses = new(8);
+    // Whether either list has had anything since the last begin: clearing lists of these structs
+    // is code compiled on first use, which an empty record at a level's start need not run.
+    private bool _anyRecorded;
     private readonly Vector2[] _route = new Vector2[RouteCapacity];
     private int _routeCount;
     private double _startTime;
@@ -76,8 +79,12 @@ public sealed class DrivingRecord
         Level = level;
         Outcome = "none";
         _startTime = now;
-        _warnings.Clear();
-        _losses.Clear();
+        if (_anyRecorded)
+        {
+            _warnings.Clear();
+            _losses.Clear();
+            _anyRecorded = false;
+        }
         Touches = 0;
         _routeCount = 0;
         Began?.Invoke(this);
@@ -87,13 +94,17 @@ public sealed class DrivingRecord
     {
         var w = new RecordedWarning(rule, check, new Vector2(position.X, position.Z), RunTime(now), speedKmh, turn);
         _warnings.Add(w);
+        _anyRecorded = true;
         WarningAdded?.Invoke(w);
     }
 
     public void AddTouch() => Touches++;
 
-    public void AddLoss(LossCause cause, string source, Vector3 position, double now) =>
+    public void AddLoss(LossCause cause, string source, Vector3 position, double now)
+    {
         _losses.Add(new RecordedLoss(cause, source, new Vector2(position.X, position.Z), RunTime(now)));
+        _anyRecorded = true;
+    }
 
     /// <summary>Tells the world's record, when there is one, that <paramref name="source"/> is costing the run a life; the place is the car's.</summary>
     public static void NoteLoss(Component source, LossCause cause)
