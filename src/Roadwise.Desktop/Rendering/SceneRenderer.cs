@@ -265,6 +265,7 @@ internal sealed class SceneRenderer : IDisposable
         if (offscreen) Raylib.BeginTextureMode(_target!.Target);
         var horizon = ToColor(cam.Background);
         Raylib.ClearBackground(horizon);
+        if (layered && !offscreen && _layered.UsesStencil) Gl.ClearStencil();
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
         var cam3 = new Camera3D(camPos, camPos + cam.Transform.Forward, cam.Transform.Up, cam.FieldOfView, CameraProjection.Perspective);
         Raylib.BeginMode3D(cam3);
