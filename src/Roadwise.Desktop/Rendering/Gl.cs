@@ -95,6 +95,16 @@ internal static unsafe class Gl
         s_bindFramebuffer(0x8D40, 0);
     }
 
+    /// <summary>Copies the depth of a rectangle of texels (x0, y0 to x1, y1, ends excluded) between two framebuffers.</summary>
+    public static void CopyDepth(uint from, uint to, int x0, int y0, int x1, int y1)
+    {
+        if (!CanCopyDepth || x1 <= x0 || y1 <= y0) return;
+        s_bindFramebuffer(0x8CA8, from);
+        s_bindFramebuffer(0x8CA9, to);
+        s_blitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, 0x100, 0x2600);
+        s_bindFramebuffer(0x8D40, 0);
+    }
+
     /// <summary>
     /// Copies the colour of one framebuffer (0: the window) into another, scaled to its size; with
     /// <paramref name="linear"/> the scaling blends the nearest texels (halving the size averages

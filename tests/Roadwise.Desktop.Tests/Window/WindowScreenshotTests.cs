@@ -240,6 +240,55 @@ public sealed class WindowScreenshotTests
     }
 
     [SkippableFact]
+    public void AMovingThingThatJumps_LeavesNoShadowWhereItWas()
+    {
+        Skip.IfNot(WindowRunner.DisplayAvailable(out var why), "The window test needs a display: " + why);
+        Skip.IfNot(Roadwise.Desktop.Rendering.ShadowMap.WantedByEnvironment(), "Sun shadows are switched off (ROADWISE_SHADOWS=0).");
+        using var dir = new TempFolder("roadwise-window-");
+        // Looking down at a pale ground, the sun low from the right: a tall moving post's shadow runs
+        // across the picture. The post jumps from one side of the view to the other after a few
+        // frames; the picture must then be the one of a post that stood there all along.
+        int Dark(bool jumps)
+        {
+            var shot = Path.Combine(dir.Path, jumps ? "jumped.png" : "stood.png");
+            var world = new World { Content = new Roadwise.Engine.Content.ContentFolder(ShippedContent.Root) };
+            world.Scenes.Source = new DelegateSceneSource().Add("jumping post", s =>
+            {
+                AddCamera(s, new Vector3(0, 8, 0), new Vector3(0, 0, -0.01f));
+                var sun = s.CreateObject("Sun");
+                sun.Transform.LookAt(new Vector3(-1, -1, 0));
+                sun.AddComponent<Light>().Type = LightType.Directional;
+                Add(s, "Ground", "plane", new EngineMaterial("Ground") { Color = new EngineColor(0.9f, 0.9f, 0.9f) }, Vector3.Zero, new Vector3(60, 1, 60));
+                var there = new Vector3(0, 1, 4);
+                var post = Add(s, "Post", "box", new EngineMaterial("Post") { Color = new EngineColor(0.9f, 0.9f, 0.9f) }, jumps ? new Vector3(0, 1, -4) : there, new Vector3(1, 2, 1));
+                post.AddComponent<Rigidbody>().IsKinematic = true;
+                if (jumps) post.AddComponent<JumpAfterFrames>().To = there;
+            });
+            Assert.True(world.Scenes.LoadSceneNow(0));
+            int code = WindowRunner.Run(world, new WindowRunOptions { Seconds = 0.4f, ScreenshotPath = shot });
+            Skip.If(code == WindowRunner.ExitNoDisplay, "The display did not accept a window.");
+            Assert.Equal(WindowRunner.ExitOk, code);
+            return CountDark(shot);
+        }
+
+        int stood = Dark(jumps: false), jumped = Dark(jumps: true);
+        _out.WriteLine($"{stood} shaded pixels for a post that stood, {jumped} for one that jumped there");
+        Assert.True(stood > 5_000, "the post casts no shadow");
+        Assert.InRange(jumped, stood - 1_000, stood + 1_000);
+    }
+
+    private sealed class JumpAfterFrames : Component
+    {
+        public Vector3 To;
+        private int _frames;
+
+        protected override void Update()
+        {
+            if (++_frames == 8) Transform.Position = To;
+        }
+    }
+
+    [SkippableFact]
     public void AMovingThingOutOfView_StillCastsTheShadowThatFallsIntoView()
     {
         Skip.IfNot(WindowRunner.DisplayAvailable(out var why), "The window test needs a display: " + why);
