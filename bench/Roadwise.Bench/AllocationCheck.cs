@@ -1,3 +1,4 @@
+using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using BenchmarkDotNet.Attributes;
@@ -32,20 +33,24 @@ internal static class AllocationCheck
                 if (filter != null && !name.Contains(filter, StringComparison.OrdinalIgnoreCase)) continue;
                 var instance = Activator.CreateInstance(type)!;
                 Invoke<GlobalSetupAttribute>(type, instance);
-                // A delegate, not MethodInfo.Invoke, so that reflection's own machinery is not counted.
-                var call = method.CreateDelegate<Action>(instance);
-                for (int i = 0; i < Warmup; i++) call();
+                // A compiled call, not MethodInfo.Invoke, so that reflection's own machinery (and the
+                // boxing of a result) is not counted; what a benchmark returns is dropped.
+                var call = Expression.Lambda<Action>(Expression.Call(Expression.Constant(instance), method)).Compile();
+                bool mustBeZero = method.GetCustomAttribute<ZeroAllocationAttribute>() != null;
+                // Without the zero goal the figure is only shown: a tenth of the calls tell it (a scene
+                // load is 40 ms a call).
+                int warmup = mustBeZero ? Warmup : Warmup / 10, calls = mustBeZero ? BatchCalls : BatchCalls / 10;
+                for (int i = 0; i < warmup; i++) call();
                 var batches = new long[Batches];
-                for (int b = 0; b < Batches; b++) batches[b] = BytesOf(call);
+                for (int b = 0; b < Batches; b++) batches[b] = BytesOf(call, calls);
                 Invoke<GlobalCleanupAttribute>(type, instance);
                 long largest = batches.Max();
                 Array.Sort(batches);
-                double perCall = batches[Batches / 2] / (double)BatchCalls;
-                bool mustBeZero = method.GetCustomAttribute<ZeroAllocationAttribute>() != null;
+                double perCall = batches[Batches / 2] / (double)calls;
                 bool failed = mustBeZero && perCall >= 1;
                 if (failed) failures++;
                 Console.WriteLine($"{name}: {perCall:0.##} bytes per call{(mustBeZero ? failed ? "  (goal 0: FAILED)" : "  (goal 0: ok)" : "")}");
-                if (largest > batches[Batches / 2] && largest / (double)BatchCalls >= 1)
+                if (mustBeZero && !failed && largest >= BatchCalls)
                     Console.WriteLine($"  one batch of {BatchCalls} calls allocated {largest} bytes: a one-off, not the steady state");
             }
         }
@@ -53,10 +58,10 @@ internal static class AllocationCheck
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static long BytesOf(Action call)
+    private static long BytesOf(Action call, int calls)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < BatchCalls; i++) call();
+        for (int i = 0; i < calls; i++) call();
         return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 

@@ -22,6 +22,7 @@ internal static class WindowFrameBenchmark
     {
         int frames = 300, rounds = 3;
         string quality = "medium";
+        int[]? only = null;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -29,6 +30,7 @@ internal static class WindowFrameBenchmark
                 case "--frames": frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--rounds": rounds = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--quality": quality = args[i + 1]; break;
+                case "--scenes": only = args[i + 1].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray(); break;
                 default:
                     Console.Error.WriteLine($"window-frames: unknown option {args[i]}");
                     return 2;
@@ -48,8 +50,13 @@ internal static class WindowFrameBenchmark
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
         try
         {
-            for (int index = 0; index < scenes.Length; index++)
+            foreach (int index in only ?? Enumerable.Range(0, scenes.Length).ToArray())
             {
+                if (index < 0 || index >= scenes.Length)
+                {
+                    Console.Error.WriteLine($"window-frames: there is no scene {index} in the build list (0 to {scenes.Length - 1})");
+                    return 2;
+                }
                 var runs = new List<JsonObject>();
                 var floors = new List<double>();
                 var ratios = new List<double>();

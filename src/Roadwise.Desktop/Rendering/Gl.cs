@@ -30,6 +30,18 @@ internal static unsafe class Gl
     private static readonly delegate* unmanaged<int, uint, void> s_beginQuery = (delegate* unmanaged<int, uint, void>)Export("glBeginQuery");
     private static readonly delegate* unmanaged<int, void> s_endQuery = (delegate* unmanaged<int, void>)Export("glEndQuery");
     private static readonly delegate* unmanaged<uint, int, uint*, void> s_getQueryObjectuiv = (delegate* unmanaged<uint, int, uint*, void>)Export("glGetQueryObjectuiv");
+    private static readonly delegate* unmanaged<int, void> s_enable = (delegate* unmanaged<int, void>)Export("glEnable");
+    private static readonly delegate* unmanaged<int, void> s_disable = (delegate* unmanaged<int, void>)Export("glDisable");
+    private static readonly delegate* unmanaged<int, void> s_clearStencil = (delegate* unmanaged<int, void>)Export("glClearStencil");
+    private static readonly delegate* unmanaged<uint, void> s_clear = (delegate* unmanaged<uint, void>)Export("glClear");
+    private static readonly delegate* unmanaged<int, int, uint, void> s_stencilFunc = (delegate* unmanaged<int, int, uint, void>)Export("glStencilFunc");
+    private static readonly delegate* unmanaged<int, int, int, void> s_stencilOp = (delegate* unmanaged<int, int, int, void>)Export("glStencilOp");
+    private static readonly delegate* unmanaged<int, int, int, int*, void> s_getFramebufferAttachmentParameteriv =
+        (delegate* unmanaged<int, int, int, int*, void>)Export("glGetFramebufferAttachmentParameteriv");
+    private static readonly delegate* unmanaged<int, int*, void> s_getIntegerv = (delegate* unmanaged<int, int*, void>)Export("glGetIntegerv");
+    private static readonly delegate* unmanaged<int, uint, byte*> s_getStringi = (delegate* unmanaged<int, uint, byte*>)Export("glGetStringi");
+    private static readonly delegate* unmanaged<int> s_getError = (delegate* unmanaged<int>)Export("glGetError");
+    private static readonly delegate* unmanaged<double, double, void> s_depthBounds = (delegate* unmanaged<double, double, void>)Export("glDepthBoundsEXT");
     private static readonly delegate* unmanaged<int, byte*> s_getString = (delegate* unmanaged<int, byte*>)Export("glGetString");
     private const int SamplesPassed = 0x8914, QueryResult = 0x8866, QueryResultAvailable = 0x8867;
 
@@ -83,6 +95,16 @@ internal static unsafe class Gl
         s_bindFramebuffer(0x8D40, 0);
     }
 
+    /// <summary>Copies the depth of a rectangle of texels (x0, y0 to x1, y1, ends excluded) between two framebuffers.</summary>
+    public static void CopyDepth(uint from, uint to, int x0, int y0, int x1, int y1)
+    {
+        if (!CanCopyDepth || x1 <= x0 || y1 <= y0) return;
+        s_bindFramebuffer(0x8CA8, from);
+        s_bindFramebuffer(0x8CA9, to);
+        s_blitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, 0x100, 0x2600);
+        s_bindFramebuffer(0x8D40, 0);
+    }
+
     /// <summary>
     /// Copies the colour of one framebuffer (0: the window) into another, scaled to its size; with
     /// <paramref name="linear"/> the scaling blends the nearest texels (halving the size averages
@@ -101,6 +123,57 @@ internal static unsafe class Gl
     public static void DepthGreater(bool greater)
     {
         if (s_depthFunc != null) s_depthFunc(greater ? 0x0204 : 0x0203);
+    }
+
+    /// <summary>True when the window's own framebuffer has a stencil buffer and the calls to use it are there.</summary>
+    public static bool WindowHasStencil()
+    {
+        if (s_enable == null || s_disable == null || s_clear == null || s_clearStencil == null
+            || s_stencilFunc == null || s_stencilOp == null || s_getIntegerv == null || s_bindFramebuffer == null) return false;
+        s_bindFramebuffer(0x8D40, 0);
+        int bits = 0;
+        s_getIntegerv(0x0D57, &bits); // the stencil bits of the framebuffer bound
+        if (s_getError != null) s_getError(); // a core context may flag the old name while it answers
+        return bits > 0;
+    }
+
+    /// <summary>True when the current context names the extension.</summary>
+    public static bool HasExtension(string name)
+    {
+        if (s_getIntegerv == null || s_getStringi == null) return false;
+        int count = 0;
+        s_getIntegerv(0x821D, &count); // the number of extensions
+        for (uint i = 0; i < count; i++)
+        {
+            byte* e = s_getStringi(0x1F03, i);
+            if (e != null && Marshal.PtrToStringUTF8((nint)e) == name) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Sets the stencil buffer of the framebuffer drawn into to 0.</summary>
+    public static void ClearStencil()
+    {
+        s_clearStencil(0);
+        s_clear(0x400);
+    }
+
+    /// <summary>
+    /// With <paramref name="on"/>, a fragment is drawn only where the stencil is still 0, and marks
+    /// it where it is drawn, so each pixel takes at most one of the draws that follow; off, the
+    /// stencil plays no part.
+    /// </summary>
+    public static void DrawOncePerPixel(bool on)
+    {
+        if (!on)
+        {
+            s_disable(0x0B90);
+            return;
+        }
+        s_enable(0x0B90);
+        // Passes where 1 > the stencil, that is where it is 0; the reference, 1, is what "replace" writes.
+        s_stencilFunc(0x0204, 1, 0xFF);
+        s_stencilOp(0x1E00, 0x1E00, 0x1E01); // keep where the stencil or the depth test fails, replace where drawn
     }
 
     /// <summary>

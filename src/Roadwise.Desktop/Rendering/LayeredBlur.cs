@@ -14,6 +14,9 @@ namespace Roadwise.Desktop.Rendering;
 /// to what lies beyond that distance (or, for the near side, in front of it), so no pixel reads
 /// the depth or gathers neighbours, and the scene needs no off-screen target. Sharp edges in front
 /// of a blurred background may leave a faint halo; the gathering blur of the high quality has none.
+/// The far layers that cover a pixel in full hide those before them, so where the window has a
+/// stencil buffer they are drawn farthest first and each pixel takes only the first that reaches
+/// it: the sky and the far scenery are blended once, not three times.
 /// </summary>
 internal sealed class LayeredBlur : IDisposable
 {
@@ -32,10 +35,20 @@ internal sealed class LayeredBlur : IDisposable
     public LayeredBlur(ContentFolder content, DiagnosticLog log)
     {
         _shader = Shaders.Load(content, Shaders.BlurLayerVertex, Shaders.BlurLayerFragment, log);
+        UsesStencil = AllowStencil && Gl.WindowHasStencil();
         if (!Valid) log.Write("The blur layer shader did not compile; the medium depth of field is off.");
     }
 
     public bool Valid => Raylib.IsShaderValid(_shader) && Gl.CanCopyDepth;
+
+    /// <summary>
+    /// True when the far layers mark the window's stencil: the frame must then start with it
+    /// cleared (<see cref="Gl.ClearStencil"/>, right after the window is cleared).
+    /// </summary>
+    public bool UsesStencil { get; }
+
+    /// <summary>Off, the far layers are blended over each other, nearest first (for comparing the two ways).</summary>
+    internal static bool AllowStencil { get; set; } = true;
 
     /// <summary>
     /// Blurs the scene just drawn into the window by its depth (as the camera's depth of field asks;
@@ -64,13 +77,19 @@ internal sealed class LayeredBlur : IDisposable
         for (int side = 0; side < 2; side++)
         {
             bool near = side == 1;
+            bool once = !near && UsesStencil;
             Gl.DepthGreater(near);
+            Gl.DrawOncePerPixel(once);
+            var layers = near ? s_near : s_far;
             for (int q = 0; q < 2; q++)
             {
-                bool quarter = q == 1;
+                // Drawn once a pixel, the far layers go farthest first (the quarter copy's, then
+                // the half copy's in turn); blended over each other, nearest first.
+                bool quarter = once ? q == 0 : q == 1;
                 bool any = false;
-                foreach (var (blur, isQuarter, weight) in near ? s_near : s_far)
+                for (int k = 0; k < layers.Length; k++)
                 {
+                    var (blur, isQuarter, weight) = layers[once ? layers.Length - 1 - k : k];
                     if (isQuarter != quarter || blur > maxBlur) continue;
                     float off = focalRange * 0.5f + blur / maxBlur * span;
                     float d = near ? focalDistance - off : focalDistance + off;
@@ -97,6 +116,7 @@ internal sealed class LayeredBlur : IDisposable
             }
         }
         Gl.DepthGreater(false);
+        Gl.DrawOncePerPixel(false);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();

@@ -265,6 +265,7 @@ internal sealed class SceneRenderer : IDisposable
         if (offscreen) Raylib.BeginTextureMode(_target!.Target);
         var horizon = ToColor(cam.Background);
         Raylib.ClearBackground(horizon);
+        if (layered && !offscreen && _layered.UsesStencil) Gl.ClearStencil();
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
         var cam3 = new Camera3D(camPos, camPos + cam.Transform.Forward, cam.Transform.Up, cam.FieldOfView, CameraProjection.Perspective);
         Raylib.BeginMode3D(cam3);
@@ -549,14 +550,18 @@ internal sealed class SceneRenderer : IDisposable
         _shadows.BeginFrame();
         foreach (var e in _ownDraw)
         {
-            _meshes.TryGet(e.Renderer.Mesh, out var mesh, out _);
-            Raylib.DrawMesh(mesh, _shadows.Material, Matrix4x4.Transpose(e.Renderer.Transform.LocalToWorld));
+            _meshes.TryGet(e.Renderer.Mesh, out var mesh, out var data);
+            var world = e.Renderer.Transform.LocalToWorld;
+            Bounds.Transform(data.BoundsMin, data.BoundsMax, world, out var bmin, out var bmax);
+            _shadows.Cast(bmin, bmax);
+            Raylib.DrawMesh(mesh, _shadows.Material, Matrix4x4.Transpose(world));
             Stats.DrawCalls++;
         }
         for (int i = 0; i < _movingCount; i++)
         {
             var batch = _moving[i];
             if (batch.IsEmpty || !lightFrustum.Intersects(batch.Min, batch.Max)) continue;
+            _shadows.Cast(batch.Min, batch.Max);
             Raylib.DrawMesh(batch.Mesh, _shadows.Material, Matrix4x4.Identity);
             Stats.DrawCalls++;
         }

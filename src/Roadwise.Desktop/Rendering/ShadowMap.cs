@@ -23,6 +23,10 @@ internal sealed class ShadowMap : IDisposable
     private bool _placed;
     private Matrix4x4 _savedProjection, _savedModelView;
     private readonly Shader _depthShader;
+    // The frame's map differs from the still scenery's only where moving casters were drawn into
+    // it: that rectangle of texels (ends excluded) is all the next frame needs to copy back.
+    private bool _wholeCopy = true;
+    private int _castX0, _castY0, _castX1, _castY1;
 
     private ShadowMap(uint fbo, uint staticFbo, Texture2D depth, Shader depthShader, int size, float coverage)
     {
@@ -136,17 +140,52 @@ internal sealed class ShadowMap : IDisposable
     public void Invalidate() => _placed = false;
 
     /// <summary>Starts drawing the still scenery's depth (kept between frames).</summary>
-    public void BeginStatic() => Begin(_staticFbo, clear: true);
+    public void BeginStatic()
+    {
+        _wholeCopy = true;
+        Begin(_staticFbo, clear: true);
+    }
 
     /// <summary>
-    /// Starts this frame's map: the still scenery's depth copied in, then every DrawMesh until
-    /// <see cref="End"/> adds the moving casters.
+    /// Starts this frame's map: the still scenery's depth, then every DrawMesh until
+    /// <see cref="End"/> adds the moving casters, each announced by <see cref="Cast"/>. Only where
+    /// the last frame's casters lay is the still depth copied back, unless that depth was drawn
+    /// again: a copy of the whole map is a pass of its own on a software renderer.
     /// </summary>
     public void BeginFrame()
     {
         Rlgl.DrawRenderBatchActive();
-        Gl.CopyDepth(_staticFbo, _fbo, Size);
+        if (_wholeCopy) Gl.CopyDepth(_staticFbo, _fbo, Size);
+        else Gl.CopyDepth(_staticFbo, _fbo, _castX0, _castY0, _castX1, _castY1);
+        _wholeCopy = false;
+        _castX0 = _castY0 = Size;
+        _castX1 = _castY1 = 0;
         Begin(_fbo, clear: false);
+    }
+
+    /// <summary>
+    /// Marks the texels a moving caster within these world bounds can cover this frame; call it
+    /// for everything drawn between <see cref="BeginFrame"/> and <see cref="End"/>.
+    /// </summary>
+    public void Cast(Vector3 min, Vector3 max)
+    {
+        var vp = LightViewProjection;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var clip = Vector4.Transform(new Vector4(corner, 1f), vp);
+            x0 = MathF.Min(x0, clip.X);
+            x1 = MathF.Max(x1, clip.X);
+            y0 = MathF.Min(y0, clip.Y);
+            y1 = MathF.Max(y1, clip.Y);
+        }
+        // Clip space -1..1 to texels, a texel of margin each side for the rasteriser's rounding.
+        float half = Size * 0.5f;
+        _castX0 = Math.Min(_castX0, Math.Clamp((int)MathF.Floor((x0 + 1f) * half) - 1, 0, Size));
+        _castY0 = Math.Min(_castY0, Math.Clamp((int)MathF.Floor((y0 + 1f) * half) - 1, 0, Size));
+        _castX1 = Math.Max(_castX1, Math.Clamp((int)MathF.Ceiling((x1 + 1f) * half) + 1, 0, Size));
+        _castY1 = Math.Max(_castY1, Math.Clamp((int)MathF.Ceiling((y1 + 1f) * half) + 1, 0, Size));
     }
 
     // Every DrawMesh until End writes depth into that framebuffer.

@@ -240,6 +240,55 @@ public sealed class WindowScreenshotTests
     }
 
     [SkippableFact]
+    public void AMovingThingThatJumps_LeavesNoShadowWhereItWas()
+    {
+        Skip.IfNot(WindowRunner.DisplayAvailable(out var why), "The window test needs a display: " + why);
+        Skip.IfNot(Roadwise.Desktop.Rendering.ShadowMap.WantedByEnvironment(), "Sun shadows are switched off (ROADWISE_SHADOWS=0).");
+        using var dir = new TempFolder("roadwise-window-");
+        // Looking down at a pale ground, the sun low from the right: a tall moving post's shadow runs
+        // across the picture. The post jumps from one side of the view to the other after a few
+        // frames; the picture must then be the one of a post that stood there all along.
+        int Dark(bool jumps)
+        {
+            var shot = Path.Combine(dir.Path, jumps ? "jumped.png" : "stood.png");
+            var world = new World { Content = new Roadwise.Engine.Content.ContentFolder(ShippedContent.Root) };
+            world.Scenes.Source = new DelegateSceneSource().Add("jumping post", s =>
+            {
+                AddCamera(s, new Vector3(0, 8, 0), new Vector3(0, 0, -0.01f));
+                var sun = s.CreateObject("Sun");
+                sun.Transform.LookAt(new Vector3(-1, -1, 0));
+                sun.AddComponent<Light>().Type = LightType.Directional;
+                Add(s, "Ground", "plane", new EngineMaterial("Ground") { Color = new EngineColor(0.9f, 0.9f, 0.9f) }, Vector3.Zero, new Vector3(60, 1, 60));
+                var there = new Vector3(0, 1, 4);
+                var post = Add(s, "Post", "box", new EngineMaterial("Post") { Color = new EngineColor(0.9f, 0.9f, 0.9f) }, jumps ? new Vector3(0, 1, -4) : there, new Vector3(1, 2, 1));
+                post.AddComponent<Rigidbody>().IsKinematic = true;
+                if (jumps) post.AddComponent<JumpAfterFrames>().To = there;
+            });
+            Assert.True(world.Scenes.LoadSceneNow(0));
+            int code = WindowRunner.Run(world, new WindowRunOptions { Seconds = 0.4f, ScreenshotPath = shot });
+            Skip.If(code == WindowRunner.ExitNoDisplay, "The display did not accept a window.");
+            Assert.Equal(WindowRunner.ExitOk, code);
+            return CountDark(shot);
+        }
+
+        int stood = Dark(jumps: false), jumped = Dark(jumps: true);
+        _out.WriteLine($"{stood} shaded pixels for a post that stood, {jumped} for one that jumped there");
+        Assert.True(stood > 5_000, "the post casts no shadow");
+        Assert.InRange(jumped, stood - 1_000, stood + 1_000);
+    }
+
+    private sealed class JumpAfterFrames : Component
+    {
+        public Vector3 To;
+        private int _frames;
+
+        protected override void Update()
+        {
+            if (++_frames == 8) Transform.Position = To;
+        }
+    }
+
+    [SkippableFact]
     public void AMovingThingOutOfView_StillCastsTheShadowThatFallsIntoView()
     {
         Skip.IfNot(WindowRunner.DisplayAvailable(out var why), "The window test needs a display: " + why);
@@ -348,6 +397,62 @@ public sealed class WindowScreenshotTests
         Assert.True(largestShare < 0.3, $"one colour covers {largestShare:P0} of the picture");
     }
 
+    [SkippableFact]
+    public void FarBlurLayers_DrawnOncePerPixel_GiveThePictureOfAllOfThemBlended()
+    {
+        Skip.IfNot(WindowRunner.DisplayAvailable(out var why), "The window test needs a display: " + why);
+        using var dir = new TempFolder("roadwise-window-");
+        string Shot(string name, bool stencil, bool blur)
+        {
+            var shot = Path.Combine(dir.Path, name + ".png");
+            var world = new World { Content = new Roadwise.Engine.Content.ContentFolder(ShippedContent.Root) };
+            world.Scenes.Source = new DelegateSceneSource().Add("fixture", s => BuildFixture(s, blur));
+            Assert.True(world.Scenes.LoadSceneNow(0));
+            Roadwise.Desktop.Rendering.LayeredBlur.AllowStencil = stencil;
+            try
+            {
+                int code = WindowRunner.Run(world, new WindowRunOptions { Seconds = 0.3f, ScreenshotPath = shot });
+                Skip.If(code == WindowRunner.ExitNoDisplay, "The display did not accept a window.");
+                Assert.Equal(WindowRunner.ExitOk, code);
+            }
+            finally
+            {
+                Roadwise.Desktop.Rendering.LayeredBlur.AllowStencil = true;
+            }
+            return shot;
+        }
+
+        string once = Shot("once", stencil: true, blur: true), blended = Shot("blended", stencil: false, blur: true);
+        string sharp = Shot("sharp", stencil: true, blur: false);
+        int differ = DifferingPixels(once, blended), blurred = DifferingPixels(blended, sharp);
+        _out.WriteLine($"{differ} pixels differ between the two ways; the blur changes {blurred}");
+        Assert.True(blurred > 20_000, $"the blur changed only {blurred} pixels: its layers are not drawn");
+        Assert.True(differ < 100, $"{differ} pixels differ when each pixel takes only the farthest layer");
+    }
+
+    private static unsafe int DifferingPixels(string a, string b)
+    {
+        var ia = Raylib.LoadImage(a);
+        var ib = Raylib.LoadImage(b);
+        var ca = Raylib.LoadImageColors(ia);
+        var cb = Raylib.LoadImageColors(ib);
+        try
+        {
+            Assert.Equal((ia.Width, ia.Height), (ib.Width, ib.Height));
+            int count = 0;
+            for (int i = 0; i < ia.Width * ia.Height; i++)
+                if (Math.Abs(ca[i].R - cb[i].R) > 2 || Math.Abs(ca[i].G - cb[i].G) > 2 || Math.Abs(ca[i].B - cb[i].B) > 2) count++;
+            return count;
+        }
+        finally
+        {
+            Raylib.UnloadImageColors(ca);
+            Raylib.UnloadImageColors(cb);
+            Raylib.UnloadImage(ia);
+            Raylib.UnloadImage(ib);
+        }
+    }
+
     // A small street corner: ground, road, a few coloured blocks, a glowing lamp, a HUD text.
     [SkippableTheory]
     [InlineData(GraphicsQuality.Low)]
@@ -373,14 +478,16 @@ public sealed class WindowScreenshotTests
         Assert.True(largestShare < 0.6, $"one colour covers {largestShare:P0} of the picture");
     }
 
-    private static void BuildFixture(Scene scene)
+    private static void BuildFixture(Scene scene) => BuildFixture(scene, blur: true);
+
+    private static void BuildFixture(Scene scene, bool blur)
     {
         var cam = scene.CreateObject("Main Camera");
         cam.Tag = Camera.MainCameraTag;
         cam.Transform.Position = new Vector3(0, 4, 12);
         cam.Transform.LookAt(new Vector3(0, 1, 0));
         cam.AddComponent<Camera>();
-        cam.AddComponent<DepthOfField>().FocalDistance = 12f;
+        if (blur) cam.AddComponent<DepthOfField>().FocalDistance = 12f;
 
         var sun = scene.CreateObject("Sun");
         sun.Transform.EulerAngles = new Vector3(-50, 30, 0);
