@@ -7,13 +7,15 @@ namespace Roadwise.Desktop.Rendering;
 
 /// <summary>
 /// The frame-time display a player switches on and off with F3: the average time of a frame, the
-/// frames per second, draw calls and the quality level, refreshed four times a second in the top
-/// left corner. Its text is written into a fixed buffer, so showing it allocates nothing.
+/// frames per second, draw calls and the quality level, refreshed four times a second in the bottom
+/// right corner (the top left holds the level's lives). Its text is written into a fixed buffer, so
+/// showing it allocates nothing.
 /// </summary>
 internal sealed class FrameTimeDisplay
 {
     public const Key ToggleKey = Key.F3;
     private const double RefreshSeconds = 0.25;
+    private const int Width = 330, Height = 28;
 
     private readonly byte[] _text = new byte[128];
     private double _sum;
@@ -55,8 +57,9 @@ internal sealed class FrameTimeDisplay
     public unsafe void Draw()
     {
         if (!_hasText) return;
-        Raylib.DrawRectangle(8, 8, 330, 28, new Color(0, 0, 0, 150));
-        fixed (byte* p = _text) Raylib.DrawText((sbyte*)p, 16, 14, 18, new Color(255, 255, 140, 255));
+        int x = Math.Max(0, Raylib.GetScreenWidth() - Width - 8), y = Math.Max(0, Raylib.GetScreenHeight() - Height - 2);
+        Raylib.DrawRectangle(x, y, Width, Height, new Color(0, 0, 0, 150));
+        fixed (byte* p = _text) Raylib.DrawText((sbyte*)p, x + 8, y + 6, 18, new Color(255, 255, 140, 255));
     }
 
     private static void Append(Span<byte> span, ref int n, double value, string? format)
