@@ -62,7 +62,7 @@ internal sealed class RouteAgent : IAgent
         CurrentSpeed = MathUtil.MoveTowards(CurrentSpeed, MathF.Max(rig.Speed, 0f) * share, MathF.Max(rig.Acceleration, 0f) * dt);
 
         var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading * MathUtil.Deg2Rad);
-        var direction = Vector3.Transform(-Vector3.UnitZ, rotation);
+        var direction = MathUtil.Rotate(-Vector3.UnitZ, rotation);
         float step = MathF.Min(CurrentSpeed * dt, distance);
         var next = pos + direction * step;
         // Height follows the waypoints in proportion to the ground covered.

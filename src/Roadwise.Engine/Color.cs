@@ -24,4 +24,12 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     }
 
     public override string ToString() => $"({R}, {G}, {B}, {A})";
+
+    // Written out rather than generated: the generated ones go through the runtime's generic
+    // comparer for floats, which is compiled when a level first compares colours. Same results
+    // (float.Equals, so NaN equals NaN) and the same hash.
+    public bool Equals(Color other) => R.Equals(other.R) && G.Equals(other.G) && B.Equals(other.B) && A.Equals(other.A);
+
+    public override int GetHashCode() =>
+        ((R.GetHashCode() * -1521134295 + G.GetHashCode()) * -1521134295 + B.GetHashCode()) * -1521134295 + A.GetHashCode();
 }

@@ -67,6 +67,31 @@ public static class MathUtil
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
+    /// <summary>
+    /// <paramref name="v"/> rotated by <paramref name="q"/>: the same result, bit for bit, as
+    /// <c>Vector3.Transform(v, q)</c> (the product q · v · q̄ term by term in the runtime's order), but
+    /// in plain arithmetic that is precompiled. The runtime's version is compiled from scratch on
+    /// first use and runs unoptimised for the first few thousand calls, which in the physics and
+    /// transform paths is most of a level's first seconds.
+    /// </summary>
+    public static Vector3 Rotate(Vector3 v, Quaternion q)
+    {
+        var t = QuaternionProduct(new Vector4(v, 1f), new Vector4(-q.X, -q.Y, -q.Z, q.W));
+        var r = QuaternionProduct(new Vector4(q.X, q.Y, q.Z, q.W), t);
+        return new Vector3(r.X, r.Y, r.Z);
+    }
+
+    // l · r with every product rounded on its own and summed in the order of the runtime's vector
+    // form (the signs there are multiplications by ±1, which are exact).
+    private static Vector4 QuaternionProduct(Vector4 l, Vector4 r)
+    {
+        float x = r.X * l.W, y = r.Y * l.W, z = r.Z * l.W, w = r.W * l.W;
+        x = (r.W * l.X) + x; y = -(r.Z * l.X) + y; z = (r.Y * l.X) + z; w = -(r.X * l.X) + w;
+        x = (r.Z * l.Y) + x; y = (r.W * l.Y) + y; z = -(r.X * l.Y) + z; w = -(r.Y * l.Y) + w;
+        x = -(r.Y * l.Z) + x; y = (r.X * l.Z) + y; z = (r.W * l.Z) + z; w = -(r.Z * l.Z) + w;
+        return new Vector4(x, y, z, w);
+    }
+
     public static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
 
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);

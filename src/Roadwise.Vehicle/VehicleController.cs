@@ -233,7 +233,7 @@ public sealed class VehicleController : Component, IPlayerVehicle
             body.AddForceAtPosition(up * w.Load, contact);
 
             var heading = w.Front
-                ? Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, -_steerAngle * MathUtil.Deg2Rad))
+                ? MathUtil.Rotate(forward, Quaternion.CreateFromAxisAngle(up, -_steerAngle * MathUtil.Deg2Rad))
                 : forward;
             var along = TyreModel.OnSurface(heading, normal);
             var side = Vector3.Normalize(Vector3.Cross(along, normal));

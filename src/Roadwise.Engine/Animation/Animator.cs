@@ -27,7 +27,13 @@ public sealed class Animator : Component
     private Transform?[] _targets = [];
     private Vector3[] _restPosition = [];
     private Quaternion[] _restRotation = [];
-    private readonly Dictionary<Transform, (Vector3 Position, Quaternion Rotation)> _rest = new(ReferenceEqualityComparer.Instance);
+    // The rest pose of every object a clip has moved, as first seen; a few per animator, so plain
+    // arrays searched in order (a dictionary of poses would be compiled while the level's first
+    // frame runs, as the precompiled code has no such instantiation).
+    private Transform[] _seen = [];
+    private Vector3[] _seenPosition = [];
+    private Quaternion[] _seenRotation = [];
+    private int _seenCount;
     private int _current = -1;
     private float _time;
 
@@ -114,10 +120,10 @@ public sealed class Animator : Component
             }
             var t = go.Transform;
             // The rest pose is taken the first time an object is seen, before anything moved it.
-            if (!_rest.TryGetValue(t, out var rest)) _rest[t] = rest = (t.LocalPosition, t.LocalRotation);
+            int seen = RestPose(t);
             _targets[i] = t;
-            _restPosition[i] = rest.Position;
-            _restRotation[i] = rest.Rotation;
+            _restPosition[i] = _seenPosition[seen];
+            _restRotation[i] = _seenRotation[seen];
         }
     }
 
@@ -135,8 +141,33 @@ public sealed class Animator : Component
             _restPosition = new Vector3[clips.Length];
             _restRotation = new Quaternion[clips.Length];
         }
-        _rest.EnsureCapacity(clips.Length);
+        if (_seen.Length < clips.Length) GrowSeen(clips.Length);
         _bools.EnsureCapacity(Math.Max(4, clips.Length));
+    }
+
+    // The index of the transform's rest pose, taken now if it was not seen before.
+    private int RestPose(Transform t)
+    {
+        for (int i = 0; i < _seenCount; i++)
+            if (ReferenceEquals(_seen[i], t)) return i;
+        if (_seenCount == _seen.Length) GrowSeen(Math.Max(4, _seen.Length * 2));
+        _seen[_seenCount] = t;
+        _seenPosition[_seenCount] = t.LocalPosition;
+        _seenRotation[_seenCount] = t.LocalRotation;
+        return _seenCount++;
+    }
+
+    private void GrowSeen(int size)
+    {
+        var seen = new Transform[size];
+        var position = new Vector3[size];
+        var rotation = new Quaternion[size];
+        Array.Copy(_seen, seen, _seenCount);
+        Array.Copy(_seenPosition, position, _seenCount);
+        Array.Copy(_seenRotation, rotation, _seenCount);
+        _seen = seen;
+        _seenPosition = position;
+        _seenRotation = rotation;
     }
 
     private static bool IsSorted(AnimationKey[] keys)

@@ -13,7 +13,10 @@ public sealed class AudioSystem
     public const int MaxVoices = 64;
 
     private readonly World _world;
-    private readonly List<Voice> _voices = new(MaxVoices);
+    // A fixed array rather than a list of a struct: a list's code for it would be compiled while
+    // the level's first frames run, the precompiled code having no such instantiation.
+    private readonly Voice[] _voices = new Voice[MaxVoices];
+    private int _voiceCount;
     private float _listenerVolume = 1f;
     private float _duck = 1f;
     private IAudioBackend _backend = new SilentAudioBackend();
@@ -75,7 +78,7 @@ public sealed class AudioSystem
         {
             int n = 0;
             double now = Now;
-            foreach (var v in _voices) if (v.EndTime > now) n++;
+            for (int i = 0; i < _voiceCount; i++) if (_voices[i].EndTime > now) n++;
             return n;
         }
     }
@@ -85,8 +88,8 @@ public sealed class AudioSystem
     internal bool IsPlaying(AudioSource s)
     {
         double now = Now;
-        foreach (var v in _voices)
-            if (v.Source == s && v.EndTime > now) return true;
+        for (int i = 0; i < _voiceCount; i++)
+            if (_voices[i].Source == s && _voices[i].EndTime > now) return true;
         return false;
     }
 
@@ -94,8 +97,8 @@ public sealed class AudioSystem
     {
         int n = 0;
         double now = Now;
-        foreach (var v in _voices)
-            if (v.Source == s && v.EndTime > now) n++;
+        for (int i = 0; i < _voiceCount; i++)
+            if (_voices[i].Source == s && _voices[i].EndTime > now) n++;
         return n;
     }
 
@@ -129,10 +132,10 @@ public sealed class AudioSystem
     internal void Update()
     {
         double now = Now;
-        for (int i = _voices.Count - 1; i >= 0; i--)
+        for (int i = _voiceCount - 1; i >= 0; i--)
         {
             var v = _voices[i];
-            if (v.EndTime <= now) { _voices.RemoveAt(i); continue; }
+            if (v.EndTime <= now) { RemoveVoiceAt(i); continue; }
             var s = v.Source;
             // Volume and pitch are plain fields (scenes set them); pass changes on while playing.
             if (s.Volume != s.SentVolume) { s.SentVolume = s.Volume; _backend.SetVolume(s, Math.Clamp(s.Volume, 0f, 1f)); }
@@ -150,21 +153,29 @@ public sealed class AudioSystem
 
     private void AddVoice(Voice v)
     {
-        if (_voices.Count >= MaxVoices)
+        if (_voiceCount >= MaxVoices)
         {
-            int oldest = _voices.FindIndex(x => x.OneShot);
-            _voices.RemoveAt(oldest >= 0 ? oldest : 0);
+            int oldest = 0;
+            while (oldest < _voiceCount && !_voices[oldest].OneShot) oldest++;
+            RemoveVoiceAt(oldest < _voiceCount ? oldest : 0);
         }
-        _voices.Add(v);
+        _voices[_voiceCount++] = v;
+    }
+
+    private void RemoveVoiceAt(int i)
+    {
+        _voiceCount--;
+        Array.Copy(_voices, i + 1, _voices, i, _voiceCount - i);
+        _voices[_voiceCount] = default;
     }
 
     private bool RemoveVoices(AudioSource s, bool mainOnly)
     {
         bool any = false;
-        for (int i = _voices.Count - 1; i >= 0; i--)
+        for (int i = _voiceCount - 1; i >= 0; i--)
         {
             if (_voices[i].Source != s || (mainOnly && _voices[i].OneShot)) continue;
-            _voices.RemoveAt(i);
+            RemoveVoiceAt(i);
             any = true;
         }
         return any;

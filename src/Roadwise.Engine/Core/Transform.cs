@@ -111,9 +111,9 @@ public sealed class Transform
         }
     }
 
-    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
-    public Vector3 Forward => Vector3.Transform(-Vector3.UnitZ, Rotation);
+    public Vector3 Right => MathUtil.Rotate(Vector3.UnitX, Rotation);
+    public Vector3 Up => MathUtil.Rotate(Vector3.UnitY, Rotation);
+    public Vector3 Forward => MathUtil.Rotate(-Vector3.UnitZ, Rotation);
 
     /// <summary>Converts a point from world space into this transform's local space.</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
@@ -126,10 +126,10 @@ public sealed class Transform
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
     /// <summary>Rotates a direction from local into world space (no scale).</summary>
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    public Vector3 TransformDirection(Vector3 local) => MathUtil.Rotate(local, Rotation);
 
     /// <summary>Rotates a direction from world into local space (no scale).</summary>
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+    public Vector3 InverseTransformDirection(Vector3 world) => MathUtil.Rotate(world, Quaternion.Inverse(Rotation));
 
     public void Rotate(Vector3 eulerDegrees) =>
         LocalRotation = _localRotation * MathUtil.FromEulerDegrees(eulerDegrees);

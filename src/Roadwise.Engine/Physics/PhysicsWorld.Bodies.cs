@@ -143,7 +143,7 @@ public sealed partial class PhysicsWorld
         if (s == null) return null;
         if (s.Body.MotionType == MotionType.Dynamic) return s.Body.Position.ToNumerics();
         var t = rb.Transform;
-        return t.Position + Vector3.Transform(s.ComLocal, t.Rotation);
+        return t.Position + MathUtil.Rotate(s.ComLocal, t.Rotation);
     }
 
     internal Vector3? GetCenterOfMass(Rigidbody rb)

@@ -87,7 +87,7 @@ public sealed partial class PhysicsWorld
             if (owner.Version != s.TransformVersion)
             {
                 var rot = owner.Rotation;
-                var com = owner.Position + Vector3.Transform(s.ComLocal, rot);
+                var com = owner.Position + MathUtil.Rotate(s.ComLocal, rot);
                 if (type == MotionType.Kinematic && s.TransformVersion != int.MinValue)
                 {
                     // Drive the kinematic body to the new pose over this step, so it pushes dynamic bodies.
@@ -187,7 +187,7 @@ public sealed partial class PhysicsWorld
             var rot = jb.Orientation.ToNumerics();
             var t = s.Owner.Transform;
             t.Rotation = rot;
-            t.Position = jb.Position.ToNumerics() - Vector3.Transform(s.ComLocal, rot);
+            t.Position = jb.Position.ToNumerics() - MathUtil.Rotate(s.ComLocal, rot);
             s.TransformVersion = t.Version;
             var cols = s.Colliders;
             for (int k = 0; k < cols.Count; k++) cols[k].TransformVersion = cols[k].Collider.Transform.Version;

@@ -42,7 +42,7 @@ public sealed partial class PhysicsWorld
             ApplySettings(s);
             if (owner.Version == s.TransformVersion) continue;
             var rot = owner.Rotation;
-            s.Body.Position = (owner.Position + Vector3.Transform(s.ComLocal, rot)).ToJ();
+            s.Body.Position = (owner.Position + MathUtil.Rotate(s.ComLocal, rot)).ToJ();
             s.Body.Orientation = rot.ToJ();
             s.TransformVersion = owner.Version;
         }
@@ -362,7 +362,7 @@ public sealed partial class PhysicsWorld
         var owner = body.Owner.Transform;
         var rot = owner.Rotation;
         body.ComLocal = com;
-        jb.Position = (owner.Position + Vector3.Transform(com, rot)).ToJ();
+        jb.Position = (owner.Position + MathUtil.Rotate(com, rot)).ToJ();
         jb.Orientation = rot.ToJ();
         body.TransformVersion = owner.Version;
 

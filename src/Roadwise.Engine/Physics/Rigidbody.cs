@@ -110,7 +110,7 @@ public sealed class Rigidbody : Component
 
     /// <summary>The centre of mass in world space.</summary>
     public Vector3 WorldCenterOfMass =>
-        World.Physics.GetWorldCenterOfMass(this) ?? Transform.Position + Vector3.Transform(_customCenterOfMass, Transform.Rotation);
+        World.Physics.GetWorldCenterOfMass(this) ?? Transform.Position + MathUtil.Rotate(_customCenterOfMass, Transform.Rotation);
 
     /// <summary>True while the simulation has put the body to sleep (it rests and costs nothing).</summary>
     public bool IsSleeping => World.Physics.IsSleeping(this);

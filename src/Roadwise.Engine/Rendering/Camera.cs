@@ -74,8 +74,8 @@ public sealed class Camera : Component
         float tan = MathF.Tan(FieldOfView * MathUtil.Deg2Rad * 0.5f);
         var local = new Vector3(ndcX * tan * (w / h), ndcY * tan, -1f);
         var rot = Transform.Rotation;
-        var dir = Vector3.Normalize(Vector3.Transform(local, rot));
-        return new Ray(Transform.Position + Vector3.Transform(local * Near, rot), dir);
+        var dir = Vector3.Normalize(MathUtil.Rotate(local, rot));
+        return new Ray(Transform.Position + MathUtil.Rotate(local * Near, rot), dir);
     }
 
     /// <summary>

@@ -12,7 +12,12 @@ public sealed class Material
     public const string DiffuseMap = "_DiffuseMap";
     public const string DetailMap = "_DetailMap";
 
-    private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
+    // A material has a few colours, kept in two arrays searched in order: a dictionary of colours
+    // would have its lookups compiled while a level's first frames run, as the precompiled code has
+    // no such instantiation.
+    private string[] _colorNames = [];
+    private Color[] _colorValues = [];
+    private int _colorCount;
     private readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
 
     public Material(string name) => Name = name;
@@ -68,14 +73,47 @@ public sealed class Material
 
     public void SetColor(string property, Color value)
     {
-        _colors[property] = value;
+        PutColor(property, value);
         Version++;
     }
 
-    /// <summary>The colour of a property; white when it was never set.</summary>
-    public Color GetColor(string property) => _colors.TryGetValue(property, out var c) ? c : Color.White;
+    private void PutColor(string property, Color value)
+    {
+        int i = ColorIndex(property);
+        if (i < 0)
+        {
+            if (_colorCount == _colorNames.Length)
+            {
+                int size = Math.Max(4, _colorCount * 2);
+                var names = new string[size];
+                var values = new Color[size];
+                Array.Copy(_colorNames, names, _colorCount);
+                Array.Copy(_colorValues, values, _colorCount);
+                _colorNames = names;
+                _colorValues = values;
+            }
+            i = _colorCount++;
+            _colorNames[i] = property;
+        }
+        _colorValues[i] = value;
+    }
 
-    public bool HasColor(string property) => _colors.ContainsKey(property);
+    /// <summary>The colour of a property; white when it was never set.</summary>
+    public Color GetColor(string property)
+    {
+        int i = ColorIndex(property);
+        return i >= 0 ? _colorValues[i] : Color.White;
+    }
+
+    public bool HasColor(string property) => ColorIndex(property) >= 0;
+
+    private int ColorIndex(string property)
+    {
+        ArgumentNullException.ThrowIfNull(property);
+        for (int i = 0; i < _colorCount; i++)
+            if (string.Equals(_colorNames[i], property, StringComparison.Ordinal)) return i;
+        return -1;
+    }
 
     public void SetTexture(string property, Texture? texture)
     {
@@ -85,7 +123,16 @@ public sealed class Material
 
     public Texture? GetTexture(string property) => _textures.TryGetValue(property, out var t) ? t : null;
 
-    public IReadOnlyDictionary<string, Color> Colors => _colors;
+    /// <summary>The colours set, by property (a copy).</summary>
+    public IReadOnlyDictionary<string, Color> Colors
+    {
+        get
+        {
+            var colors = new Dictionary<string, Color>(_colorCount, StringComparer.Ordinal);
+            for (int i = 0; i < _colorCount; i++) colors[_colorNames[i]] = _colorValues[i];
+            return colors;
+        }
+    }
     public IReadOnlyDictionary<string, Texture?> Textures => _textures;
 
     /// <summary>A separate material with the same properties.</summary>
@@ -95,7 +142,7 @@ public sealed class Material
         {
             Emission = Emission, Glossiness = Glossiness, TextureScale = TextureScale, WorldMapping = WorldMapping,
         };
-        foreach (var (k, v) in _colors) m._colors[k] = v;
+        for (int i = 0; i < _colorCount; i++) m.PutColor(_colorNames[i], _colorValues[i]);
         foreach (var (k, v) in _textures) m._textures[k] = v;
         return m;
     }

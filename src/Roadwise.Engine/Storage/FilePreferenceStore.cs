@@ -27,7 +27,10 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// <summary>Largest preference file read; a real one is a few hundred bytes, so anything this big is damaged.</summary>
     public const long MaxFileBytes = 1024 * 1024;
 
+    // Sorted for the file; looked up through a plain dictionary of the same values, as the game
+    // reads flags every frame and the sorted one's lookups are not precompiled code.
     private readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _lookup = new(StringComparer.Ordinal);
     private readonly DiagnosticLog? _log;
     private readonly ArrayBufferWriter<byte> _buffer = new(1024);
     private bool _neverWrite;
@@ -51,14 +54,15 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// <summary>Where a damaged file was moved on opening, or null.</summary>
     public string? SetAsidePath { get; private set; }
 
-    public int GetInt(string key) => _values.TryGetValue(key, out var v) ? v : 0;
+    public int GetInt(string key) => _lookup.TryGetValue(key, out var v) ? v : 0;
 
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
         // Flags are written often with the value they already have; only a real change touches the disk.
-        if (_values.TryGetValue(key, out var old) && old == value) return;
+        if (_lookup.TryGetValue(key, out var old) && old == value) return;
         _values[key] = value;
+        _lookup[key] = value;
         Persist();
     }
 
@@ -87,6 +91,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
             SetAside(problem);
             return;
         }
+        foreach (var (key, value) in _values) _lookup[key] = value;
         if (repeated.Count > 0)
             _log?.Write($"The preference file {FilePath} names {string.Join(", ", repeated.Select(k => $"\"{k}\""))} more than once; the last value of each is used.");
     }

@@ -22,7 +22,10 @@ public sealed class CaptionBoard : Component
     public float MinSeconds = 2f;
     public int MaxLines = 3;
 
-    private readonly List<(string Text, double Until)> _shown = new(8);
+    // The lines and, beside them, the time each may go: not a list of tuples, whose code is not
+    // precompiled and would be compiled while the level's first frame runs.
+    private readonly List<string> _shown = new(8);
+    private double[] _until = new double[8];
     private readonly StringBuilder _sb = new(256);
     private CaptionTable? _table;
     private string? _tableProblem;
@@ -53,9 +56,16 @@ public sealed class CaptionBoard : Component
         // The same caption again (a repeated chime) stretches the line instead of doubling it.
         // A loop rather than FindIndex with a lambda: its closure would be made for every sound played.
         for (int i = 0; i < _shown.Count; i++)
-            if (_shown[i].Text == caption) { _shown.RemoveAt(i); break; }
-        _shown.Add((caption, until));
-        while (_shown.Count > MaxLines) _shown.RemoveAt(0);
+            if (_shown[i] == caption) { RemoveLine(i); break; }
+        if (_until.Length == _shown.Count)
+        {
+            var more = new double[_until.Length * 2];
+            Array.Copy(_until, more, _shown.Count);
+            _until = more;
+        }
+        _until[_shown.Count] = until;
+        _shown.Add(caption);
+        while (_shown.Count > MaxLines) RemoveLine(0);
         _dirty = true;
     }
 
@@ -63,19 +73,25 @@ public sealed class CaptionBoard : Component
     {
         double now = World.Clock.TimeAsDouble;
         for (int i = _shown.Count - 1; i >= 0; i--)
-            if (_shown[i].Until <= now) { _shown.RemoveAt(i); _dirty = true; }
+            if (_until[i] <= now) { RemoveLine(i); _dirty = true; }
         if (_shown.Count > 0 && !On) { _shown.Clear(); _dirty = true; }
         if (_dirty) Show();
     }
 
     /// <summary>The captions showing now, oldest first.</summary>
-    public IEnumerable<string> Showing => _shown.Select(c => c.Text);
+    public IEnumerable<string> Showing => _shown;
+
+    private void RemoveLine(int i)
+    {
+        Array.Copy(_until, i + 1, _until, i, _shown.Count - i - 1);
+        _shown.RemoveAt(i);
+    }
 
     private void Show()
     {
         _dirty = false;
         _sb.Clear();
-        foreach (var (text, _) in _shown)
+        foreach (var text in _shown)
         {
             if (_sb.Length > 0) _sb.Append('\n');
             _sb.Append(text);

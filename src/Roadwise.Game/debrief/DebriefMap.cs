@@ -1,4 +1,5 @@
 using System.Numerics;
+using Roadwise.Engine;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.UI;
 using Roadwise.Game.Record;
@@ -76,7 +77,7 @@ public sealed class DebriefMap : Component
             var p = road.Transform.Position;
             var s = road.Transform.LossyScale;
             // Streets are boxes turned by whole quarter turns at most; a turned one swaps its sides.
-            var half = Vector3.Abs(Vector3.Transform(s / 2f, road.Transform.Rotation));
+            var half = Vector3.Abs(MathUtil.Rotate(s / 2f, road.Transform.Rotation));
             list.Add((new Vector2(p.X - half.X, p.Z - half.Z), new Vector2(p.X + half.X, p.Z + half.Z)));
         }
         return list;

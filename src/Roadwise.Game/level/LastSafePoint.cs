@@ -1,4 +1,5 @@
 using System.Numerics;
+using Roadwise.Engine;
 using Roadwise.Engine.Core;
 using Roadwise.Engine.Physics;
 using Roadwise.Platform;
@@ -150,7 +151,7 @@ public sealed class LastSafePoint : Component
     /// <summary>The heading of <paramref name="rotation"/> alone, so the car is set down level.</summary>
     private static Quaternion FlatHeading(Quaternion rotation)
     {
-        var forward = Vector3.Transform(-Vector3.UnitZ, rotation) with { Y = 0f };
+        var forward = MathUtil.Rotate(-Vector3.UnitZ, rotation) with { Y = 0f };
         if (forward.LengthSquared() < 1e-6f) return Quaternion.Identity;
         forward = Vector3.Normalize(forward);
         float yaw = MathF.Atan2(-forward.X, -forward.Z);

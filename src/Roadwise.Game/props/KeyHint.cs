@@ -37,7 +37,9 @@ public sealed class KeyHint : Component
             if (open < 0 || close < 0) { sb.Append(template, i, template.Length - i); break; }
             sb.Append(template, i, open - i);
             var name = template.AsSpan(open + 1, close - open - 1);
-            if (Enum.TryParse<ControlAction>(name, out var action)) sb.Append(Keys(bindings, action));
+            // The untyped parse: the typed one is compiled for the action type on first use, in the
+            // level's first frame.
+            if (Enum.TryParse(typeof(ControlAction), name.ToString(), out var action)) sb.Append(Keys(bindings, (ControlAction)action!));
             else sb.Append(template, open, close - open + 1);
             i = close + 1;
         }

@@ -26,6 +26,9 @@ public sealed class DrivingRecord
 
     private readonly List<RecordedWarning> _warnings = new(32);
     private readonly List<RecordedLoss> _losses = new(8);
+    // Whether either list has had anything since the last begin: clearing lists of these structs
+    // is code compiled on first use, which an empty record at a level's start need not run.
+    private bool _anyRecorded;
     private readonly Vector2[] _route = new Vector2[RouteCapacity];
     private int _routeCount;
     private double _startTime;
@@ -47,7 +50,23 @@ public sealed class DrivingRecord
     public event Action<RecordedWarning>? WarningAdded;
 
     /// <summary>Raised when the run shows an outcome, after <see cref="Outcome"/> is set.</summary>
-    public event Action<DrivingRecord>? Ended;
+    /// <remarks>
+    /// The handlers are kept in a list, called in the order added: the instructor and the debrief
+    /// both listen, and a combined delegate of two makes the runtime build its calling code in the
+    /// level's first frame.
+    /// </remarks>
+    public event Action<DrivingRecord>? Ended
+    {
+        add { if (value != null) _ended.Add(value); }
+        remove
+        {
+            if (value == null) return;
+            int i = _ended.LastIndexOf(value);
+            if (i >= 0) _ended.RemoveAt(i);
+        }
+    }
+
+    private readonly List<Action<DrivingRecord>> _ended = new(2);
 
     /// <summary>Raised when a run begins.</summary>
     public event Action<DrivingRecord>? Began;
@@ -60,8 +79,12 @@ public sealed class DrivingRecord
         Level = level;
         Outcome = "none";
         _startTime = now;
-        _warnings.Clear();
-        _losses.Clear();
+        if (_anyRecorded)
+        {
+            _warnings.Clear();
+            _losses.Clear();
+            _anyRecorded = false;
+        }
         Touches = 0;
         _routeCount = 0;
         Began?.Invoke(this);
@@ -71,13 +94,17 @@ public sealed class DrivingRecord
     {
         var w = new RecordedWarning(rule, check, new Vector2(position.X, position.Z), RunTime(now), speedKmh, turn);
         _warnings.Add(w);
+        _anyRecorded = true;
         WarningAdded?.Invoke(w);
     }
 
     public void AddTouch() => Touches++;
 
-    public void AddLoss(LossCause cause, string source, Vector3 position, double now) =>
+    public void AddLoss(LossCause cause, string source, Vector3 position, double now)
+    {
         _losses.Add(new RecordedLoss(cause, source, new Vector2(position.X, position.Z), RunTime(now)));
+        _anyRecorded = true;
+    }
 
     /// <summary>Tells the world's record, when there is one, that <paramref name="source"/> is costing the run a life; the place is the car's.</summary>
     public static void NoteLoss(Component source, LossCause cause)
@@ -102,7 +129,7 @@ public sealed class DrivingRecord
     public void End(string outcome)
     {
         Outcome = outcome;
-        Ended?.Invoke(this);
+        for (int i = 0; i < _ended.Count; i++) _ended[i](this);
     }
 
     /// <summary>How many warnings there are of each rule, in the order of <see cref="WarningRule"/>, rules without any left out.</summary>

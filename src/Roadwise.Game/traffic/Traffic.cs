@@ -136,9 +136,10 @@ public sealed class Traffic : Component
     private void wheelRot()
     {
         // From the absolute clock, not accumulated: a car that drives again jumps to the current angle.
-        var angles = new Vector3(World.Clock.FixedTime * WheelSpeed, 0f, 0f);
+        // The four wheels share one angle: turned into a rotation once, not once a wheel.
+        var rotation = MathUtil.FromEulerDegrees(new Vector3(World.Clock.FixedTime * WheelSpeed, 0f, 0f));
         for (int i = 0; i < 4 && i < WheelArrays.Length; i++)
-            if (WheelArrays[i] != null) WheelArrays[i].Transform.LocalEulerAngles = angles;
+            if (WheelArrays[i] != null) WheelArrays[i].Transform.LocalRotation = rotation;
     }
 
     private void ResetCar()
