@@ -242,34 +242,15 @@ public sealed class WindowScreenshotTests
     [SkippableFact]
     public void AMovingThingThatJumps_LeavesNoShadowWhereItWas()
     {
-        Skip.IfNot(WindowRunner.DisplayAvailable(out var why), "The window test needs a display: " + why);
-        Skip.IfNot(Roadwise.Desktop.Rendering.ShadowMap.WantedByEnvironment(), "Sun shadows are switched off (ROADWISE_SHADOWS=0).");
-        using var dir = new TempFolder("roadwise-window-");
-        // Looking down at a pale ground, the sun low from the right: a tall moving post's shadow runs
-        // across the picture. The post jumps from one side of the view to the other after a few
-        // frames; the picture must then be the one of a post that stood there all along.
-        int Dark(bool jumps)
+        // A short moving post's shadow lies across the picture. The post jumps from one side of the
+        // view to the other after a few frames; the picture must then be the one of a post that
+        // stood there all along.
+        var there = new Vector3(0, 1, 4);
+        int Dark(bool jumps) => ShadedUnderALowSun(jumps ? "jumped" : "stood", s =>
         {
-            var shot = Path.Combine(dir.Path, jumps ? "jumped.png" : "stood.png");
-            var world = new World { Content = new Roadwise.Engine.Content.ContentFolder(ShippedContent.Root) };
-            world.Scenes.Source = new DelegateSceneSource().Add("jumping post", s =>
-            {
-                AddCamera(s, new Vector3(0, 8, 0), new Vector3(0, 0, -0.01f));
-                var sun = s.CreateObject("Sun");
-                sun.Transform.LookAt(new Vector3(-1, -1, 0));
-                sun.AddComponent<Light>().Type = LightType.Directional;
-                Add(s, "Ground", "plane", new EngineMaterial("Ground") { Color = new EngineColor(0.9f, 0.9f, 0.9f) }, Vector3.Zero, new Vector3(60, 1, 60));
-                var there = new Vector3(0, 1, 4);
-                var post = Add(s, "Post", "box", new EngineMaterial("Post") { Color = new EngineColor(0.9f, 0.9f, 0.9f) }, jumps ? new Vector3(0, 1, -4) : there, new Vector3(1, 2, 1));
-                post.AddComponent<Rigidbody>().IsKinematic = true;
-                if (jumps) post.AddComponent<JumpAfterFrames>().To = there;
-            });
-            Assert.True(world.Scenes.LoadSceneNow(0));
-            int code = WindowRunner.Run(world, new WindowRunOptions { Seconds = 0.4f, ScreenshotPath = shot });
-            Skip.If(code == WindowRunner.ExitNoDisplay, "The display did not accept a window.");
-            Assert.Equal(WindowRunner.ExitOk, code);
-            return CountDark(shot);
-        }
+            var post = AddPost(s, jumps ? new Vector3(0, 1, -4) : there, new Vector3(1, 2, 1));
+            if (jumps) post.AddComponent<JumpAfterFrames>().To = there;
+        });
 
         int stood = Dark(jumps: false), jumped = Dark(jumps: true);
         _out.WriteLine($"{stood} shaded pixels for a post that stood, {jumped} for one that jumped there");
@@ -291,39 +272,45 @@ public sealed class WindowScreenshotTests
     [SkippableFact]
     public void AMovingThingOutOfView_StillCastsTheShadowThatFallsIntoView()
     {
-        Skip.IfNot(WindowRunner.DisplayAvailable(out var why), "The window test needs a display: " + why);
-        Skip.IfNot(Roadwise.Desktop.Rendering.ShadowMap.WantedByEnvironment(), "Sun shadows are switched off (ROADWISE_SHADOWS=0).");
-        using var dir = new TempFolder("roadwise-window-");
-        // Looking straight down at a pale ground; a tall moving post stands beyond the right edge of
-        // the view, the sun low from the right, so the post's shadow runs across the picture.
-        int Dark(bool withPost)
-        {
-            var shot = Path.Combine(dir.Path, withPost ? "post.png" : "bare.png");
-            var world = new World { Content = new Roadwise.Engine.Content.ContentFolder(ShippedContent.Root) };
-            world.Scenes.Source = new DelegateSceneSource().Add("shadow from outside", s =>
-            {
-                AddCamera(s, new Vector3(0, 8, 0), new Vector3(0, 0, -0.01f));
-                var sun = s.CreateObject("Sun");
-                sun.Transform.LookAt(new Vector3(-1, -1, 0));
-                sun.AddComponent<Light>().Type = LightType.Directional;
-                Add(s, "Ground", "plane", new EngineMaterial("Ground") { Color = new EngineColor(0.9f, 0.9f, 0.9f) }, Vector3.Zero, new Vector3(60, 1, 60));
-                if (!withPost) return;
-                var post = Add(s, "Post", "box", new EngineMaterial("Post") { Color = new EngineColor(0.9f, 0.9f, 0.9f) }, new Vector3(9, 6, 0), new Vector3(1, 12, 1));
-                post.AddComponent<Rigidbody>().IsKinematic = true;
-            });
-            Assert.True(world.Scenes.LoadSceneNow(0));
-            int code = WindowRunner.Run(world, new WindowRunOptions { Seconds = 0.4f, ScreenshotPath = shot });
-            Skip.If(code == WindowRunner.ExitNoDisplay, "The display did not accept a window.");
-            Assert.Equal(WindowRunner.ExitOk, code);
-            return CountDark(shot);
-        }
-
-        int bare = Dark(withPost: false), post = Dark(withPost: true);
+        // A tall moving post stands beyond the right edge of the view, so only its shadow is in it.
+        int bare = ShadedUnderALowSun("bare", _ => { });
+        int post = ShadedUnderALowSun("post", s => AddPost(s, new Vector3(9, 6, 0), new Vector3(1, 12, 1)));
         _out.WriteLine($"{bare} shaded pixels without the post, {post} with it out of view");
         Assert.True(post > bare + 5_000, "the shadow of the post beyond the view is missing");
     }
 
+    // Looking straight down at a pale ground with the sun low from the right, with what addTo puts
+    // in the scene: the shaded pixels of the picture.
+    private int ShadedUnderALowSun(string name, Action<Scene> addTo)
+    {
+        Skip.IfNot(WindowRunner.DisplayAvailable(out var why), "The window test needs a display: " + why);
+        Skip.IfNot(Roadwise.Desktop.Rendering.ShadowMap.WantedByEnvironment(), "Sun shadows are switched off (ROADWISE_SHADOWS=0).");
+        using var dir = new TempFolder("roadwise-window-");
+        var shot = Path.Combine(dir.Path, name + ".png");
+        var world = new World { Content = new Roadwise.Engine.Content.ContentFolder(ShippedContent.Root) };
+        world.Scenes.Source = new DelegateSceneSource().Add(name, s =>
+        {
+            AddCamera(s, new Vector3(0, 8, 0), new Vector3(0, 0, -0.01f));
+            var sun = s.CreateObject("Sun");
+            sun.Transform.LookAt(new Vector3(-1, -1, 0));
+            sun.AddComponent<Light>().Type = LightType.Directional;
+            Add(s, "Ground", "plane", new EngineMaterial("Ground") { Color = new EngineColor(0.9f, 0.9f, 0.9f) }, Vector3.Zero, new Vector3(60, 1, 60));
+            addTo(s);
+        });
+        Assert.True(world.Scenes.LoadSceneNow(0));
+        int code = WindowRunner.Run(world, new WindowRunOptions { Seconds = 0.4f, ScreenshotPath = shot });
+        Skip.If(code == WindowRunner.ExitNoDisplay, "The display did not accept a window.");
+        Assert.Equal(WindowRunner.ExitOk, code);
+        return CountDark(shot);
+    }
 
+    // A pale post that moves (a kinematic body), so it is never merged into the still scenery.
+    private static GameObject AddPost(Scene scene, Vector3 position, Vector3 size)
+    {
+        var post = Add(scene, "Post", "box", new EngineMaterial("Post") { Color = new EngineColor(0.9f, 0.9f, 0.9f) }, position, size);
+        post.AddComponent<Rigidbody>().IsKinematic = true;
+        return post;
+    }
 
     // Pixels of a screenshot that match, each given with its column.
     private static unsafe int CountPixels(string png, Func<Color, int, int, bool> match)
