@@ -36,12 +36,8 @@ internal static unsafe class Gl
     private static readonly delegate* unmanaged<uint, void> s_clear = (delegate* unmanaged<uint, void>)Export("glClear");
     private static readonly delegate* unmanaged<int, int, uint, void> s_stencilFunc = (delegate* unmanaged<int, int, uint, void>)Export("glStencilFunc");
     private static readonly delegate* unmanaged<int, int, int, void> s_stencilOp = (delegate* unmanaged<int, int, int, void>)Export("glStencilOp");
-    private static readonly delegate* unmanaged<int, int, int, int*, void> s_getFramebufferAttachmentParameteriv =
-        (delegate* unmanaged<int, int, int, int*, void>)Export("glGetFramebufferAttachmentParameteriv");
     private static readonly delegate* unmanaged<int, int*, void> s_getIntegerv = (delegate* unmanaged<int, int*, void>)Export("glGetIntegerv");
-    private static readonly delegate* unmanaged<int, uint, byte*> s_getStringi = (delegate* unmanaged<int, uint, byte*>)Export("glGetStringi");
     private static readonly delegate* unmanaged<int> s_getError = (delegate* unmanaged<int>)Export("glGetError");
-    private static readonly delegate* unmanaged<double, double, void> s_depthBounds = (delegate* unmanaged<double, double, void>)Export("glDepthBoundsEXT");
     private static readonly delegate* unmanaged<int, byte*> s_getString = (delegate* unmanaged<int, byte*>)Export("glGetString");
     private const int SamplesPassed = 0x8914, QueryResult = 0x8866, QueryResultAvailable = 0x8867;
 
@@ -135,20 +131,6 @@ internal static unsafe class Gl
         s_getIntegerv(0x0D57, &bits); // the stencil bits of the framebuffer bound
         if (s_getError != null) s_getError(); // a core context may flag the old name while it answers
         return bits > 0;
-    }
-
-    /// <summary>True when the current context names the extension.</summary>
-    public static bool HasExtension(string name)
-    {
-        if (s_getIntegerv == null || s_getStringi == null) return false;
-        int count = 0;
-        s_getIntegerv(0x821D, &count); // the number of extensions
-        for (uint i = 0; i < count; i++)
-        {
-            byte* e = s_getStringi(0x1F03, i);
-            if (e != null && Marshal.PtrToStringUTF8((nint)e) == name) return true;
-        }
-        return false;
     }
 
     /// <summary>Sets the stencil buffer of the framebuffer drawn into to 0.</summary>
